@@ -1,0 +1,3 @@
+namespace SketchIsles.Engine;
+/// <summary>Base of every scene object and component.</summary>
+public abstract class Object { }
