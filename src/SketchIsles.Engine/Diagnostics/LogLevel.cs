@@ -1,0 +1,8 @@
+namespace SketchIsles.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

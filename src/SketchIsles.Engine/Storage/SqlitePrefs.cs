@@ -1,0 +1,361 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace SketchIsles.Engine;
+
+/// <summary>
+/// Preferences in &lt;data dir&gt;/prefs.db: one table of (key, kind, value), WAL journal,
+/// every write committed before the call returns. Reads come from a cache filled at open.
+/// A file that is not a usable preferences database is moved aside and an empty store is
+/// started, so a damaged file never stops the game.
+/// </summary>
+public sealed class SqlitePrefs : IPrefs, IDisposable
+{
+    public const string FileName = "prefs.db";
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADb = 26;
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertKind;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteCommand _deleteAll;
+    private bool _writeFailing;
+    private bool _disposed;
+
+    /// <summary>Opens (or creates) prefs.db in <paramref name="dataDir"/>.</summary>
+    public SqlitePrefs(string dataDir)
+    {
+        ArgumentNullException.ThrowIfNull(dataDir);
+        FilePath = Path.Combine(dataDir, FileName);
+        _connection = OpenOrRecover(dataDir);
+
+        _upsert = _connection.CreateCommand();
+        _upsert.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value)";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+
+        _delete = _connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+
+        _deleteAll = _connection.CreateCommand();
+        _deleteAll.CommandText = "DELETE FROM prefs";
+    }
+
+    /// <summary>Where the database lives.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False when the file could not be used at all and values live in memory for this run only.</summary>
+    public bool IsPersistent { get; private set; }
+
+    /// <summary>Where an unreadable file was moved to at open, or null.</summary>
+    public string? CorruptFileMovedTo { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, PrefKind.Int, out var v) ? (int)v : defaultValue;
+
+    public void SetInt(string key, int value) => Write(key, PrefKind.Int, value, (long)value);
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, PrefKind.Float, out var v) ? (float)v : defaultValue;
+
+    // SQLite has no NaN; it is kept as NULL and read back as NaN.
+    public void SetFloat(string key, float value) =>
+        Write(key, PrefKind.Float, value, float.IsNaN(value) ? DBNull.Value : (double)value);
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, PrefKind.String, out var v) ? (string)v : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        Write(key, PrefKind.String, value, value);
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return _cache.ContainsKey(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            _deleteKey.Value = key;
+            Execute(_delete);
+            _cache.Remove(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            Execute(_deleteAll);
+            _cache.Clear();
+        }
+    }
+
+    /// <summary>Writes are committed as they happen; nothing is pending.</summary>
+    public void Save()
+    {
+        lock (_gate)
+            ThrowIfDisposed();
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            _upsert.Dispose();
+            _delete.Dispose();
+            _deleteAll.Dispose();
+            // Closing the last connection checkpoints the WAL into the main file.
+            _connection.Dispose();
+        }
+    }
+
+    private bool TryGet(string key, PrefKind kind, out object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_cache.TryGetValue(key, out var entry) && entry.Kind == kind)
+            {
+                value = entry.Value;
+                return true;
+            }
+        }
+        value = null!;
+        return false;
+    }
+
+    private void Write(string key, PrefKind kind, object cached, object stored)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            _upsertKey.Value = key;
+            _upsertKind.Value = (int)kind;
+            _upsertValue.Value = stored;
+            Execute(_upsert);
+            // The cache takes the value even when the disk refused it, so this run stays consistent.
+            _cache[key] = new Entry(kind, cached);
+        }
+    }
+
+    private void Execute(SqliteCommand command)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+            _writeFailing = false;
+        }
+        catch (SqliteException e)
+        {
+            // Report once per run of failures instead of once per write.
+            if (!_writeFailing)
+                Log.Error($"preferences write to {FilePath} failed", e);
+            _writeFailing = true;
+        }
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    private SqliteConnection OpenOrRecover(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var connection = TryOpen(FilePath, out var broken);
+            if (connection != null)
+            {
+                IsPersistent = true;
+                return connection;
+            }
+
+            string target = MoveAside(FilePath);
+            CorruptFileMovedTo = target;
+            Log.Warning($"preferences file {FilePath} is unreadable ({broken}); moved to {target}, starting with empty preferences");
+            connection = TryOpen(FilePath, out broken);
+            if (connection != null)
+            {
+                IsPersistent = true;
+                return connection;
+            }
+            Log.Error($"new preferences file {FilePath} is unreadable too ({broken}); preferences are kept in memory for this run");
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // Locked, read-only or missing directory: the file may be fine, so leave it alone.
+            Log.Error($"cannot open preferences file {FilePath}; preferences are kept in memory for this run", e);
+        }
+        return TryOpen(":memory:", out _) ?? throw new InvalidOperationException("in-memory SQLite database cannot be opened");
+    }
+
+    /// <summary>
+    /// Opens and checks the database. Returns null with a reason when the file is damaged or is
+    /// not ours; throws for other failures (locked, no permission), which must not cost the file.
+    /// </summary>
+    private SqliteConnection? TryOpen(string path, out string? broken)
+    {
+        broken = HeaderProblem(path);
+        if (broken != null)
+            return null;
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Without pooling, Dispose really closes the file (it may be moved or reopened next).
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Scalar(connection, "PRAGMA journal_mode=WAL");
+            // In WAL mode NORMAL keeps every committed write across a crash of the process
+            // without an fsync per write; only a power cut can lose the last few.
+            Scalar(connection, "PRAGMA synchronous=NORMAL");
+
+            string? check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+                broken = $"integrity check: {check}";
+            else
+                broken = CheckOrCreateSchema(connection);
+
+            if (broken == null)
+            {
+                LoadCache(connection);
+                return connection;
+            }
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            broken = e.Message;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        connection.Dispose();
+        return null;
+    }
+
+    private static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>
+    /// Rejects a file that is plainly not SQLite before SQLite opens it: on close SQLite would
+    /// delete the -wal and -shm files next to it, which are worth keeping with the broken copy.
+    /// </summary>
+    private static string? HeaderProblem(string path)
+    {
+        if (path == ":memory:" || !File.Exists(path))
+            return null;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (stream.Length == 0)
+            return null;
+        var header = new byte[SqliteHeader.Length];
+        int read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        return read == header.Length && header.AsSpan().SequenceEqual(SqliteHeader) ? null : "not an SQLite database";
+    }
+
+    private static bool IsDamage(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADb;
+
+    private static string? CheckOrCreateSchema(SqliteConnection connection)
+    {
+        var columns = new List<(string Name, string Type, long Pk)>();
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = "SELECT name, type, pk FROM pragma_table_info('prefs')";
+            using var reader = info.ExecuteReader();
+            while (reader.Read())
+                columns.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+        }
+        if (columns.Count == 0)
+        {
+            Scalar(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
+            return null;
+        }
+        bool matches = columns.Count == 3
+            && columns[0] is { Name: "key", Pk: 1 } && columns[0].Type.Equals("TEXT", StringComparison.OrdinalIgnoreCase)
+            && columns[1].Name == "kind" && columns[2].Name == "value";
+        return matches ? null : "table prefs has unexpected columns: " + string.Join(", ", columns.Select(c => c.Name));
+    }
+
+    private void LoadCache(SqliteConnection connection)
+    {
+        _cache.Clear();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT key, kind, value FROM prefs";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1))
+                continue;
+            string key = reader.GetString(0);
+            object raw = reader.GetValue(2);
+            // Rows whose value does not fit their kind read as missing; the next write replaces them.
+            object? value = (PrefKind)reader.GetInt64(1) switch
+            {
+                PrefKind.Int when raw is long l && l is >= int.MinValue and <= int.MaxValue => (int)l,
+                PrefKind.Float when raw is double d => (float)d,
+                PrefKind.Float when raw is long l => (float)l,
+                PrefKind.Float when raw is DBNull => float.NaN,
+                PrefKind.String when raw is string s => s,
+                _ => null,
+            };
+            if (value != null)
+                _cache[key] = new Entry((PrefKind)reader.GetInt64(1), value);
+        }
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    /// <summary>Moves prefs.db and its -wal/-shm companions to prefs.db.corrupt-&lt;UTC stamp&gt;.</summary>
+    private static string MoveAside(string path)
+    {
+        string stamp = GameClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(target) || File.Exists(target + "-wal"); n++)
+            target = $"{path}.corrupt-{stamp}-{n}";
+        if (File.Exists(path))
+            File.Move(path, target);
+        foreach (string suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+                File.Move(path + suffix, target + suffix);
+        }
+        return target;
+    }
+
+    private readonly record struct Entry(PrefKind Kind, object Value);
+}

@@ -1,0 +1,242 @@
+using Microsoft.Data.Sqlite;
+
+namespace SketchIsles.Engine.Tests.Storage;
+
+public sealed class SqlitePrefsTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+    private readonly List<(LogLevel Level, string Message)> _logged = new();
+    private readonly IClock _previousClock = GameClock.Current;
+
+    public SqlitePrefsTests()
+    {
+        Log.ConsoleEnabled = false;
+        Log.MessageLogged += OnLogged;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnLogged;
+        Log.ConsoleEnabled = true;
+        GameClock.Current = _previousClock;
+        _dir.Dispose();
+    }
+
+    private void OnLogged(LogLevel level, string message) => _logged.Add((level, message));
+
+    [Fact]
+    public void ValuesOfEveryKindSurviveCloseAndReopen()
+    {
+        using (var prefs = new SqlitePrefs(_dir.Path))
+        {
+            prefs.SetInt("TotalCoin", 1234);
+            prefs.SetInt("Min", int.MinValue);
+            prefs.SetFloat("Volume", 0.1f);
+            prefs.SetFloat("Big", float.MaxValue);
+            prefs.SetFloat("NaN", float.NaN);
+            prefs.SetString("Human", "[{\"x\":1}] ünïcødé ' \" ; DROP TABLE prefs; --");
+            prefs.SetString("Empty", "");
+            prefs.SetInt("Replaced", 1);
+            prefs.SetString("Replaced", "now text");
+        }
+
+        using var reopened = new SqlitePrefs(_dir.Path);
+        Assert.True(reopened.IsPersistent);
+        Assert.Equal(1234, reopened.GetInt("TotalCoin"));
+        Assert.Equal(int.MinValue, reopened.GetInt("Min"));
+        Assert.Equal(0.1f, reopened.GetFloat("Volume"));
+        Assert.Equal(float.MaxValue, reopened.GetFloat("Big"));
+        Assert.True(float.IsNaN(reopened.GetFloat("NaN", 5f)));
+        Assert.Equal("[{\"x\":1}] ünïcødé ' \" ; DROP TABLE prefs; --", reopened.GetString("Human"));
+        Assert.True(reopened.HasKey("Empty"));
+        Assert.Equal("", reopened.GetString("Empty", "default"));
+        Assert.Equal("now text", reopened.GetString("Replaced"));
+        Assert.Equal(-1, reopened.GetInt("Replaced", -1));
+    }
+
+    [Fact]
+    public void WritesAreInTheDatabaseBeforeTheCallReturns()
+    {
+        using var prefs = new SqlitePrefs(_dir.Path);
+        prefs.SetInt("TotalCoin", 77);
+
+        // A second connection sees the committed row while the store is still open.
+        using var other = new SqliteConnection($"Data Source={prefs.FilePath};Pooling=False");
+        other.Open();
+        using var cmd = other.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = 'TotalCoin'";
+        Assert.Equal(77L, cmd.ExecuteScalar());
+        cmd.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", cmd.ExecuteScalar());
+    }
+
+    [Theory]
+    [MemberData(nameof(KindMismatches))]
+    public void ReadingAKeyAsAnotherKindGivesTheDefault(Action<IPrefs> store, Func<IPrefs, object> read, object expected)
+    {
+        using (var prefs = new SqlitePrefs(_dir.Path))
+        {
+            store(prefs);
+            Assert.Equal(expected, read(prefs));
+        }
+        using var reopened = new SqlitePrefs(_dir.Path);
+        Assert.Equal(expected, read(reopened));
+
+        var memory = new MemoryPrefs();
+        store(memory);
+        Assert.Equal(expected, read(memory));
+    }
+
+    public static TheoryData<Action<IPrefs>, Func<IPrefs, object>, object> KindMismatches() => new()
+    {
+        { p => p.SetInt("k", 5), p => p.GetFloat("k", -1f), -1f },
+        { p => p.SetInt("k", 5), p => p.GetString("k", "d"), "d" },
+        { p => p.SetFloat("k", 5f), p => p.GetInt("k", -1), -1 },
+        { p => p.SetFloat("k", 5f), p => p.GetString("k", "d"), "d" },
+        { p => p.SetString("k", "5"), p => p.GetInt("k", -1), -1 },
+        { p => p.SetString("k", "5"), p => p.GetFloat("k", -1f), -1f },
+        { p => { }, p => p.GetInt("missing", 9), 9 },
+    };
+
+    [Fact]
+    public void DeleteKeyAndDeleteAllRemoveFromTheFile()
+    {
+        using (var prefs = new SqlitePrefs(_dir.Path))
+        {
+            prefs.SetInt("a", 1);
+            prefs.SetFloat("b", 2f);
+            prefs.SetString("c", "3");
+            Assert.True(prefs.HasKey("a"));
+            Assert.False(prefs.HasKey("A"));
+
+            prefs.DeleteKey("a");
+            prefs.DeleteKey("never-there");
+            Assert.False(prefs.HasKey("a"));
+            Assert.Equal(0, prefs.GetInt("a"));
+            Assert.True(prefs.HasKey("b"));
+        }
+        using (var prefs = new SqlitePrefs(_dir.Path))
+        {
+            Assert.False(prefs.HasKey("a"));
+            Assert.Equal(2f, prefs.GetFloat("b"));
+            prefs.DeleteAll();
+            Assert.False(prefs.HasKey("b"));
+            prefs.SetInt("after", 4);
+        }
+        using var last = new SqlitePrefs(_dir.Path);
+        Assert.False(last.HasKey("b"));
+        Assert.False(last.HasKey("c"));
+        Assert.Equal(4, last.GetInt("after"));
+    }
+
+    // SQLite itself removes the companions of a file it has opened, so they are only kept
+    // when the file is rejected before opening.
+    public static TheoryData<string, byte[], bool> DamagedFiles() => new()
+    {
+        { "garbage", Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 + 11)).ToArray(), true },
+        { "short garbage", "not a database"u8.ToArray(), true },
+        { "header then garbage", [.. "SQLite format 3\0"u8.ToArray(), .. Enumerable.Repeat((byte)0xAB, 8192)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFileIsMovedAsideAndAnEmptyStoreStarts(string label, byte[] content, bool companionsKept)
+    {
+        GameClock.Current = new ManualClock(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+        string db = _dir.File(SqlitePrefs.FileName);
+        File.WriteAllBytes(db, content);
+        File.WriteAllBytes(db + "-wal", [1, 2, 3]);
+        File.WriteAllBytes(db + "-shm", [4, 5, 6]);
+
+        using (var prefs = new SqlitePrefs(_dir.Path))
+        {
+            string moved = _dir.File("prefs.db.corrupt-20260304T050607Z");
+            Assert.Equal(moved, prefs.CorruptFileMovedTo);
+            Assert.Equal(content, File.ReadAllBytes(moved));
+            if (companionsKept)
+            {
+                Assert.Equal([1, 2, 3], File.ReadAllBytes(moved + "-wal"));
+                Assert.Equal([4, 5, 6], File.ReadAllBytes(moved + "-shm"));
+            }
+
+            Assert.True(prefs.IsPersistent, label);
+            Assert.False(prefs.HasKey("TotalCoin"));
+            prefs.SetInt("TotalCoin", 10);
+        }
+        var warning = Assert.Single(_logged, l => l.Level == LogLevel.Warning);
+        Assert.Contains("prefs.db.corrupt-20260304T050607Z", warning.Message);
+
+        using var reopened = new SqlitePrefs(_dir.Path);
+        Assert.Null(reopened.CorruptFileMovedTo);
+        Assert.Equal(10, reopened.GetInt("TotalCoin"));
+    }
+
+    [Fact]
+    public void DatabaseWithAnotherSchemaIsMovedAside()
+    {
+        string db = _dir.File(SqlitePrefs.FileName);
+        using (var conn = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "CREATE TABLE prefs (id INTEGER PRIMARY KEY, name TEXT); INSERT INTO prefs VALUES (1, 'x')";
+            cmd.ExecuteNonQuery();
+        }
+
+        using var prefs = new SqlitePrefs(_dir.Path);
+        Assert.NotNull(prefs.CorruptFileMovedTo);
+        Assert.Matches(@"prefs\.db\.corrupt-\d{8}T\d{6}Z$", prefs.CorruptFileMovedTo);
+        Assert.True(File.Exists(prefs.CorruptFileMovedTo));
+        prefs.SetString("k", "v");
+        Assert.Equal("v", prefs.GetString("k"));
+        Assert.Contains(_logged, l => l.Level == LogLevel.Warning && l.Message.Contains("unexpected columns"));
+    }
+
+    [Fact]
+    public void SecondDamageInTheSameSecondKeepsTheFirstCopy()
+    {
+        GameClock.Current = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        string db = _dir.File(SqlitePrefs.FileName);
+
+        File.WriteAllText(db, "first broken file");
+        new SqlitePrefs(_dir.Path).Dispose();
+        File.WriteAllText(db, "second broken file");
+        using var prefs = new SqlitePrefs(_dir.Path);
+
+        Assert.Equal("first broken file", File.ReadAllText(_dir.File("prefs.db.corrupt-20260101T000000Z")));
+        Assert.Equal("second broken file", File.ReadAllText(prefs.CorruptFileMovedTo!));
+    }
+
+    [Fact]
+    public void RowsThatDoNotFitTheirKindReadAsMissing()
+    {
+        using (var prefs = new SqlitePrefs(_dir.Path))
+            prefs.SetInt("good", 1);
+        using (var conn = new SqliteConnection($"Data Source={_dir.File(SqlitePrefs.FileName)};Pooling=False"))
+        {
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "INSERT INTO prefs VALUES ('text-as-int', 1, 'abc'), ('huge-int', 1, 99999999999), ('kind-9', 9, 1)";
+            cmd.ExecuteNonQuery();
+        }
+
+        using var reopened = new SqlitePrefs(_dir.Path);
+        Assert.Null(reopened.CorruptFileMovedTo);
+        Assert.Equal(1, reopened.GetInt("good"));
+        Assert.Equal(-1, reopened.GetInt("text-as-int", -1));
+        Assert.Equal(-1, reopened.GetInt("huge-int", -1));
+        Assert.False(reopened.HasKey("kind-9"));
+        reopened.SetInt("text-as-int", 3);
+        Assert.Equal(3, reopened.GetInt("text-as-int"));
+    }
+
+    [Fact]
+    public void UseAfterDisposeThrows()
+    {
+        var prefs = new SqlitePrefs(_dir.Path);
+        prefs.Dispose();
+        prefs.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => prefs.SetInt("k", 1));
+        Assert.Throws<ObjectDisposedException>(() => prefs.GetInt("k"));
+    }
+}
