@@ -231,6 +231,23 @@ public sealed class SqlitePrefsTests : IDisposable
     }
 
     [Fact]
+    public void FileThatCannotBeOpenedIsLeftAloneAndValuesLiveInMemory()
+    {
+        // Not damage but an open failure (here a directory in the file's place): nothing is moved.
+        Directory.CreateDirectory(_dir.File(SqlitePrefs.FileName));
+
+        using var prefs = new SqlitePrefs(_dir.Path);
+        Assert.False(prefs.IsPersistent);
+        Assert.Null(prefs.CorruptFileMovedTo);
+        Assert.True(Directory.Exists(_dir.File(SqlitePrefs.FileName)));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "*corrupt*"));
+        Assert.Contains(_logged, l => l.Level == LogLevel.Error && l.Message.Contains("kept in memory"));
+
+        prefs.SetInt("TotalCoin", 5);
+        Assert.Equal(5, prefs.GetInt("TotalCoin"));
+    }
+
+    [Fact]
     public void UseAfterDisposeThrows()
     {
         var prefs = new SqlitePrefs(_dir.Path);
