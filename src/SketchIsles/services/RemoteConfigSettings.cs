@@ -1,0 +1,33 @@
+namespace SketchIsles.Services;
+
+/// <summary>Where the remote configuration document comes from, and the limits of a fetch.</summary>
+public static class RemoteConfigSettings
+{
+    /// <summary>Environment variable read when the command line names no address.</summary>
+    public const string EnvironmentVariable = "SKETCHISLES_REMOTE_CONFIG";
+
+    /// <summary>File in the data directory holding the activated values between runs.</summary>
+    public const string ActivatedValuesFileName = "remote-config.json";
+
+    /// <summary>An http or https address or a plain file path; null or empty means there is nothing to fetch.</summary>
+    public static string? Source { get; set; }
+
+    /// <summary>The command-line address if given, else the environment variable, else none.</summary>
+    public static string? ResolveSource(string? commandLineValue) =>
+        !string.IsNullOrWhiteSpace(commandLineValue)
+            ? commandLineValue.Trim()
+            : Environment.GetEnvironmentVariable(EnvironmentVariable) is { } env && !string.IsNullOrWhiteSpace(env)
+                ? env.Trim()
+                : null;
+
+    /// <summary>Whole-fetch timeout: connect, headers and body.</summary>
+    internal static readonly TimeSpan DefaultFetchTimeout = TimeSpan.FromSeconds(5);
+
+    internal static TimeSpan FetchTimeout { get; set; } = DefaultFetchTimeout;
+
+    /// <summary>Largest document accepted; anything bigger fails the fetch.</summary>
+    internal const int MaxDocumentBytes = 64 * 1024;
+
+    /// <summary>Back-off used when the server throttles us without saying for how long.</summary>
+    internal static readonly TimeSpan DefaultThrottle = TimeSpan.FromMinutes(1);
+}
