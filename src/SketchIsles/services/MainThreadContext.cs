@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using SketchIsles.Engine;
 
 namespace SketchIsles.Services;
 
@@ -36,7 +37,7 @@ public sealed class MainThreadContext : SynchronizationContext
             }
             catch (Exception e)
             {
-                ServiceLog.Error($"main thread: posted work failed: {e}");
+                Log.Error($"main thread: posted work failed: {e}");
             }
         }
         return ran;

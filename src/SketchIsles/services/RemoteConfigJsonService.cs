@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Net;
-using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using SketchIsles.Engine;
 
 namespace SketchIsles.Services;
 
@@ -41,7 +41,7 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
     {
         _source = string.IsNullOrWhiteSpace(source) ? null : source.Trim();
         _activatedFile = activatedFile;
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _utcNow = utcNow ?? (() => GameClock.UtcNow);
         _timeout = timeout ?? RemoteConfigSettings.FetchTimeout;
         _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
         {
@@ -173,7 +173,7 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
         }
         catch (Exception e)
         {
-            ServiceLog.Error($"remote config: fetch from {_source} failed: {e.Message}");
+            Log.Error($"remote config: fetch from {_source} failed: {e.Message}");
             lock (_lock)
                 _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
             if (e is RemoteConfigFetchException) throw;
@@ -291,12 +291,12 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
             {
                 if (!known.TryGetValue(property.Name, out var def))
                 {
-                    ServiceLog.Info($"remote config: unknown key \"{Printable(property.Name)}\" ignored");
+                    Log.Info($"remote config: unknown key \"{Printable(property.Name)}\" ignored");
                     continue;
                 }
                 if (!TryRead(def.Type, property.Value, out var value))
                 {
-                    ServiceLog.Info($"remote config: \"{property.Name}\" expects {Describe(def.Type)}, got {property.Value.ValueKind}; ignored");
+                    Log.Info($"remote config: \"{property.Name}\" expects {Describe(def.Type)}, got {property.Value.ValueKind}; ignored");
                     continue;
                 }
                 values[property.Name] = value;
@@ -394,7 +394,7 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
-            ServiceLog.Error($"remote config: stored values in {_activatedFile} not readable ({e.Message}); starting from defaults");
+            Log.Error($"remote config: stored values in {_activatedFile} not readable ({e.Message}); starting from defaults");
         }
     }
 
@@ -434,7 +434,7 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ServiceLog.Error($"remote config: could not keep activated values in {_activatedFile} ({e.Message})");
+            Log.Error($"remote config: could not keep activated values in {_activatedFile} ({e.Message})");
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using SketchIsles.Engine;
 using SketchIsles.Rewards;
 using SketchIsles.Services;
 
@@ -70,8 +71,8 @@ public class RemoteConfigJsonServiceTests
             }
             """);
         var lines = new List<string>();
-        void Capture(string l) { lock (lines) lines.Add(l); }
-        ServiceLog.Written += Capture;
+        void Capture(LogLevel _, string l) { lock (lines) lines.Add(l); }
+        Log.MessageLogged += Capture;
         try
         {
             var service = new RemoteConfigJsonService(server.Url, null);
@@ -96,7 +97,7 @@ public class RemoteConfigJsonServiceTests
         }
         finally
         {
-            ServiceLog.Written -= Capture;
+            Log.MessageLogged -= Capture;
         }
         Assert.Single(lines, l => l.Contains("\"BuildTime\""));
         Assert.Single(lines, l => l.Contains("\"GrassSpan\""));

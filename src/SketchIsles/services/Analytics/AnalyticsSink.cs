@@ -1,6 +1,7 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using SketchIsles.Engine;
 
 namespace SketchIsles.Services;
 
@@ -36,7 +37,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     public JsonLinesAnalyticsSink(string path, Func<DateTime>? utcNow = null)
     {
         Path = path;
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _utcNow = utcNow ?? (() => GameClock.UtcNow);
     }
 
     public string Path { get; }
@@ -56,7 +57,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (!_reportedFailure) ServiceLog.Error($"analytics: cannot write {Path} ({e.Message}); events are dropped");
+                if (!_reportedFailure) Log.Error($"analytics: cannot write {Path} ({e.Message}); events are dropped");
                 _reportedFailure = true;
             }
         }

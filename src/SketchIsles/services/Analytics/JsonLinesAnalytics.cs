@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using SketchIsles.Engine;
 
 namespace SketchIsles.Services;
 
@@ -80,7 +81,7 @@ public sealed partial class JsonLinesAttributionSdk : IAttributionSdk
     {
         if (apiKey is null || !KeyFormat().IsMatch(apiKey))
         {
-            ServiceLog.Error("attribution: the key is not 32 upper-case letters and digits; attribution stays off");
+            Log.Error("attribution: the key is not 32 upper-case letters and digits; attribution stays off");
             return null;
         }
         if (!_instances.TryGetValue(apiKey, out var instance))
