@@ -1,45 +1,30 @@
-using System.Collections.Concurrent;
 using SketchIsles.Engine;
 
 namespace SketchIsles.Services;
 
 /// <summary>
-/// Brings completions from service threads back to the main thread: anything posted here runs
-/// when the owning component pumps it from its Update. Work posted while pumping waits for the next pump.
+/// The main thread's dispatch context for service completions: work posted from any thread runs on
+/// the main thread at the start of the engine's next frame.
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
-    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private readonly Runtime _runtime;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public MainThreadContext(Runtime runtime) => _runtime = runtime;
 
-    public void Post(Action action) => Post(static s => ((Action)s!)(), action);
+    /// <summary>The context of the current run.</summary>
+    public static MainThreadContext Capture() => new(Runtime.Current);
 
-    /// <summary>Only posting is supported: blocking a service thread on the main loop invites deadlocks.</summary>
-    public override void Send(SendOrPostCallback d, object? state) =>
-        throw new NotSupportedException("post to the main thread instead");
+    public override void Post(SendOrPostCallback d, object? state) => _runtime.Post(() => d(state));
+
+    public void Post(Action action) => _runtime.Post(action);
+
+    /// <summary>Runs at once on the main thread; elsewhere only posting is allowed, since blocking on the frame loop invites deadlocks.</summary>
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (!_runtime.IsMainThread) throw new NotSupportedException("post to the main thread instead");
+        d(state);
+    }
 
     public override SynchronizationContext CreateCopy() => this;
-
-    public int PendingCount => _queue.Count;
-
-    /// <summary>Runs what was queued before this call; returns how many ran.</summary>
-    public int Pump()
-    {
-        var count = _queue.Count;
-        var ran = 0;
-        while (ran < count && _queue.TryDequeue(out var item))
-        {
-            ran++;
-            try
-            {
-                item.Callback(item.State);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"main thread: posted work failed: {e}");
-            }
-        }
-        return ran;
-    }
 }

@@ -1,0 +1,66 @@
+using SketchIsles.Engine;
+
+namespace SketchIsles.Services;
+
+/// <summary>Owns the attribution SDK connection: made at the first frame and again on every resume.</summary>
+public class AttributionManager : Behaviour
+{
+    private static AttributionManager? _instance;
+
+    /// <summary>The one manager, found in the scene on first use.</summary>
+    public static AttributionManager? Instance
+    {
+        get
+        {
+            if (!Object.IsAlive(_instance))
+            {
+                _instance = FindObjectOfType<AttributionManager>();
+                if (_instance is null) Log.Warning(nameof(AttributionManager) + "is nothing");
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>The attribution SDK key (32 upper-case letters and digits); a setting the host may replace.</summary>
+    public static string API_KEY = "SKETCHISLES0ATTRIBUTION000000001";
+
+    public bool IsAlreadyConnected { get; private set; }
+
+    private IAttributionInstance? _sdkInstance;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this)
+        {
+            Log.Warning($"{nameof(AttributionManager)}: another one is already attached to {Instance?.gameObject.name}; removed");
+            Destroy(gameObject);
+        }
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        AttributionConnect();
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        base.OnApplicationPause(paused);
+        if (!paused) AttributionConnect();
+    }
+
+    public void AttributionConnect()
+    {
+        _sdkInstance = AnalyticsSdk.Attribution.GetInstance(API_KEY);
+        if (_sdkInstance is null) return;
+        _sdkInstance.Connect();
+        _sdkInstance.SubscribeToImpressions();
+        IsAlreadyConnected = true;
+    }
+
+    /// <summary>Sends a custom event by name to the attribution SDK.</summary>
+    public void SendCustomEvent(string name) =>
+        (_sdkInstance ?? AnalyticsSdk.Attribution.GetInstance(API_KEY))?.SendCustomEvent(name);
+}
