@@ -65,7 +65,7 @@ public sealed class JsonLinesEventAnalytics : IEventAnalytics
 }
 
 /// <summary>Attribution written to the sink: connections, followed impressions and custom events.</summary>
-public sealed partial class JsonLinesAttributionSdk : IAttributionSdk
+public sealed partial class JsonLinesAttributionSdk : IAttributionSdk, IDisposable
 {
     public const string Sdk = "attribution";
 
@@ -89,6 +89,13 @@ public sealed partial class JsonLinesAttributionSdk : IAttributionSdk
         return instance;
     }
 
+    /// <summary>Stops following impressions.</summary>
+    public void Dispose()
+    {
+        foreach (var instance in _instances.Values) instance.Unsubscribe();
+        _instances.Clear();
+    }
+
     private sealed class Instance : IAttributionInstance
     {
         private readonly IAnalyticsSink _sink;
@@ -106,6 +113,13 @@ public sealed partial class JsonLinesAttributionSdk : IAttributionSdk
         }
 
         public void SendCustomEvent(string name) => _sink.Write(Sdk, "custom", [new("name", name)]);
+
+        public void Unsubscribe()
+        {
+            if (!_subscribed) return;
+            _subscribed = false;
+            ImpressionFeed.Impression -= OnImpression;
+        }
 
         private void OnImpression(ImpressionData impression) => _sink.Write(Sdk, "impression",
         [
@@ -158,6 +172,7 @@ public static class AnalyticsSdk
     /// <summary>Forgets every SDK so the next use builds them again from the settings.</summary>
     public static void Reset()
     {
+        (_attribution as IDisposable)?.Dispose();
         _sink = null;
         _progression = null;
         _events = null;
