@@ -114,6 +114,7 @@ public class RemoteConfigDataStore : Behaviour
     protected override void Start()
     {
         base.Start();
+        if (Instance != this) return; // a duplicate on its way out
         _mainContext = MainThreadContext.Capture();
         DontDestroyOnLoad(gameObject);
         Service ??= RemoteConfigJsonService.FromSettings();

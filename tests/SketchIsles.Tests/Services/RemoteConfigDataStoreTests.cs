@@ -269,6 +269,27 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
         Assert.False(Object.IsAlive(second.gameObject));
     }
 
+    [Fact]
+    public void The_store_survives_scene_reloads_and_the_reloaded_scene_s_copy_removes_itself()
+    {
+        using var server = LoopbackServer.Json("""{"BuildTime": 4}""");
+        RemoteConfigSettings.Source = server.Url;
+        _host = new HeadlessHost();
+        SceneManager.RegisterScene("StoreScene", () => new GameObject("RemoteConfig").AddComponent<RemoteConfigDataStore>());
+        _host.LoadScene("StoreScene");
+        var store = RemoteConfigDataStore.Instance!;
+        RunUntil(() => store.IsAlreadyFetched);
+
+        _host.LoadScene("StoreScene");
+        _host.RunFrames(3);
+
+        Assert.Same(store, RemoteConfigDataStore.Instance);
+        Assert.True(Object.IsAlive(store));
+        Assert.Single(Object.FindObjectsOfType<RemoteConfigDataStore>());
+        Assert.Equal(4f, store.BuildTime.Value);
+        Assert.Equal(1, server.Requests);
+    }
+
     /// <summary>A service whose dependency request cannot be issued the first few times.</summary>
     private sealed class FlakyService(int failures) : IRemoteConfigService
     {

@@ -41,6 +41,7 @@ public class AttributionManager : Behaviour
     protected override void Start()
     {
         base.Start();
+        if (Instance != this) return; // a duplicate on its way out
         AttributionConnect();
         DontDestroyOnLoad(gameObject);
     }
