@@ -1,0 +1,344 @@
+namespace SketchIsles.Model;
+
+/// <summary>
+/// Checks the rules the authored content must keep beyond what the reader itself refuses: ids, placement on plane
+/// cells, reachability, bridges, pricing inputs. Every problem reads "file:line: message".
+/// </summary>
+public static class ContentValidator
+{
+    /// <summary>Largest island the camera frames on a portrait screen, in cells per side.</summary>
+    public const int MaxIslandCells = 8;
+
+    /// <summary>Prints the problems (or an all-clear line) and returns the process exit code: 1 on problems, 0 otherwise.</summary>
+    public static int Run(string dir, TextWriter output)
+    {
+        var problems = Validate(dir);
+        foreach (var p in problems) output.WriteLine(p);
+        output.WriteLine(problems.Count == 0
+            ? $"content in {dir}: no problems"
+            : $"content in {dir}: {problems.Count} problem(s)");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    public static List<string> Validate(string contentDir)
+    {
+        var problems = new List<string>();
+        void Report(ContentException e) => problems.Add(e.Message);
+        var content = WorldContent.Read(contentDir, Report, out var file, out var lines);
+        if (content == null || file == null) return problems;
+
+        for (int v = 0; v < content.Variants.Count; v++)
+            new VariantCheck(content.Variants[v], $"variants[{v}]", lines, problems).Run();
+        return problems;
+    }
+
+    /// <summary>What one island's tables put on the area grid, in area cells (offset applied).</summary>
+    sealed class IslandCells
+    {
+        public HashSet<FieldPositionData> DefaultPlanes = new();
+        public HashSet<FieldPositionData> AllPlanes = new();
+        /// <summary>Cells no character can stand on once everything is built.</summary>
+        public HashSet<FieldPositionData> Blocked = new();
+        public HashSet<FieldType> Kinds = new();
+    }
+
+    sealed class VariantCheck
+    {
+        readonly WorldVariant _variant;
+        readonly string _path;
+        readonly JsonLineMap _lines;
+        readonly List<string> _problems;
+
+        public VariantCheck(WorldVariant variant, string path, JsonLineMap lines, List<string> problems)
+        {
+            _variant = variant;
+            _path = path;
+            _lines = lines;
+            _problems = problems;
+        }
+
+        void World(string path, string message) =>
+            _problems.Add($"{ContentPaths.WorldFileName}:{_lines.LineOf(path)}: {message}");
+
+        static string At(string file, int line, string message) => $"{file}:{line}: {message}";
+
+        public void Run()
+        {
+            if (_variant.BaseCharaCoinAmount <= 0)
+                World($"{_path}._baseCharaCoinAmount", "the character base price must be above 0");
+            CheckCoinList(_variant.BaseCoinAmounts, "_baseCoinAmounts");
+            CheckCoinList(_variant.CoinAmountsiL3, "_coinAmountsiL3");
+            CheckCoinList(_variant.CoinAmountsiL4, "_coinAmountsiL4");
+            CheckCoinList(_variant.CoinAmountsiL5, "_coinAmountsiL5");
+            var priced = _variant.BaseCoinAmounts.Select(c => c.Type).ToHashSet();
+
+            for (int a = 0; a < _variant.Areas.Count; a++)
+            {
+                var area = _variant.Areas[a];
+                var seriesIds = new Dictionary<int, string>();
+                var islands = new List<IslandCells?>();
+                for (int i = 0; i < area.Islands.Count; i++)
+                {
+                    var offset = i < area.Offsets.Count ? area.Offsets[i] : default;
+                    var cells = area.Islands[i] is { } island ? CheckIsland(island, a, i, offset, seriesIds, priced) : null;
+                    islands.Add(cells);
+                }
+                CheckAreaLayout(area, a, islands);
+            }
+            CheckCharacters();
+        }
+
+        void CheckCoinList(List<BaseCoinAmountSet> list, string name)
+        {
+            var seen = new HashSet<FieldType>();
+            for (int i = 0; i < list.Count; i++)
+            {
+                string p = $"{_path}.{name}[{i}]";
+                if (!FieldTypes.IsDefined(list[i].Type)) World(p, $"unknown field kind {(int)list[i].Type}");
+                if (!seen.Add(list[i].Type)) World(p, $"{list[i].Type} is listed twice in {name}");
+                if (list[i].BaseNeedAmount < 0 || list[i].BaseRewardAmount < 0) World(p, "amounts must not be negative");
+            }
+        }
+
+        IslandCells? CheckIsland(IslandContent island, int area, int index, FieldPositionData offset,
+            Dictionary<int, string> seriesIds, HashSet<FieldType> priced)
+        {
+            string lu = island.LevelUpTable.Name, ft = island.FieldTable.Name;
+            LevelUpSequence sequence;
+            FieldPlacement placement;
+            try
+            {
+                sequence = LevelUpSeriesOfStageGenerator.ReadLevelUpSequenceTable(island.LevelUpTable.Text, lu);
+                placement = LevelUpSeriesOfStageGenerator.ReadFieldPlacementTable(island.FieldTable.Text, sequence.PlaneSeriesId, ft);
+            }
+            catch (StageTableException e)
+            {
+                _problems.Add(e.Message);
+                return null;
+            }
+            bool formulaPriced = !(area == 0 && index <= 1);
+
+            foreach (var (line, message) in placement.Notes) _problems.Add(At(ft, line, message));
+
+            // series rules
+            var planeSets = sequence.Sets.Where(s => s.BuildCommand.Type == FieldType.Plane).ToList();
+            if (planeSets.Count == 0) _problems.Add(At(lu, 1, "the island has no plane series (field kind 0)"));
+            foreach (var extra in planeSets.Skip(1))
+                _problems.Add(At(lu, extra.SourceLine, $"a second plane series {extra.InfoId}; only the last one gets the plane cells"));
+
+            foreach (var set in sequence.Sets)
+            {
+                string here = $"{lu}:{set.SourceLine}";
+                if (seriesIds.TryGetValue(set.InfoId, out var first))
+                    _problems.Add($"{here}: series id {set.InfoId} is already used in this area at {first}");
+                else
+                    seriesIds[set.InfoId] = here;
+                if (set.InfoId <= 0 || set.InfoId > int.MaxValue / 1000 - 1)
+                    _problems.Add($"{here}: series id {set.InfoId} must be between 1 and {int.MaxValue / 1000 - 1}");
+                var type = set.BuildCommand.Type;
+                if (!FieldTypes.IsDefined(type))
+                {
+                    _problems.Add($"{here}: unknown field kind {(int)type}");
+                    continue;
+                }
+                if (set.BaseNeedAmount < 0) _problems.Add($"{here}: base price must not be negative");
+                if (set.NeedRate <= 0) _problems.Add($"{here}: price rate must be above 0");
+                if (set.LevelCount < 1) _problems.Add($"{here}: level count must be at least 1");
+                if (type == FieldType.Plane) continue;
+                if (FieldTypes.IsRevenueKind(type) && set.BuildCommand.Effect is not LESolo)
+                    _problems.Add($"{here}: {type} pays revenue; its effect kind must be 1");
+                if (FieldTypes.IsMagnificationKind(type) && set.BuildCommand.Effect is not LEMulti)
+                    _problems.Add($"{here}: {type} gives a percentage; its effect kind must be 2");
+                if (formulaPriced && !priced.Contains(type))
+                    World($"{_path}._baseCoinAmounts", $"{type} occurs on {lu} but has no base coin amount");
+            }
+            if (formulaPriced && placement.PlaneSales.Count > 0 && !priced.Contains(FieldType.Plane))
+                World($"{_path}._baseCoinAmounts", $"Plane is for sale on {lu} but has no base coin amount");
+
+            // plane cells
+            var cells = new IslandCells();
+            var saleIndex = new Dictionary<FieldPositionData, int>();
+            foreach (var p in placement.PlaneDefaults) cells.DefaultPlanes.Add(p.Position);
+            for (int i = 0; i < placement.PlaneSales.Count; i++)
+            {
+                var p = placement.PlaneSales[i].Position;
+                saleIndex[p] = i;
+                if (cells.DefaultPlanes.Contains(p))
+                    _problems.Add(At(ft, placement.PlaneLines[p], $"plane cell {p} is both present from the start and for sale"));
+            }
+            cells.AllPlanes.UnionWith(cells.DefaultPlanes);
+            cells.AllPlanes.UnionWith(saleIndex.Keys);
+            if (cells.DefaultPlanes.Count == 0)
+                _problems.Add(At(ft, 1, "the island has no plane cell present from the start"));
+            foreach (var p in cells.AllPlanes)
+                if (p.ColumnIndex < 0 || p.ColumnIndex >= MaxIslandCells || p.RowIndex > 0 || p.RowIndex <= -MaxIslandCells)
+                    _problems.Add(At(ft, placement.PlaneLines[p], $"plane cell {p} lies outside the {MaxIslandCells}x{MaxIslandCells} island"));
+
+            // fields
+            var occupied = new Dictionary<FieldPositionData, int>();
+            var fieldCells = new List<(int Id, FieldType Type, HashSet<FieldPositionData> Cells, int Line)>();
+            foreach (var set in sequence.Sets.Where(s => s.InfoId != sequence.PlaneSeriesId))
+            {
+                var type = set.BuildCommand.Type;
+                bool fromStart = placement.FieldsFromStart.TryGetValue(set.InfoId, out var startCell);
+                bool bought = placement.BoughtFields.TryGetValue(set.InfoId, out var boughtCell);
+                if (fromStart && bought)
+                    _problems.Add(At(ft, placement.BoughtLines[set.InfoId], $"series {set.InfoId} is placed in both field blocks; the bought cell is ignored"));
+                if (!fromStart && !bought)
+                {
+                    _problems.Add(At(lu, set.SourceLine, $"series {set.InfoId} has no cell in {ft}"));
+                    continue;
+                }
+                if (!FieldTypes.IsDefined(type)) continue;
+                cells.Kinds.Add(type);
+                var anchor = fromStart ? startCell : boughtCell;
+                int line = fromStart ? placement.FromStartLines[set.InfoId] : placement.BoughtLines[set.InfoId];
+                int ready = 0;
+                if (!fromStart)
+                {
+                    var req = LevelUpSeriesOfStageGenerator.PlaneRequirement(anchor, placement.PlaneSales, sequence.PlaneSeriesId);
+                    ready = req?.Level ?? 0;
+                }
+                var covered = FieldTypes.CoveredCells(type, anchor).ToHashSet();
+                foreach (var c in covered)
+                {
+                    bool hasPlane = cells.DefaultPlanes.Contains(c) || (saleIndex.TryGetValue(c, out int si) && si < ready);
+                    if (!hasPlane)
+                        _problems.Add(At(ft, line, fromStart
+                            ? $"{type} of series {set.InfoId} covers {c}, which is not a plane cell present from the start"
+                            : $"{type} of series {set.InfoId} covers {c}, which has no plane once the field can be bought"));
+                    if (occupied.TryGetValue(c, out int other))
+                        _problems.Add(At(ft, line, $"{type} of series {set.InfoId} overlaps series {other} at {c}"));
+                    else
+                        occupied[c] = set.InfoId;
+                }
+                fieldCells.Add((set.InfoId, type, covered, line));
+                if (type != FieldType.Vegetable) cells.Blocked.UnionWith(covered);
+            }
+            foreach (var (id, line) in placement.FromStartLines.Concat(placement.BoughtLines))
+                if (!sequence.ById.ContainsKey(id))
+                    _problems.Add(At(ft, line, $"series {id} is placed but {lu} has no such series"));
+                else if (id == sequence.PlaneSeriesId)
+                    _problems.Add(At(ft, line, $"series {id} is the plane series; planes are placed in the plane blocks"));
+
+            // reachability once everything is built: characters stand beside a field to work it
+            var walkable = cells.AllPlanes.Where(c => !cells.Blocked.Contains(c)).ToHashSet();
+            foreach (var (id, type, covered, line) in fieldCells)
+                if (!covered.Any(c => Neighbours(c).Any(n => walkable.Contains(n) && !covered.Contains(n))))
+                    _problems.Add(At(ft, line, $"{type} of series {id} has no walkable cell beside it"));
+            if (walkable.Count > 0 && Reach(walkable.First(), walkable).Count != walkable.Count)
+                _problems.Add(At(ft, 1, "the walkable cells of the finished island are not all connected"));
+
+            // into area cells
+            var shifted = new IslandCells { Kinds = cells.Kinds };
+            shifted.DefaultPlanes.UnionWith(cells.DefaultPlanes.Select(c => Shift(c, offset)));
+            shifted.AllPlanes.UnionWith(cells.AllPlanes.Select(c => Shift(c, offset)));
+            shifted.Blocked.UnionWith(cells.Blocked.Select(c => Shift(c, offset)));
+            return shifted;
+        }
+
+        void CheckAreaLayout(AreaContent area, int a, List<IslandCells?> islands)
+        {
+            string ap = $"{_path}.areas[{a}]";
+            for (int i = 0; i < islands.Count; i++)
+                for (int j = 0; j < i; j++)
+                    if (islands[i] is { } x && islands[j] is { } y && x.AllPlanes.Overlaps(y.AllPlanes))
+                        World($"{ap}.offsets[{i}]", $"island {i} overlaps island {j} on the area grid");
+
+            int IslandOf(FieldPositionData cell)
+            {
+                for (int i = 0; i < islands.Count; i++)
+                    if (islands[i] is { } c && c.DefaultPlanes.Contains(cell) && !c.Blocked.Contains(cell)) return i;
+                return -1;
+            }
+
+            var joined = new HashSet<int>();
+            for (int g = 0; g < area.Bridges.StageBridges.Count; g++)
+            {
+                var group = area.Bridges.StageBridges[g];
+                string gp = $"{ap}.bridges[{g}]";
+                if (group.StageIndex < 0 || group.StageIndex >= islands.Count)
+                {
+                    World($"{gp}.island", $"island {group.StageIndex} does not exist in this area");
+                    continue;
+                }
+                for (int b = 0; b < group.Datas.Count; b++)
+                {
+                    var bridge = group.Datas[b];
+                    string bp = $"{gp}.bridges[{b}]";
+                    int front = IslandOf(bridge.PositionFront), back = IslandOf(bridge.PositionBack);
+                    if (front < 0) World($"{bp}.front", $"bridge end {bridge.PositionFront} is not a free plane cell present from the start");
+                    if (back < 0) World($"{bp}.back", $"bridge end {bridge.PositionBack} is not a free plane cell present from the start");
+                    if (front < 0 || back < 0) continue;
+                    int newer = Math.Max(front, back), older = Math.Min(front, back);
+                    if (newer != group.StageIndex || older == newer)
+                        World(bp, $"a bridge of island {group.StageIndex} must join it to an earlier island (joins {front} and {back})");
+                    else
+                        joined.Add(newer);
+                }
+            }
+            for (int i = 1; i < islands.Count; i++)
+                if (islands[i] != null && !joined.Contains(i))
+                    World($"{ap}.bridges", $"island {i} has no bridge to an earlier island");
+        }
+
+        void CheckCharacters()
+        {
+            var table = _variant.CharacterTable;
+            if (table.Text.Length == 0) return; // missing file already reported
+            List<CharacterSeriesList> lists;
+            try
+            {
+                lists = LevelUpSeriesOfStageGenerator.ReadCharacterTable(table.Text, _variant.Areas.Select(a => a.Islands.Count).ToList(), null, table.Name);
+            }
+            catch (StageTableException e)
+            {
+                _problems.Add(e.Message);
+                return;
+            }
+            var lines = LevelUpSeriesOfStageGenerator.SplitLines(table.Text);
+            var ids = new Dictionary<int, int>();
+            for (int n = 0; n < lines.Count; n++)
+            {
+                var cells = lines[n].Split(',');
+                if (cells.Length < 4 || !LevelUpSeriesOfStageGenerator.TryParseInt(cells[0], out int id)
+                    || !LevelUpSeriesOfStageGenerator.TryParseInt(cells[1], out int area)
+                    || !LevelUpSeriesOfStageGenerator.TryParseInt(cells[2], out int island)
+                    || !LevelUpSeriesOfStageGenerator.TryParseInt(cells[3], out int price)) continue;
+                int line = n + 1;
+                if (id == -1) _problems.Add(At(table.Name, line, "character id -1 is the free first character and cannot be sold"));
+                if (ids.TryGetValue(id, out int first)) _problems.Add(At(table.Name, line, $"character id {id} is already used on line {first}"));
+                else ids[id] = line;
+                if (price < 0) _problems.Add(At(table.Name, line, "price must not be negative"));
+                if (area < 0 || area >= _variant.Areas.Count || island < 0 || island >= _variant.Areas[area].Islands.Count)
+                    _problems.Add(At(table.Name, line, $"island ({area}, {island}) does not exist; the line is ignored"));
+            }
+            for (int a = 0; a < _variant.Areas.Count; a++)
+            {
+                int have = a < lists.Count ? lists[a].Values.Count : 0;
+                for (int i = have; i < _variant.Areas[a].Islands.Count; i++)
+                    _problems.Add(At(table.Name, Math.Max(1, lines.Count), $"island ({a}, {i}) has no character series"));
+            }
+        }
+
+        static FieldPositionData Shift(FieldPositionData c, FieldPositionData d) => new(c.ColumnIndex + d.ColumnIndex, c.RowIndex + d.RowIndex);
+
+        static IEnumerable<FieldPositionData> Neighbours(FieldPositionData c)
+        {
+            for (int dc = -1; dc <= 1; dc++)
+                for (int dr = -1; dr <= 1; dr++)
+                    if (dc != 0 || dr != 0) yield return new FieldPositionData(c.ColumnIndex + dc, c.RowIndex + dr);
+        }
+
+        static HashSet<FieldPositionData> Reach(FieldPositionData start, HashSet<FieldPositionData> allowed)
+        {
+            var seen = new HashSet<FieldPositionData> { start };
+            var queue = new Queue<FieldPositionData>();
+            queue.Enqueue(start);
+            while (queue.Count > 0)
+                foreach (var n in Neighbours(queue.Dequeue()))
+                    if (allowed.Contains(n) && seen.Add(n)) queue.Enqueue(n);
+            return seen;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Text.Json.Serialization;
+
+namespace SketchIsles.Model;
+
+// The shape of content/world.json. Cells are written as [column, row].
+
+public class WorldFile
+{
+    [JsonPropertyName("variants")] public List<VariantFile> Variants { get; set; } = new();
+    [JsonPropertyName("settingsDefaults")] public SettingsDefaults SettingsDefaults { get; set; } = new();
+}
+
+public class VariantFile
+{
+    [JsonPropertyName("name")] public string Name { get; set; } = "";
+    [JsonPropertyName("characterTable")] public string CharacterTable { get; set; } = "";
+    [JsonPropertyName("_baseCharaCoinAmount")] public float BaseCharaCoinAmount { get; set; } = 300f;
+    [JsonPropertyName("areas")] public List<AreaFile> Areas { get; set; } = new();
+    [JsonPropertyName("_baseCoinAmounts")] public List<CoinAmountFile> BaseCoinAmounts { get; set; } = new();
+    [JsonPropertyName("_coinAmountsiL3")] public List<CoinAmountFile> CoinAmountsiL3 { get; set; } = new();
+    [JsonPropertyName("_coinAmountsiL4")] public List<CoinAmountFile> CoinAmountsiL4 { get; set; } = new();
+    [JsonPropertyName("_coinAmountsiL5")] public List<CoinAmountFile> CoinAmountsiL5 { get; set; } = new();
+    [JsonPropertyName("animals")] public List<AnimalFile> Animals { get; set; } = new();
+}
+
+public class AreaFile
+{
+    [JsonPropertyName("islands")] public List<IslandFile> Islands { get; set; } = new();
+    [JsonPropertyName("offsets")] public List<int[]> Offsets { get; set; } = new();
+    [JsonPropertyName("bridges")] public List<BridgeGroupFile> Bridges { get; set; } = new();
+    [JsonPropertyName("environment")] public EnvironmentFile? Environment { get; set; }
+}
+
+public class IslandFile
+{
+    [JsonPropertyName("levelUpTable")] public string LevelUpTable { get; set; } = "";
+    [JsonPropertyName("fieldTable")] public string FieldTable { get; set; } = "";
+}
+
+public class BridgeGroupFile
+{
+    /// <summary>The island (index inside the area) whose unlock brings these bridges.</summary>
+    [JsonPropertyName("island")] public int Island { get; set; }
+    [JsonPropertyName("bridges")] public List<BridgeFile> Bridges { get; set; } = new();
+}
+
+public class BridgeFile
+{
+    [JsonPropertyName("front")] public int[] Front { get; set; } = [];
+    [JsonPropertyName("back")] public int[] Back { get; set; } = [];
+}
+
+public class CoinAmountFile
+{
+    [JsonPropertyName("type")] public FieldType Type { get; set; }
+    [JsonPropertyName("baseNeedAmount")] public float BaseNeedAmount { get; set; }
+    [JsonPropertyName("baseRewardAmount")] public float BaseRewardAmount { get; set; }
+}
+
+/// <summary>A decorative animal of the shop.</summary>
+public class AnimalFile
+{
+    [JsonPropertyName("key")] public string Key { get; set; } = "";
+    [JsonPropertyName("needCoin")] public int NeedCoin { get; set; }
+    /// <summary>[area, island] from which the animal can be bought.</summary>
+    [JsonPropertyName("unlockFrom")] public int[] UnlockFrom { get; set; } = [0, 0];
+    /// <summary>Where the animal stands in the first area's scenery, in world units [x, y, z].</summary>
+    [JsonPropertyName("position")] public float[] Position { get; set; } = [0, 0, 0];
+}
+
+/// <summary>Look of an area: scenery name and the three ambient colours ("#RRGGBB").</summary>
+public class EnvironmentFile
+{
+    [JsonPropertyName("name")] public string Name { get; set; } = "";
+    [JsonPropertyName("background")] public string Background { get; set; } = "";
+    [JsonPropertyName("skyColor")] public string SkyColor { get; set; } = "#FFFFFF";
+    [JsonPropertyName("equatorColor")] public string EquatorColor { get; set; } = "#FFFFFF";
+    [JsonPropertyName("groundColor")] public string GroundColor { get; set; } = "#FFFFFF";
+    [JsonPropertyName("sunColor")] public string SunColor { get; set; } = "#FFFFFF";
+}
+
+/// <summary>Default values of settings that a player or an operator may override (services read them).</summary>
+public class SettingsDefaults
+{
+    [JsonPropertyName("ads")] public AdSettingsFile Ads { get; set; } = new();
+    [JsonPropertyName("attributionKey")] public string AttributionKey { get; set; } = "";
+}
+
+public class AdSettingsFile
+{
+    [JsonPropertyName("sdkKey")] public string SdkKey { get; set; } = "";
+    [JsonPropertyName("interstitial")] public string Interstitial { get; set; } = "";
+    [JsonPropertyName("rewards")] public List<string> Rewards { get; set; } = new();
+    [JsonPropertyName("banner")] public string Banner { get; set; } = "";
+    [JsonPropertyName("mRec")] public string MRec { get; set; } = "";
+}
