@@ -39,8 +39,6 @@ public partial class StagesDataModel : Behaviour
     public event Action OnUnlockIsland = delegate { };
     public event Action OnUnlockStage = delegate { };
     public event Action OnAddNewCharacter = delegate { };
-    /// <summary>An island was reached by unlocking (area, island); analytics reports it.</summary>
-    public event Action<int, int> OnReachIsland = delegate { };
 
     public bool IsInited;
 
@@ -285,7 +283,7 @@ public partial class StagesDataModel : Behaviour
         ResetDataUntil(reached);
         SetAreaIndex(reached.StageIndex);
         SetIslandIndex(reached.StageIndex, islandIndex);
-        OnReachIsland(reached.StageIndex, islandIndex);
+        EventSender.Singleton?.PostReachIsland(reached.StageIndex, islandIndex);
         OnUnlockIsland();
         return true;
     }
@@ -299,7 +297,7 @@ public partial class StagesDataModel : Behaviour
         ResetDataUntil(reached);
         SetAreaIndex(areaIndex);
         SetIslandIndex(areaIndex, 0);
-        OnReachIsland(areaIndex, 0);
+        EventSender.Singleton?.PostReachIsland(areaIndex, 0);
         OnUnlockStage();
         return true;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SketchIsles.Engine;
 using SketchIsles.Model;
+using SketchIsles.Services;
 
 namespace SketchIsles.Tests.Model;
 
@@ -8,7 +9,11 @@ public sealed class StagesDataModelTests : IDisposable
 {
     readonly ModelFixture _f = new();
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose()
+    {
+        AnalyticsSdk.Reset();
+        _f.Dispose();
+    }
 
     // three areas: area 0 with islands of 2, 3 and 4 sale steps; areas 1 and 2 with four islands each
     static WorldModel World() => ModelFixture.World([
@@ -172,14 +177,31 @@ public sealed class StagesDataModelTests : IDisposable
         Assert.Equal(Lines(8), StagesDataModel.GetHumansData()[0].AsList());
     }
 
+    sealed class EventNames : IEventAnalytics
+    {
+        public readonly List<string> Names = new();
+        public void LogEvent(string name) => Names.Add(name);
+        public void LogEvent(string name, params AnalyticsParameter[] parameters) => Names.Add(name);
+    }
+
+    sealed class NoProgression : IProgressionAnalytics
+    {
+        public void Initialize() { }
+        public void AddProgressionEvent(ProgressionStatus status, string progression01, string progression02) { }
+        public void AddProgressionEvent(ProgressionStatus status, string progression01, string progression02, string progression03) { }
+        public void AddDesignEvent(string eventId) { }
+    }
+
     [Fact]
     public void UnlockingMovesTheReachedIslandAndStoresIt()
     {
-        var reports = new List<(int, int)>();
+        var events = new EventNames();
+        AnalyticsSdk.Events = events;
+        AnalyticsSdk.Progression = new NoProgression();
+        new GameObject("Events").AddComponent<EventSender>();
         int islands = 0, areas = 0;
         var store = _f.Start(World(), s =>
         {
-            s.OnReachIsland += (a, i) => reports.Add((a, i));
             s.OnUnlockIsland += () => islands++;
             s.OnUnlockStage += () => areas++;
         });
@@ -194,7 +216,7 @@ public sealed class StagesDataModelTests : IDisposable
         Assert.True(store.UnlockStage(1));
         Assert.Equal(1, Prefs.GetInt("lv_group_index", 0));
         Assert.Equal(0, Prefs.GetInt("lv_stage_index1", -5));
-        Assert.Equal([(0, 2), (1, 0)], reports);
+        Assert.Equal(["Reach_Island_0_2", "Reach_Island_1_0"], events.Names);
         Assert.Equal((1, 1), (islands, areas));
 
         store.MoveToStage(0);
