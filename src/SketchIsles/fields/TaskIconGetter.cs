@@ -1,0 +1,48 @@
+using SketchIsles.Engine;
+
+namespace SketchIsles.Fields;
+
+/// <summary>The icon shown for a task (progress views, icon pop-ups). One live instance.</summary>
+public class TaskIconGetter : Behaviour
+{
+    public static TaskIconGetter? Singleton;
+
+    public Sprite? _buildIcon;
+    public Sprite? _grassIcon;
+    public Sprite? _treeIcon;
+    public Sprite? _vegetableIcon;
+    public Sprite? _mountainIcon;
+    public Sprite? _plantIcon;
+    public Sprite? _marketIcon;
+    public Sprite? _driedFishIcon;
+    public Sprite? _fishingIcon;
+
+    protected override void Awake()
+    {
+        if (Object.IsAlive(Singleton) && Singleton != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Singleton = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Singleton == this) Singleton = null;
+    }
+
+    public Sprite? GetIconAtTask(ITask? task) => task switch
+    {
+        BuildTask or UpgradeTask => _buildIcon,
+        GrassFieldTask => _grassIcon,
+        TreeFieldTask => _treeIcon,
+        VegetableFieldTask => _vegetableIcon,
+        MountainFieldTask => _mountainIcon,
+        GrassFishingTask => _fishingIcon,
+        PlantFieldTask => _plantIcon,
+        MarketFieldTask => _marketIcon,
+        DriedFishFieldTask => _driedFishIcon,
+        _ => null,
+    };
+}
