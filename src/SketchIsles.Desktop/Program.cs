@@ -1,1 +1,42 @@
-Console.WriteLine("hi");
+using SketchIsles.Desktop;
+using SketchIsles.Desktop.Backend;
+using SketchIsles.Desktop.Showcase;
+using SketchIsles.Engine;
+using SketchIsles.Scene;
+
+// Bad input ends here with one line on standard error and exit code 2, before anything is written.
+var cli = new Cli();
+var parsed = cli.Parse(args);
+if (Cli.IsHelp(parsed)) return parsed.Invoke();
+if (parsed.Errors.Count > 0)
+{
+    Console.Error.WriteLine($"{parsed.Errors[0].Message} (see --help)");
+    return 2;
+}
+var options = cli.Read(parsed, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    return 2;
+}
+
+GameScene.Register();
+ShowcaseScene.Register();
+var scene = options.Bench ? BenchScenes.Empty : options.Scene ?? GameScene.Name;
+if (!SceneManager.HasScene(scene))
+{
+    Console.Error.WriteLine($"There is no scene named '{scene}'; known scenes: {string.Join(", ", SceneManager.SceneNames.Order())}.");
+    return 2;
+}
+if (!options.Headless && !Display.IsAvailable())
+{
+    Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless, or under a virtual screen with xvfb-run -a.");
+    return 2;
+}
+if (Cli.PrepareDataDir(options.DataDir) is { } dirError)
+{
+    Console.Error.WriteLine(dirError);
+    return 2;
+}
+
+return App.Run(options, scene);

@@ -3,9 +3,8 @@ using System.Numerics;
 namespace SketchIsles.Engine;
 
 /// <summary>A part of a texture used by interface images. The rect is in pixels, origin bottom-left.</summary>
-public sealed class Sprite
+public sealed class Sprite : Object
 {
-    public string name = "";
 
     private Sprite(Texture texture, Rect rect, Vector2 pivot, Vector4 border)
     {

@@ -4,10 +4,12 @@ public enum FilterMode { Point, Bilinear }
 
 public enum TextureWrapMode { Repeat, Clamp }
 
-/// <summary>A picture the backend can draw. Backends keep their own GPU copy and refresh it when <see cref="Version"/> moves.</summary>
-public abstract class Texture
+/// <summary>
+/// A picture the backend can draw. Backends keep their own GPU copy and refresh it when <see cref="Version"/> moves;
+/// destroying the texture frees that copy. Copies of templates share textures (they are referenced, not copied).
+/// </summary>
+public abstract class Texture : Object
 {
-    public string name = "";
     public FilterMode filterMode = FilterMode.Bilinear;
     public TextureWrapMode wrapMode = TextureWrapMode.Clamp;
 

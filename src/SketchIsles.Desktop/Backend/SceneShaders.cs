@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace SketchIsles.Desktop.Backend;
+
+/// <summary>Lighting values for one camera's pass, already in Raylib space.</summary>
+internal struct LightingState
+{
+    public Vector3 SunDirection;
+    public Vector3 SunColor;
+    public Vector3 AmbientSky, AmbientEquator, AmbientGround;
+    public Vector3 CameraPosition;
+    public Vector3 FogColor;
+    public Vector2 FogRange;
+    public Vector3 SkyHorizon;
+}
+
+/// <summary>The lit shaders (instanced primitives and plain meshes) and the sky shader, with their uniform locations.</summary>
+internal sealed class SceneShaders : IDisposable
+{
+    public readonly Shader Instanced;
+    public readonly Shader Mesh;
+    public readonly Shader Sky;
+    public Material InstancedMaterial;
+    public Material MeshMaterial;
+
+    private readonly LitLocations _instancedLocs, _meshLocs;
+    private readonly int _skyResolution, _skyForward, _skyRight, _skyUp, _skyTanHalf, _skyTop, _skyHorizon, _skyBottom, _skyUsePanorama, _skyPanorama;
+
+    public SceneShaders()
+    {
+        Instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
+        unsafe
+        {
+            Instanced.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Instanced, "mvp");
+            // Raylib feeds per-instance matrices through the model-matrix slot.
+            Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
+        }
+        Mesh = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.LitFragment);
+        Sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!Raylib.IsShaderValid(Instanced) || !Raylib.IsShaderValid(Mesh) || !Raylib.IsShaderValid(Sky))
+            throw new InvalidOperationException("The scene shaders did not compile on this OpenGL driver.");
+
+        _instancedLocs = new LitLocations(Instanced);
+        _meshLocs = new LitLocations(Mesh);
+
+        InstancedMaterial = Raylib.LoadMaterialDefault();
+        InstancedMaterial.Shader = Instanced;
+        MeshMaterial = Raylib.LoadMaterialDefault();
+        MeshMaterial.Shader = Mesh;
+
+        _skyResolution = Raylib.GetShaderLocation(Sky, "resolution");
+        _skyForward = Raylib.GetShaderLocation(Sky, "camForward");
+        _skyRight = Raylib.GetShaderLocation(Sky, "camRight");
+        _skyUp = Raylib.GetShaderLocation(Sky, "camUp");
+        _skyTanHalf = Raylib.GetShaderLocation(Sky, "tanHalf");
+        _skyTop = Raylib.GetShaderLocation(Sky, "skyTop");
+        _skyHorizon = Raylib.GetShaderLocation(Sky, "skyHorizon");
+        _skyBottom = Raylib.GetShaderLocation(Sky, "skyBottom");
+        _skyUsePanorama = Raylib.GetShaderLocation(Sky, "usePanorama");
+        _skyPanorama = Raylib.GetShaderLocation(Sky, "panorama");
+    }
+
+    public void ApplyLighting(in LightingState s)
+    {
+        _instancedLocs.Apply(Instanced, s);
+        _meshLocs.Apply(Mesh, s);
+    }
+
+    public void SetSurface(int surface) => Raylib.SetShaderValue(Mesh, _meshLocs.Surface, surface, ShaderUniformDataType.Int);
+
+    /// <summary>Fills the current target with the sky seen from a camera (Raylib-space basis).</summary>
+    public void DrawSky(int width, int height, Vector3 forward, Vector3 right, Vector3 up, float fovYDegrees,
+        Vector3 top, Vector3 horizon, Vector3 bottom, Texture2D? panorama)
+    {
+        float t = MathF.Tan(fovYDegrees * MathF.PI / 360f);
+        Raylib.SetShaderValue(Sky, _skyResolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Sky, _skyForward, forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Sky, _skyRight, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Sky, _skyUp, up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Sky, _skyTanHalf, new Vector2(t * width / Math.Max(1, height), t), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Sky, _skyTop, top, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Sky, _skyHorizon, horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Sky, _skyBottom, bottom, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Sky, _skyUsePanorama, panorama.HasValue ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.BeginShaderMode(Sky);
+        if (panorama is { } tex) Raylib.SetShaderValueTexture(Sky, _skyPanorama, tex);
+        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Instanced);
+        Raylib.UnloadShader(Mesh);
+        Raylib.UnloadShader(Sky);
+    }
+
+    private readonly struct LitLocations
+    {
+        private readonly int _sunDir, _sunColor, _sky, _equator, _ground, _camera, _fogColor, _fogRange, _skyHorizon;
+        public readonly int Surface;
+
+        public LitLocations(Shader s)
+        {
+            _sunDir = Raylib.GetShaderLocation(s, "sunDirection");
+            _sunColor = Raylib.GetShaderLocation(s, "sunColor");
+            _sky = Raylib.GetShaderLocation(s, "ambientSky");
+            _equator = Raylib.GetShaderLocation(s, "ambientEquator");
+            _ground = Raylib.GetShaderLocation(s, "ambientGround");
+            _camera = Raylib.GetShaderLocation(s, "cameraPosition");
+            _fogColor = Raylib.GetShaderLocation(s, "fogColor");
+            _fogRange = Raylib.GetShaderLocation(s, "fogRange");
+            _skyHorizon = Raylib.GetShaderLocation(s, "skyHorizon");
+            Surface = Raylib.GetShaderLocation(s, "surface");
+        }
+
+        public void Apply(Shader s, in LightingState l)
+        {
+            Raylib.SetShaderValue(s, _sunDir, l.SunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _sunColor, l.SunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _sky, l.AmbientSky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _equator, l.AmbientEquator, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _ground, l.AmbientGround, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _camera, l.CameraPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _fogColor, l.FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, _fogRange, l.FogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, _skyHorizon, l.SkyHorizon, ShaderUniformDataType.Vec3);
+            if (Surface >= 0) Raylib.SetShaderValue(s, Surface, 0, ShaderUniformDataType.Int);
+        }
+    }
+}

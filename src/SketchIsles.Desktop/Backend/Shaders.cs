@@ -1,0 +1,159 @@
+namespace SketchIsles.Desktop.Backend;
+
+/// <summary>GLSL 3.30 sources. Lighting: one sun (Lambert) plus a three-colour hemisphere ambient, optional linear fog.</summary>
+internal static class Shaders
+{
+    private const string LightingFunctions = """
+        uniform vec3 sunDirection;   // direction the light travels
+        uniform vec3 sunColor;       // colour times intensity
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;       // start, end; end <= start switches fog off
+
+        vec3 ambientFor(vec3 n)
+        {
+            float h = clamp(n.y, -1.0, 1.0);
+            return h >= 0.0 ? mix(ambientEquator, ambientSky, h) : mix(ambientEquator, ambientGround, -h);
+        }
+
+        vec3 shade(vec3 albedo, vec3 n, vec3 worldPos)
+        {
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            vec3 lit = albedo * (ambientFor(n) + sunColor * diffuse);
+            if (fogRange.y > fogRange.x)
+            {
+                float d = distance(worldPos, cameraPosition);
+                float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                lit = mix(lit, fogColor, f);
+            }
+            return lit;
+        }
+        """;
+
+    /// <summary>Instanced primitives: the model matrix comes per instance and its unused bottom row carries the colour.</summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        out vec3 fragWorldPos;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            // Inverse-transpose of rotation * scale without a matrix inverse per vertex.
+            vec3 s = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
+            fragNormal = mat3(m) * (vertexNormal / max(s, vec3(1e-12)));
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragWorldPos = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>Ordinary meshes (lines, water): model matrix as a uniform, colour per vertex times colDiffuse.</summary>
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        out vec3 fragWorldPos;
+        void main()
+        {
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor * colDiffuse;
+            fragTexCoord = vertexTexCoord;
+            fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public static readonly string LitFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        in vec3 fragWorldPos;
+        uniform sampler2D texture0;
+        uniform int surface;         // 0 = lit, 1 = water
+        uniform vec3 skyHorizon;
+        out vec4 finalColor;
+        """ + LightingFunctions + """
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec4 albedo = fragColor * texture(texture0, fragTexCoord);
+            if (surface == 1)
+            {
+                // Water: lit like the ground, then paler at grazing angles where it mirrors the horizon.
+                vec3 toEye = normalize(cameraPosition - fragWorldPos);
+                float fresnel = pow(1.0 - clamp(toEye.y, 0.0, 1.0), 4.0);
+                vec3 c = mix(shade(albedo.rgb, vec3(0.0, 1.0, 0.0), fragWorldPos), skyHorizon, fresnel * 0.6);
+                vec3 h = normalize(toEye - sunDirection);
+                c += sunColor * pow(max(h.y, 0.0), 180.0) * 0.5;
+                finalColor = vec4(c, albedo.a);
+                return;
+            }
+            finalColor = vec4(shade(albedo.rgb, n, fragWorldPos), albedo.a);
+        }
+        """;
+
+    /// <summary>Sky drawn on a full-screen rectangle: a gradient by view height, or an equirectangular panorama.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 tanHalf;        // tan(fov/2) * aspect, tan(fov/2)
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform int usePanorama;
+        uniform sampler2D panorama;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
+            if (usePanorama == 1)
+            {
+                float u = atan(dir.x, -dir.z) / 6.2831853 + 0.5;
+                float v = acos(clamp(dir.y, -1.0, 1.0)) / 3.14159265;
+                finalColor = vec4(texture(panorama, vec2(u, v)).rgb, 1.0);
+                return;
+            }
+            float h = dir.y;
+            vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.55)) : mix(skyHorizon, skyBottom, pow(-h, 0.55));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

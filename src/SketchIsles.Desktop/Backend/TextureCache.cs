@@ -1,0 +1,157 @@
+using SketchIsles.Engine;
+using RlTexture = Raylib_cs.Texture2D;
+using Raylib_cs;
+
+namespace SketchIsles.Desktop.Backend;
+
+/// <summary>GPU copies of engine pictures: uploaded on first use, refreshed when their version moves, freed when gone.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public RlTexture Texture;
+        public int Version;
+        public bool Owned;
+        public long LastFrame;
+    }
+
+    private sealed class TargetEntry
+    {
+        public RenderTexture2D Target;
+        public int Version;
+        public long LastFrame;
+    }
+
+    private readonly Dictionary<Engine.Texture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _warned = new();
+    private readonly Action<string> _warn;
+    private RlTexture _white;
+    private long _frame;
+
+    public TextureCache(Action<string> warn)
+    {
+        _warn = warn;
+        var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    public RlTexture White => _white;
+
+    public void BeginFrame() => _frame++;
+
+    /// <summary>The render target behind an off-screen picture, made or remade to its size.</summary>
+    public RenderTexture2D Target(RenderTexture rt)
+    {
+        if (_targets.TryGetValue(rt, out var e) && e.Version == rt.Version)
+        {
+            e.LastFrame = _frame;
+            return e.Target;
+        }
+        if (e != null) Raylib.UnloadRenderTexture(e.Target);
+        var target = Raylib.LoadRenderTexture(rt.width, rt.height);
+        Raylib.SetTextureFilter(target.Texture, rt.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        _targets[rt] = new TargetEntry { Target = target, Version = rt.Version, LastFrame = _frame };
+        return target;
+    }
+
+    /// <summary>
+    /// The GPU texture for a picture (for render textures, the colour of their target). Returns false for
+    /// destroyed, released or unreadable pictures. Render-texture pictures are stored upside down.
+    /// </summary>
+    public bool TryGet(Engine.Texture? tex, out RlTexture texture, out bool flippedY)
+    {
+        texture = _white;
+        flippedY = false;
+        if (tex is null || tex.IsDestroyed) return false;
+        if (tex is RenderTexture rt)
+        {
+            if (!rt.IsCreated) return false;
+            texture = Target(rt).Texture;
+            flippedY = true;
+            return true;
+        }
+        if (_textures.TryGetValue(tex, out var e) && e.Version == tex.Version)
+        {
+            e.LastFrame = _frame;
+            texture = e.Texture;
+            return e.Owned;
+        }
+        if (tex is not Engine.Texture2D t2) return false;
+        if (e != null && e.Owned)
+        {
+            // Same size: upload the new pixels in place.
+            if (t2.RawPixels != null && e.Texture.Width == t2.width && e.Texture.Height == t2.height)
+            {
+                UploadPixels(e.Texture, t2);
+                e.Version = tex.Version;
+                e.LastFrame = _frame;
+                texture = e.Texture;
+                return true;
+            }
+            Raylib.UnloadTexture(e.Texture);
+        }
+        var entry = new Entry { Version = tex.Version, LastFrame = _frame };
+        if (t2.FilePath != null)
+        {
+            if (File.Exists(t2.FilePath)) entry.Texture = Raylib.LoadTexture(t2.FilePath);
+            entry.Owned = entry.Texture.Id != 0;
+            if (!entry.Owned && _warned.Add(t2.FilePath)) _warn($"Picture '{t2.FilePath}' could not be loaded.");
+            else if (entry.Owned) t2.SetLoadedSize(entry.Texture.Width, entry.Texture.Height);
+        }
+        else if (t2.RawPixels != null)
+        {
+            var img = Raylib.GenImageColor(t2.width, t2.height, Raylib_cs.Color.Blank);
+            entry.Texture = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            UploadPixels(entry.Texture, t2);
+            entry.Owned = true;
+        }
+        if (entry.Owned)
+        {
+            Raylib.SetTextureFilter(entry.Texture, tex.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(entry.Texture, tex.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
+        _textures[tex] = entry;
+        texture = entry.Owned ? entry.Texture : _white;
+        return entry.Owned;
+    }
+
+    /// <summary>Engine pictures keep the bottom row first; GPU textures here take the top row first.</summary>
+    private static void UploadPixels(RlTexture texture, Engine.Texture2D t2)
+    {
+        var src = t2.RawPixels!;
+        int stride = t2.width * 4;
+        var flipped = new byte[src.Length];
+        for (int y = 0; y < t2.height; y++)
+            Buffer.BlockCopy(src, y * stride, flipped, (t2.height - 1 - y) * stride, stride);
+        Raylib.UpdateTexture(texture, flipped);
+    }
+
+    /// <summary>Frees copies of pictures destroyed or unused for a while.</summary>
+    public void Sweep()
+    {
+        foreach (var (k, e) in _textures.ToArray())
+            if (k.IsDestroyed || _frame - e.LastFrame > 600)
+            {
+                if (e.Owned) Raylib.UnloadTexture(e.Texture);
+                _textures.Remove(k);
+            }
+        foreach (var (k, e) in _targets.ToArray())
+            if (k.IsDestroyed || !k.IsCreated || _frame - e.LastFrame > 600)
+            {
+                Raylib.UnloadRenderTexture(e.Target);
+                _targets.Remove(k);
+            }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _textures.Values) if (e.Owned) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _targets.Values) Raylib.UnloadRenderTexture(e.Target);
+        _textures.Clear();
+        _targets.Clear();
+        Raylib.UnloadTexture(_white);
+    }
+}

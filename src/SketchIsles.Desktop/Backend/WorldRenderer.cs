@@ -1,0 +1,309 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using SketchIsles.Engine;
+using ECamera = SketchIsles.Engine.Camera;
+using EColor = SketchIsles.Engine.Color;
+
+namespace SketchIsles.Desktop.Backend;
+
+/// <summary>Draws the world through every enabled camera: sky, water, models, lines and particles.</summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private readonly SceneShaders _shaders;
+    private readonly PrimitiveMeshes _primitives;
+    private readonly TextureCache _textures;
+    private readonly Dictionary<LineRenderer, (GpuTube tube, int version, long frame)> _tubes = new(ReferenceEqualityComparer.Instance);
+    private readonly Matrix4x4[][] _instances = new Matrix4x4[5][];
+    private readonly int[] _instanceCounts = new int[5];
+    private long _frame;
+
+    private MeshRenderer[] _meshes = Array.Empty<MeshRenderer>();
+    private LineRenderer[] _lines = Array.Empty<LineRenderer>();
+    private ParticleEffect[] _effects = Array.Empty<ParticleEffect>();
+
+    /// <summary>Counters of the last frame, for the benchmark and tests.</summary>
+    public int DrawnPrimitives { get; private set; }
+    public int DrawnLines { get; private set; }
+    public int LineRebuilds { get; private set; }
+
+    public WorldRenderer(SceneShaders shaders, PrimitiveMeshes primitives, TextureCache textures)
+    {
+        _shaders = shaders;
+        _primitives = primitives;
+        _textures = textures;
+        for (int i = 0; i < _instances.Length; i++) _instances[i] = new Matrix4x4[256];
+    }
+
+    /// <summary>Collects this frame's renderers once; every camera then draws from the same lists.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        DrawnPrimitives = 0;
+        DrawnLines = 0;
+        LineRebuilds = 0;
+        _meshes = Object.FindObjectsOfType<MeshRenderer>();
+        _lines = Object.FindObjectsOfType<LineRenderer>();
+        _effects = Object.FindObjectsOfType<ParticleEffect>();
+        foreach (var line in _lines)
+        {
+            if (!line.enabled || line.positionCount < 2) continue;
+            if (_tubes.TryGetValue(line, out var cached) && cached.version == line.Version)
+            {
+                _tubes[line] = (cached.tube, cached.version, _frame);
+                continue;
+            }
+            cached.tube?.Dispose();
+            // Built in Raylib space straight away: mirrored points, so no per-frame conversion is needed.
+            var tube = new GpuTube(line.BuildTube(mapPoint: Space.ToRaylib));
+            _tubes[line] = (tube, line.Version, _frame);
+            LineRebuilds++;
+        }
+        foreach (var (line, e) in _tubes.ToArray())
+            if (e.frame != _frame)
+            {
+                // Gone, disabled or emptied: free its mesh; a line that comes back is rebuilt.
+                e.tube.Dispose();
+                _tubes.Remove(line);
+            }
+    }
+
+    /// <summary>Draws off-screen cameras into their pictures, then returns the screen cameras in drawing order.</summary>
+    public List<ECamera> DrawOffscreenCameras()
+    {
+        var screen = new List<ECamera>();
+        foreach (var cam in ECamera.allCameras)
+        {
+            if (!cam.isActiveAndEnabled) continue;
+            if (cam.targetTexture is { } rt)
+            {
+                if (!rt.IsCreated || rt.IsDestroyed) continue;
+                var target = _textures.Target(rt);
+                Raylib.BeginTextureMode(target);
+                DrawCamera(cam, rt.width, rt.height);
+                Raylib.EndTextureMode();
+                rt.RenderedFrames++;
+            }
+            else screen.Add(cam);
+        }
+        return screen;
+    }
+
+    /// <summary>Draws one camera into the current target of the given size.</summary>
+    public void DrawCamera(ECamera cam, int width, int height)
+    {
+        var t = cam.transform;
+        var fwdE = t.forward;
+        var upE = t.up;
+        var pos = Space.ToRaylib(t.position);
+        var fwd = Vector3.Normalize(Space.ToRaylib(fwdE));
+        var up = Vector3.Normalize(Space.ToRaylib(upE));
+        var right = Vector3.Normalize(Vector3.Cross(fwd, up));
+
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(ToRl(RenderSettings.skyHorizonColor));
+                Raylib_cs.Texture2D? pano = null;
+                if (RenderSettings.skybox is { } sky && _textures.TryGet(sky, out var skyTex, out _)) pano = skyTex;
+                _shaders.DrawSky(width, height, fwd, right, up, cam.fieldOfView, ToV3(RenderSettings.skyTopColor),
+                    ToV3(RenderSettings.skyHorizonColor), ToV3(RenderSettings.skyBottomColor), pano);
+                Rlgl.DrawRenderBatchActive();
+                ClearDepth();
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.backgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                ClearDepth();
+                break;
+        }
+
+        var camera = new Camera3D
+        {
+            Position = pos,
+            Target = pos + fwd,
+            Up = up,
+            FovY = cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
+            Projection = cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(Math.Max(0.01, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1, cam.farClipPlane));
+        Raylib.BeginMode3D(camera);
+        _shaders.ApplyLighting(Lighting(pos));
+
+        int mask = cam.cullingMask;
+        DrawModels(mask);
+        DrawLines(mask);
+        if (RenderSettings.water) DrawWater(cam, pos);
+        DrawParticles(mask, right, up);
+
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000);
+    }
+
+    private static bool Visible(Component c, int mask) => (mask & (1 << (c.gameObject.layer & 31))) != 0;
+
+    private LightingState Lighting(Vector3 cameraPos)
+    {
+        var l = new LightingState { CameraPosition = cameraPos };
+        var sun = Light.main;
+        if (sun != null)
+        {
+            l.SunDirection = Vector3.Normalize(Space.ToRaylib(sun.direction));
+            l.SunColor = ToV3(sun.color) * sun.intensity;
+        }
+        else l.SunDirection = -Vector3.UnitY;
+        if (RenderSettings.ambientMode == AmbientMode.Flat)
+        {
+            var a = ToV3(RenderSettings.ambientLight) * RenderSettings.ambientIntensity;
+            l.AmbientSky = l.AmbientEquator = l.AmbientGround = a;
+        }
+        else
+        {
+            float k = RenderSettings.ambientIntensity;
+            l.AmbientSky = ToV3(RenderSettings.ambientSkyColor) * k;
+            l.AmbientEquator = ToV3(RenderSettings.ambientEquatorColor) * k;
+            l.AmbientGround = ToV3(RenderSettings.ambientGroundColor) * k;
+        }
+        if (RenderSettings.fog)
+        {
+            l.FogColor = ToV3(RenderSettings.fogColor);
+            l.FogRange = new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+        }
+        l.SkyHorizon = ToV3(RenderSettings.skyHorizonColor);
+        return l;
+    }
+
+    private void DrawModels(int mask)
+    {
+        Array.Clear(_instanceCounts);
+        foreach (var r in _meshes)
+        {
+            if (!r.enabled || r.model == null || !Visible(r, mask)) continue;
+            var world = r.transform.localToWorldMatrix;
+            var tint = r.tint;
+            var prims = r.model.primitives;
+            for (int i = 0; i < prims.Count; i++)
+            {
+                var p = prims[i];
+                var c = p.color * tint;
+                if (c.a <= 0f) continue;
+                // Column-vector form with the colour in the unused bottom row; the shader takes it back out.
+                var m = Matrix4x4.Transpose(Space.MirrorRowVector(p.LocalMatrix * world));
+                m.M41 = c.r; m.M42 = c.g; m.M43 = c.b; m.M44 = c.a;
+                int k = (int)p.type;
+                ref var arr = ref _instances[k];
+                if (_instanceCounts[k] == arr.Length) Array.Resize(ref arr, arr.Length * 2);
+                arr[_instanceCounts[k]++] = m;
+            }
+        }
+        for (int k = 0; k < _instances.Length; k++)
+        {
+            if (_instanceCounts[k] == 0) continue;
+            Raylib.DrawMeshInstanced(_primitives[(PrimitiveType)k], _shaders.InstancedMaterial, _instances[k], _instanceCounts[k]);
+            DrawnPrimitives += _instanceCounts[k];
+        }
+    }
+
+    private unsafe void DrawLines(int mask)
+    {
+        var material = _shaders.MeshMaterial;
+        foreach (var line in _lines)
+        {
+            if (!line.enabled || !Visible(line, mask) || !_tubes.TryGetValue(line, out var e)) continue;
+            var transform = line.useWorldSpace ? Matrix4x4.Identity : Space.ToRaylibMatrix(line.transform.localToWorldMatrix);
+            var tint = line.material?.color ?? EColor.white;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture =
+                _textures.TryGet(line.material?.mainTexture, out var tex, out _) ? tex : _textures.White;
+            e.tube.Draw(material, transform);
+            DrawnLines++;
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
+    }
+
+    private unsafe void DrawWater(ECamera cam, Vector3 cameraPos)
+    {
+        float size = Math.Max(2000f, cam.farClipPlane * 2.2f);
+        var m = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(cameraPos.X, RenderSettings.waterLevel, cameraPos.Z);
+        var material = _shaders.MeshMaterial;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(RenderSettings.waterColor);
+        _shaders.SetSurface(1);
+        Raylib.DrawMesh(_primitives[PrimitiveType.Plane], material, Matrix4x4.Transpose(m));
+        _shaders.SetSurface(0);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+    }
+
+    private void DrawParticles(int mask, Vector3 right, Vector3 up)
+    {
+        bool any = false;
+        foreach (var fx in _effects)
+        {
+            if (!fx.enabled || fx.particleCount == 0 || !Visible(fx, mask)) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.SetTexture(_textures.White.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                any = true;
+            }
+            foreach (var p in fx.particles)
+            {
+                var c = fx.DrawColor(p).ToBytes();
+                if (c.a == 0) continue;
+                var centre = Space.ToRaylib(p.position);
+                float h = p.size * 0.5f;
+                var r = right * h;
+                var u = up * h;
+                Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+                Rlgl.TexCoord2f(0, 0); Vertex(centre - r + u);
+                Rlgl.TexCoord2f(0, 1); Vertex(centre - r - u);
+                Rlgl.TexCoord2f(1, 1); Vertex(centre + r - u);
+                Rlgl.TexCoord2f(1, 0); Vertex(centre + r + u);
+            }
+        }
+        if (!any) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    private static bool _glClearMissing;
+
+    /// <summary>Raylib clears colour and depth together; a camera over another needs depth alone.</summary>
+    private static void ClearDepth()
+    {
+        if (_glClearMissing) return;
+        try
+        {
+            GlClear(0x00000100);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _glClearMissing = true;
+        }
+    }
+
+    internal static Raylib_cs.Color ToRl(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    private static Vector3 ToV3(EColor c) => new(c.r, c.g, c.b);
+
+    public void Dispose()
+    {
+        foreach (var e in _tubes.Values) e.tube.Dispose();
+        _tubes.Clear();
+    }
+}

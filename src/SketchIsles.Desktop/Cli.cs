@@ -1,0 +1,151 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.Globalization;
+
+namespace SketchIsles.Desktop;
+
+/// <summary>Everything the command line asked for, checked.</summary>
+public sealed class AppOptions
+{
+    public bool Headless;
+    public float? Seconds;
+    public string DataDir = "";
+    public string? Scene;
+    public string? ScreenshotPath;
+    public int? Frames;
+    public bool Bench;
+    public int Width = 720, Height = 1280;
+}
+
+/// <summary>
+/// The command line. To add an option: declare it here, add it in the constructor, read it in <see cref="Read"/>
+/// (returning an error text for bad values) and give <see cref="AppOptions"/> a field for it.
+/// </summary>
+public sealed class Cli
+{
+    public readonly RootCommand Root = new("Sketch Isles: draw little characters, build islands, earn coins.");
+
+    public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (no display needed)." };
+    public readonly Option<string?> Seconds = new("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
+    public readonly Option<string?> DataDir = new("--data-dir") { Description = "Keep saves and logs in DIR (default $XDG_DATA_HOME/sketch-isles or ~/.local/share/sketch-isles).", HelpName = "DIR" };
+    public readonly Option<string?> Scene = new("--scene") { Description = "Start the named scene (\"showcase\" shows what the renderer can do).", HelpName = "NAME" };
+    public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write the window's picture to FILE.png after --frames N frames or at --seconds S, then exit.", HelpName = "FILE.png" };
+    public readonly Option<string?> Frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+    public readonly Option<bool> Bench = new("--bench") { Description = "Time empty and full showcase frames in a window and print median and 95th percentile." };
+    public readonly Option<string?> Size = new("--size") { Description = "Window size before fitting to the screen (default 720x1280).", HelpName = "WxH" };
+
+    public Cli()
+    {
+        Root.Add(Headless);
+        Root.Add(Seconds);
+        Root.Add(DataDir);
+        Root.Add(Scene);
+        Root.Add(Screenshot);
+        Root.Add(Frames);
+        Root.Add(Bench);
+        Root.Add(Size);
+    }
+
+    public ParseResult Parse(string[] args) => Root.Parse(args);
+
+    public static bool IsHelp(ParseResult r) => r.Action is HelpAction;
+
+    /// <summary>Checks the values; returns the options, or null and a one-line error.</summary>
+    public AppOptions? Read(ParseResult r, out string? error)
+    {
+        error = null;
+        var o = new AppOptions { Headless = r.GetValue(Headless), Bench = r.GetValue(Bench), Scene = r.GetValue(Scene) };
+
+        if (r.GetValue(Seconds) is { } secondsText)
+        {
+            if (!float.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s <= 0)
+            {
+                error = $"--seconds needs a positive number of seconds, not '{secondsText}'.";
+                return null;
+            }
+            o.Seconds = s;
+        }
+        if (r.GetValue(Frames) is { } framesText)
+        {
+            if (!int.TryParse(framesText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            {
+                error = $"--frames needs a positive whole number, not '{framesText}'.";
+                return null;
+            }
+            o.Frames = n;
+        }
+        if (r.GetValue(Size) is { } sizeText)
+        {
+            var parts = sizeText.ToLowerInvariant().Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) ||
+                w < DesktopHost.MinWidth || h < DesktopHost.MinHeight || w > 16384 || h > 16384)
+            {
+                error = $"--size needs WIDTHxHEIGHT of at least {DesktopHost.MinWidth}x{DesktopHost.MinHeight}, not '{sizeText}'.";
+                return null;
+            }
+            (o.Width, o.Height) = (w, h);
+        }
+        if (r.GetValue(Screenshot) is { } shot)
+        {
+            if (o.Headless)
+            {
+                error = "--screenshot needs a window; it cannot be used with --headless.";
+                return null;
+            }
+            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                error = $"--screenshot writes PNG pictures; '{shot}' does not end in .png.";
+                return null;
+            }
+            var full = Path.GetFullPath(shot);
+            var folder = Path.GetDirectoryName(full);
+            if (folder == null || !Directory.Exists(folder))
+            {
+                error = $"--screenshot: the folder '{folder}' does not exist.";
+                return null;
+            }
+            if (Directory.Exists(full))
+            {
+                error = $"--screenshot: '{shot}' is a folder.";
+                return null;
+            }
+            o.ScreenshotPath = full;
+        }
+        if (o.Bench && o.Headless)
+        {
+            error = "--bench times a window; it cannot be used with --headless.";
+            return null;
+        }
+
+        var dataDir = r.GetValue(DataDir);
+        o.DataDir = string.IsNullOrWhiteSpace(dataDir) ? DefaultDataDir() : Path.GetFullPath(dataDir);
+        return o;
+    }
+
+    /// <summary>$XDG_DATA_HOME/sketch-isles, or ~/.local/share/sketch-isles.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "sketch-isles");
+    }
+
+    /// <summary>Makes sure the data directory exists and takes files; returns an error line otherwise.</summary>
+    public static string? PrepareDataDir(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"The data directory '{dir}' cannot be used: {e.Message}";
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using SketchIsles.Desktop.Audio;
+using SketchIsles.Desktop.Backend;
+using SketchIsles.Engine;
+
+namespace SketchIsles.Desktop;
+
+/// <summary>A scene component that draws straight onto the window after the interface (showcase, debug overlays).</summary>
+internal interface IDesktopOverlay
+{
+    void Draw(UiPainter ui);
+}
+
+/// <summary>What a windowed run should do besides playing.</summary>
+public sealed class DesktopRunOptions
+{
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames;
+    /// <summary>Stop once this much game time has passed.</summary>
+    public float? Seconds;
+    /// <summary>Write the window's picture on the last frame (see <see cref="Frames"/> and <see cref="Seconds"/>).</summary>
+    public string? ScreenshotPath;
+    /// <summary>Window size before fitting to the screen.</summary>
+    public int Width = 720, Height = 1280;
+    /// <summary>No frame cap and no vsync (benchmarks).</summary>
+    public bool Uncapped;
+    /// <summary>Seconds each frame took from start to presented, for benchmarks.</summary>
+    public List<double>? FrameTimes;
+}
+
+/// <summary>
+/// The game in a window: the same frame as the headless host (input, physics steps, Update, routines, tweens,
+/// LateUpdate, end of frame) followed by drawing the world through every camera and the interface on top.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Sketch Isles";
+    public const int MinWidth = 360, MinHeight = 640;
+
+    private readonly SceneShaders _shaders;
+    private readonly PrimitiveMeshes _primitives;
+    private readonly TextureCache _textures;
+    private readonly FontLibrary _fonts;
+    private readonly RaylibInput _input = new();
+    private readonly RaylibAudio? _audio;
+    private bool _paused;
+    private bool _failed;
+
+    internal WorldRenderer World { get; }
+    internal UiPainter Ui { get; }
+
+    /// <summary>Extra drawing on top of the interface (the showcase's hand-drawn parts, debug overlays).</summary>
+    internal event Action<UiPainter>? DrawOverlay;
+
+    public Runtime Runtime { get; }
+
+    private DesktopHost(Runtime runtime, bool audio)
+    {
+        Runtime = runtime;
+        _shaders = new SceneShaders();
+        _primitives = new PrimitiveMeshes();
+        _textures = new TextureCache(Log.Warning);
+        _fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), Log.Warning);
+        World = new WorldRenderer(_shaders, _primitives, _textures);
+        Ui = new UiPainter(_textures, new TextPainter(_fonts));
+        if (audio)
+        {
+            _audio = RaylibAudio.TryOpen();
+            Engine.Audio.Backend = _audio;
+        }
+    }
+
+    /// <summary>
+    /// Opens the window (fitted to the screen, resizable, vsync) for a runtime. Null with a one-line reason when
+    /// there is no display or no usable OpenGL.
+    /// </summary>
+    public static DesktopHost? Open(Runtime runtime, DesktopRunOptions options, out string? error, bool audio = true)
+    {
+        error = null;
+        if (!Display.IsAvailable())
+        {
+            error = "No display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless, or under a virtual screen: xvfb-run -a dotnet run --project src/SketchIsles.Desktop";
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = $"The window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'; run with --headless.";
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to closing the window.
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        FitToScreen(options.Width, options.Height);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        try
+        {
+            return new DesktopHost(runtime, audio);
+        }
+        catch (InvalidOperationException e)
+        {
+            Raylib.CloseWindow();
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Keeps the requested shape but shrinks it to fit the monitor, then centres it.</summary>
+    private static void FitToScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        float scale = MathF.Min(1f, MathF.Min((mw - 40f) / width, (mh - 80f) / height));
+        int w = Math.Max(MinWidth, (int)(width * scale)), h = Math.Max(MinHeight, (int)(height * scale));
+        if (w != width || h != height) Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    /// <summary>Runs frames until the window closes or the options say stop. Returns the process exit code.</summary>
+    public int Run(DesktopRunOptions options)
+    {
+        int frames = 0;
+        bool first = true;
+        var watch = new Stopwatch();
+        while (!Raylib.WindowShouldClose())
+        {
+            watch.Restart();
+            float dt = first ? 1f / 60f : Raylib.GetFrameTime();
+            first = false;
+            bool last = Frame(dt, options, frames + 1);
+            frames++;
+            options.FrameTimes?.Add(watch.Elapsed.TotalSeconds);
+            if (last) break;
+        }
+        return _failed ? 1 : 0;
+    }
+
+    /// <summary>One frame: engine step, then drawing. True when this was the last frame the options ask for.</summary>
+    private bool Frame(float dt, DesktopRunOptions options, int frameNumber)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != _paused)
+        {
+            _paused = minimized;
+            Runtime.SetApplicationPause(minimized);
+        }
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Runtime.ScreenWidth = w;
+        Runtime.ScreenHeight = h;
+        _input.Update(Runtime.Input, h);
+        Runtime.Frame(dt);
+
+        bool last = (options.Frames is { } n && frameNumber >= n) || (options.Seconds is { } s && Time.time >= s);
+
+        _textures.BeginFrame();
+        World.BeginFrame();
+        Raylib.BeginDrawing();
+        var cameras = World.DrawOffscreenCameras();
+        if (cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+        foreach (var cam in cameras) World.DrawCamera(cam, w, h);
+        Ui.Begin(h);
+        foreach (var overlay in Object.FindObjectsOfType<IDesktopOverlay>())
+            if (overlay is not Behaviour b || b.enabled) overlay.Draw(Ui);
+        DrawOverlay?.Invoke(Ui);
+        if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
+        {
+            Console.Error.WriteLine($"Could not write the screenshot '{options.ScreenshotPath}'.");
+            _failed = true;
+        }
+        Raylib.EndDrawing();
+        if (frameNumber % 300 == 0) _textures.Sweep();
+        return last;
+    }
+
+    public void Dispose()
+    {
+        if (Engine.Audio.Backend == _audio) Engine.Audio.Backend = null;
+        _audio?.Dispose();
+        World.Dispose();
+        _fonts.Dispose();
+        _textures.Dispose();
+        _primitives.Dispose();
+        _shaders.Dispose();
+        Raylib.CloseWindow();
+    }
+}

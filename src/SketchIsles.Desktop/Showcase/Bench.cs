@@ -1,0 +1,84 @@
+using System.Numerics;
+using SketchIsles.Desktop.Backend;
+using SketchIsles.Engine;
+
+namespace SketchIsles.Desktop.Showcase;
+
+/// <summary>Scenes for timing frames: nothing at all, and the showcase grown to a crowded island.</summary>
+public static class BenchScenes
+{
+    public const string Empty = "bench-empty";
+    public const string Full = "bench-full";
+    public const int Models = 1000, Lines = 30, LinePoints = 2000, InterfaceElements = 300;
+
+    public static void Register()
+    {
+        SceneManager.RegisterScene(Empty, () => { });
+        SceneManager.RegisterScene(Full, BuildFull);
+    }
+
+    private static void BuildFull()
+    {
+        var world = ShowcaseScene.BuildWorld(spin: true);
+        var cam = Camera.main!;
+        cam.transform.position = new Vector3(0, 260, -330);
+        cam.transform.LookAt(new Vector3(0, 0, 40));
+        var rnd = new Random(11);
+        // Models on a grid around the island, a third of them houses.
+        int side = (int)MathF.Ceiling(MathF.Sqrt(Models));
+        for (int i = 0; i < Models; i++)
+        {
+            var go = i % 3 == 0 ? Art.House(Color.FromHex("#F2EEE4"), Color.FromHex("#D9644A")) : Art.Tree(rnd);
+            go.transform.position = new Vector3((i % side - side / 2f) * 14, 0, (i / side - side / 2f) * 14 + 60);
+            go.transform.rotation = Quat.Euler(0, rnd.Next(360), 0);
+        }
+        ShowcaseScene.BuildPolylines(Lines, LinePoints, world.Island, spacing: 70);
+        new GameObject("Bench interface").AddComponent<BenchOverlay>();
+    }
+}
+
+/// <summary>Three hundred interface elements: panels, labels and icons.</summary>
+internal sealed class BenchOverlay : Behaviour, IDesktopOverlay
+{
+    public void Draw(UiPainter ui)
+    {
+        float w = Screen.width, h = Screen.height;
+        int perRow = 10;
+        float cw = w / perRow, ch = 36;
+        int n = BenchScenes.InterfaceElements / 3;
+        for (int i = 0; i < n; i++)
+        {
+            var r = new Rect(i % perRow * cw + 2, h - (i / perRow + 1) * ch, cw - 4, ch - 4);
+            ui.RoundedRect(r, 8, Color.black.WithAlpha(0.35f));
+            ui.TextBlock($"{Icons.Coins}", r, 16, Color.FromHex("#FFD23F"), HorizontalAlign.Left, VerticalAlign.Middle);
+            ui.TextBlock($"{i * 37 % 1000}", r, 16, Color.white, HorizontalAlign.Right, VerticalAlign.Middle, outline: Color.black, outlineWidth: 1);
+        }
+    }
+}
+
+/// <summary>Times empty frames and full frames in the open window and prints the figures.</summary>
+internal static class Bench
+{
+    public const int Warmup = 60, Measured = 600;
+
+    public static int Run(DesktopHost host)
+    {
+        var empty = Time(host, BenchScenes.Empty);
+        var full = Time(host, BenchScenes.Full);
+        Console.WriteLine($"window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, {Measured} frames each after {Warmup} warm-up frames");
+        Console.WriteLine($"empty frame: median {empty.median:0.00} ms, p95 {empty.p95:0.00} ms");
+        Console.WriteLine($"showcase with {BenchScenes.Models} models, {BenchScenes.Lines} polylines of {BenchScenes.LinePoints} points, " +
+                          $"{BenchScenes.InterfaceElements} interface elements: median {full.median:0.00} ms, p95 {full.p95:0.00} ms " +
+                          $"({1000 / full.median:0} fps at the median)");
+        return 0;
+    }
+
+    private static (double median, double p95) Time(DesktopHost host, string scene)
+    {
+        host.Runtime.LoadSceneNow(scene);
+        var times = new List<double>();
+        host.Run(new DesktopRunOptions { Frames = Warmup + Measured, FrameTimes = times, Uncapped = true });
+        var ms = times.Skip(Warmup).Select(t => t * 1000).Order().ToArray();
+        return (ms[ms.Length / 2], ms[(int)(ms.Length * 0.95)]);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace SketchIsles.Engine;
+
+/// <summary>
+/// A 3D polyline of real width. <see cref="Version"/> moves on every change of what the line looks like, so a
+/// backend rebuilds its mesh only when points, widths or colours change.
+/// </summary>
+public sealed class LineRenderer : Behaviour
+{
+    private readonly List<Vector3> _positions = new();
+    private float _startWidth = 1f, _endWidth = 1f, _widthMultiplier = 1f;
+    private Color _startColor = Color.white, _endColor = Color.white;
+    private bool _useWorldSpace = true, _loop;
+
+    /// <summary>Colour and picture; its colour multiplies the vertex colours and needs no rebuild.</summary>
+    public Material? material;
+
+    [DontCopy] private int _version = 1;
+
+    public int Version => _version;
+
+    private void Changed() => _version++;
+
+    public int positionCount
+    {
+        get => _positions.Count;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "positionCount cannot be negative.");
+            if (value == _positions.Count) return;
+            if (value < _positions.Count) _positions.RemoveRange(value, _positions.Count - value);
+            else while (_positions.Count < value) _positions.Add(Vector3.Zero);
+            Changed();
+        }
+    }
+
+    public void SetPosition(int index, Vector3 position)
+    {
+        if ((uint)index >= (uint)_positions.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"Index {index} is outside the line's {_positions.Count} positions.");
+        if (_positions[index] == position) return;
+        _positions[index] = position;
+        Changed();
+    }
+
+    public Vector3 GetPosition(int index)
+    {
+        if ((uint)index >= (uint)_positions.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"Index {index} is outside the line's {_positions.Count} positions.");
+        return _positions[index];
+    }
+
+    /// <summary>Replaces all positions (and the count) at once.</summary>
+    public void SetPositions(ReadOnlySpan<Vector3> positions)
+    {
+        _positions.Clear();
+        foreach (var p in positions) _positions.Add(p);
+        Changed();
+    }
+
+    public void SetPositions(Vector3[] positions) => SetPositions((ReadOnlySpan<Vector3>)positions);
+
+    /// <summary>Copies up to <c>destination.Length</c> positions; returns how many.</summary>
+    public int GetPositions(Vector3[] destination)
+    {
+        int n = Math.Min(destination.Length, _positions.Count);
+        for (int i = 0; i < n; i++) destination[i] = _positions[i];
+        return n;
+    }
+
+    /// <summary>The points as they stand (read-only view for backends).</summary>
+    public IReadOnlyList<Vector3> Positions => _positions;
+
+    public float startWidth { get => _startWidth; set { if (_startWidth != value) { _startWidth = value; Changed(); } } }
+    public float endWidth { get => _endWidth; set { if (_endWidth != value) { _endWidth = value; Changed(); } } }
+    public float widthMultiplier { get => _widthMultiplier; set { if (_widthMultiplier != value) { _widthMultiplier = value; Changed(); } } }
+    public Color startColor { get => _startColor; set { if (_startColor != value) { _startColor = value; Changed(); } } }
+    public Color endColor { get => _endColor; set { if (_endColor != value) { _endColor = value; Changed(); } } }
+
+    /// <summary>World points when true; points in this object's local space (moving with it) when false.</summary>
+    public bool useWorldSpace { get => _useWorldSpace; set { if (_useWorldSpace != value) { _useWorldSpace = value; Changed(); } } }
+
+    /// <summary>Joins the last point back to the first.</summary>
+    public bool loop { get => _loop; set { if (_loop != value) { _loop = value; Changed(); } } }
+
+    /// <summary>Width at a fraction (0..1) of the length.</summary>
+    public float WidthAt(float t) => (_startWidth + (_endWidth - _startWidth) * Math.Clamp(t, 0f, 1f)) * _widthMultiplier;
+
+    /// <summary>Colour at a fraction (0..1) of the length.</summary>
+    public Color ColorAt(float t) => Color.Lerp(_startColor, _endColor, t);
+
+    /// <summary>The tube this line draws as, in the space of its points (see <see cref="useWorldSpace"/>).</summary>
+    public TubeMesh BuildTube(int sides = TubeMesh.DefaultSides, Func<Vector3, Vector3>? mapPoint = null)
+    {
+        int n = _positions.Count + (_loop && _positions.Count > 2 ? 1 : 0);
+        var pts = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = _positions[i % _positions.Count];
+            pts[i] = mapPoint != null ? mapPoint(p) : p;
+        }
+        float minWidth = MathF.Min(MathF.Abs(WidthAt(0)), MathF.Abs(WidthAt(1)));
+        // Dropping points that move the line by less than a sixth of its thickness is invisible.
+        float tolerance = minWidth > 0 ? minWidth / 6f : 0f;
+        return TubeMesh.Build(pts, WidthAt, t =>
+        {
+            var c = ColorAt(t);
+            return new Vector4(c.r, c.g, c.b, c.a);
+        }, sides, caps: !_loop, tolerance: tolerance);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+
+namespace SketchIsles.Engine.Tests.Rendering;
+
+/// <summary>Runs the built executable as a user would, so its command line and its window are checked for real.</summary>
+internal static class DesktopExe
+{
+    public static readonly string? Path = Find();
+
+    static string? Find()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(System.IO.Path.Combine(dir.FullName, "SketchIsles.sln"))) dir = dir.Parent;
+        if (dir == null) return null;
+        foreach (var config in new[] { "Debug", "Release" })
+        {
+            var p = System.IO.Path.Combine(dir.FullName, "src", "SketchIsles.Desktop", "bin", config, "net10.0", "SketchIsles.Desktop.dll");
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path!);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!withDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"SketchIsles.Desktop {string.Join(' ', args)} did not finish");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A test that needs the built executable.</summary>
+public sealed class ExeFactAttribute : FactAttribute
+{
+    public ExeFactAttribute()
+    {
+        if (DesktopExe.Path == null) Skip = "the desktop executable is not built";
+    }
+}
+
+public sealed class ExeTheoryAttribute : TheoryAttribute
+{
+    public ExeTheoryAttribute()
+    {
+        if (DesktopExe.Path == null) Skip = "the desktop executable is not built";
+    }
+}
+
+/// <summary>A test that opens a real window: needs the executable and a display (a virtual screen will do).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (DesktopExe.Path == null) Skip = "the desktop executable is not built";
+        else if (!DesktopExe.HasDisplay) Skip = "no display";
+    }
+}
+
+[CollectionDefinition("Desktop process", DisableParallelization = true)]
+public sealed class DesktopProcessCollection { }
+
+[Collection("Desktop process")]
+public class CommandLineTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "si-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, true);
+    }
+
+    public static IEnumerable<object[]> BadInput => new[]
+    {
+        new object[] { new[] { "--seconds", "-1" } },
+        new object[] { new[] { "--seconds", "soon" } },
+        new object[] { new[] { "--frames", "0" } },
+        new object[] { new[] { "--no-such-option" } },
+        new object[] { new[] { "--screenshot", "/no/such/folder/shot.png" } },
+        new object[] { new[] { "--screenshot", "shot.jpg" } },
+        new object[] { new[] { "--scene", "no-such-scene", "--headless", "--seconds", "1" } },
+        new object[] { new[] { "--size", "100x100" } },
+    };
+
+    [ExeTheory]
+    [MemberData(nameof(BadInput))]
+    public void Bad_input_gives_one_line_exit_code_2_and_writes_nothing(string[] args)
+    {
+        var dataDir = Path.Combine(_root, "data");
+        var (code, _, stderr) = DesktopExe.Run(args.Concat(new[] { "--data-dir", dataDir }));
+        Assert.Equal(2, code);
+        Assert.Single(stderr.Trim().Split('\n'));
+        Assert.False(Directory.Exists(dataDir), "the data directory was created");
+    }
+
+    [ExeFact]
+    public void A_data_directory_that_cannot_be_made_is_refused()
+    {
+        Directory.CreateDirectory(_root);
+        var blocker = Path.Combine(_root, "file");
+        File.WriteAllText(blocker, "");
+        var (code, _, stderr) = DesktopExe.Run(new[] { "--headless", "--seconds", "1", "--data-dir", Path.Combine(blocker, "data") });
+        Assert.Equal(2, code);
+        Assert.Contains("data directory", stderr);
+        Assert.Single(stderr.Trim().Split('\n'));
+    }
+
+    [ExeFact]
+    public void Without_a_display_the_window_refuses_and_points_to_headless()
+    {
+        var (code, _, stderr) = DesktopExe.Run(new[] { "--data-dir", Path.Combine(_root, "data") }, withDisplay: false);
+        Assert.Equal(2, code);
+        Assert.Contains("--headless", stderr);
+        Assert.Single(stderr.Trim().Split('\n'));
+    }
+
+    [ExeFact]
+    public void A_headless_run_stops_after_the_game_time_asked_for()
+    {
+        var dataDir = Path.Combine(_root, "data");
+        var (code, _, stderr) = DesktopExe.Run(new[] { "--headless", "--seconds", "2", "--scene", "showcase", "--data-dir", dataDir });
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(Path.Combine(dataDir, "prefs.db")));
+    }
+
+    [ExeFact]
+    public void Help_lists_the_options()
+    {
+        var (code, stdout, _) = DesktopExe.Run(new[] { "--help" });
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--seconds", "--data-dir", "--scene", "--screenshot", "--frames" })
+            Assert.Contains(option, stdout);
+    }
+}
+
+[Collection("Desktop process")]
+public class WindowTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "si-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    static (int w, int h) PngSize(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        return (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4)));
+    }
+
+    [WindowFact]
+    public void The_showcase_draws_a_window_picture_of_the_window_size()
+    {
+        var shot = Path.Combine(_root, "showcase.png");
+        var (code, _, stderr) = DesktopExe.Run(new[] { "--scene", "showcase", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
+        Assert.True(code == 0, stderr);
+        var (w, h) = PngSize(shot);
+        Assert.True(w >= 360 && h >= 640, $"{w}x{h}");
+        // Portrait, as asked for (fitted to the screen, never turned).
+        Assert.True(h > w);
+        // A picture of a lit scene with an interface compresses far worse than a blank one.
+        Assert.True(new FileInfo(shot).Length > 20_000, "the picture looks blank");
+    }
+
+    [WindowFact]
+    public void A_screenshot_at_a_game_time_is_taken_then_the_window_closes()
+    {
+        var shot = Path.Combine(_root, "at-time.png");
+        var (code, _, stderr) = DesktopExe.Run(new[] { "--scene", "showcase", "--seconds", "0.5", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(shot));
+    }
+}
