@@ -1,3 +1,5 @@
+using SketchIsles.Engine;
+
 namespace SketchIsles.Model;
 
 /// <summary>Identity and presentation of a series.</summary>
@@ -6,8 +8,8 @@ public class LevelUpSeriesInfo
     public int Id;
     public string Name = "";
     public string? Description;
-    /// <summary>The series icon: a picture of the interface kit, set by whoever prepares the model.</summary>
-    public object? Icon;
+    /// <summary>The series icon; set by whoever prepares the model (none in headless runs).</summary>
+    public Sprite? Icon;
 }
 
 public interface ILevelUpSeries

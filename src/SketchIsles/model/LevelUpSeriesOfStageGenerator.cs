@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using SketchIsles.Engine;
 
 namespace SketchIsles.Model;
 
@@ -31,8 +32,8 @@ public class LevelUpSeriesOfStageGenerator
     public List<ViewIndexDataSet> _viewIndexGetter = new();
     public List<OffsetDataList> _stagePositionOffsetsGroup = new();
     /// <summary>Series icons indexed by field kind number.</summary>
-    public List<object?> _icons = new();
-    public object? _charaIcon;
+    public List<Sprite?> _icons = new();
+    public Sprite? _charaIcon;
 
     /// <summary>Diagnostic log; the platform log by default.</summary>
     public Action<string> Log = Console.WriteLine;
@@ -351,7 +352,7 @@ public class LevelUpSeriesOfStageGenerator
     /// the list ends up holding exactly the table's series in ascending id.
     /// </summary>
     public static void BuildIsland(List<ILevelUpSeries> seriesList, LevelUpSequence sequence, FieldPlacement placement,
-        IReadOnlyList<object?>? icons = null)
+        IReadOnlyList<Sprite?>? icons = null)
     {
         int planeId = sequence.PlaneSeriesId;
         var built = new List<ILevelUpSeries>();
@@ -408,7 +409,7 @@ public class LevelUpSeriesOfStageGenerator
         seriesList.AddRange(built);
     }
 
-    static object? IconAt(IReadOnlyList<object?>? icons, int index) =>
+    static Sprite? IconAt(IReadOnlyList<Sprite?>? icons, int index) =>
         icons != null && index >= 0 && index < icons.Count ? icons[index] : null;
 
     /// <summary>
@@ -454,7 +455,7 @@ public class LevelUpSeriesOfStageGenerator
     /// the number of islands of each area of the store; areas and islands beyond it are not made.
     /// </summary>
     public static List<CharacterSeriesList> ReadCharacterTable(string text, IReadOnlyList<int> islandCounts,
-        object? charaIcon = null, string tableName = "character table")
+        Sprite? charaIcon = null, string tableName = "character table")
     {
         var lines = SplitLines(text);
         var rows = new List<(int Line, int Id, int Area, int Island, int Price)>();

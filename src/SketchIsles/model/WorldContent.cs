@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using SketchIsles.Engine;
 
 namespace SketchIsles.Model;
 
@@ -44,7 +45,7 @@ public class WorldVariant
     public List<AnimalFile> Animals = new();
 
     /// <summary>A reader configured with this variant's tables and offsets, targeting a new empty model.</summary>
-    public LevelUpSeriesOfStageGenerator CreateGenerator(IReadOnlyList<object?>? icons = null, object? charaIcon = null)
+    public LevelUpSeriesOfStageGenerator CreateGenerator(IReadOnlyList<Sprite?>? icons = null, Sprite? charaIcon = null)
     {
         var generator = new LevelUpSeriesOfStageGenerator { _charaSet = CharacterTable, _charaIcon = charaIcon };
         if (icons != null) generator._icons.AddRange(icons);
@@ -68,7 +69,7 @@ public class WorldVariant
     }
 
     /// <summary>Reads every table of the variant into a new model. Throws <see cref="StageTableException"/>.</summary>
-    public WorldModel CreateModel(IReadOnlyList<object?>? icons = null, object? charaIcon = null)
+    public WorldModel CreateModel(IReadOnlyList<Sprite?>? icons = null, Sprite? charaIcon = null)
     {
         var generator = CreateGenerator(icons, charaIcon);
         generator.Apply();

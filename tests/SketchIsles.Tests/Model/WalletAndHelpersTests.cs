@@ -58,6 +58,20 @@ public sealed class WalletAndHelpersTests : IDisposable
     }
 
     [Fact]
+    public void LabelFollowsTheBalance()
+    {
+        Prefs.SetInt(TotalCoin.KEY, 12345);
+        var wallet = new GameObject("Wallet").AddComponent<TotalCoinObserver>();
+        var go = new GameObject("CoinLabel");
+        var text = go.AddComponent<SketchIsles.Engine.UI.Text>();
+        go.AddComponent<TotalCoinText>()._amountText = text;
+        _f.Host.RunFrames(1);
+        Assert.Equal("12.3k", text.text);
+        wallet.Coin.Value = 950;
+        Assert.Equal("950", text.text);
+    }
+
+    [Fact]
     public void SecondWalletRemovesItself()
     {
         Prefs.SetInt(TotalCoin.KEY, 42);
