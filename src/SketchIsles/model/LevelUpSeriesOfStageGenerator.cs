@@ -36,7 +36,7 @@ public class LevelUpSeriesOfStageGenerator
     public Sprite? _charaIcon;
 
     /// <summary>Diagnostic log; the platform log by default.</summary>
-    public Action<string> Log = Console.WriteLine;
+    public Action<string> Log = SketchIsles.Engine.Log.Info;
 
     // ---- whole world ----
 
