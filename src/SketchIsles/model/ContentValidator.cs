@@ -123,6 +123,9 @@ public static class ContentValidator
             // series rules
             var planeSets = sequence.Sets.Where(s => s.BuildCommand.Type == FieldType.Plane).ToList();
             if (planeSets.Count == 0) _problems.Add(At(lu, 1, "the island has no plane series (field kind 0)"));
+            if (planeSets.Count > 0 && sequence.Sets.Min(s => s.InfoId) != sequence.PlaneSeriesId)
+                _problems.Add(At(lu, sequence.ById[sequence.PlaneSeriesId].SourceLine,
+                    $"plane series {sequence.PlaneSeriesId} must have the lowest id of its island (the first series is the ground)"));
             foreach (var extra in planeSets.Skip(1))
                 _problems.Add(At(lu, extra.SourceLine, $"a second plane series {extra.InfoId}; only the last one gets the plane cells"));
 

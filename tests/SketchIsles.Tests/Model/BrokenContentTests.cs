@@ -57,6 +57,14 @@ public sealed class BrokenContentTests : IDisposable
     }
 
     [Fact]
+    public void PlaneSeriesThatIsNotTheFirst()
+    {
+        const string file = "standard/area0/island2_levelup.csv";
+        int line = Edit(file, l => IsDataLine(l) && l.Split(',')[1].StartsWith("0:"), l => "99" + l[l.IndexOf(',')..]);
+        AssertReported(file, line, "lowest id");
+    }
+
+    [Fact]
     public void MalformedDataLine()
     {
         const string file = "standard/area1/island2_levelup.csv";
