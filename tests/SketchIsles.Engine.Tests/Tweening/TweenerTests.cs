@@ -391,4 +391,22 @@ public class TweenerTests : TweenTestBase
         Assert.Equal(new Vector3(10, 0, 0), jumper.position);
         Assert.InRange(top, 2.8f, 3.01f);
     }
+
+    [Fact]
+    public void Ticking_running_tweens_allocates_nothing()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            var t = NewTransform("t" + i);
+            t.DOMove(new Vector3(i, 1, 0), 0.3f).SetLoops(-1, LoopType.Yoyo);
+            t.DOLocalRotate(new Vector3(0, 720, 0), 0.7f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Incremental);
+            t.DOScale(2f, 0.5f).SetEase(Ease.OutElastic).SetLoops(-1);
+            DOTween.Sequence().Append(t.DOMoveY(3, 0.2f)).AppendInterval(0.1f).AppendCallback(() => { }).SetLoops(-1);
+        }
+        var manager = TweenManager.Current;
+        for (var i = 0; i < 120; i++) manager.Update(1 / 60f, 1 / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) manager.Update(1 / 60f, 1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
