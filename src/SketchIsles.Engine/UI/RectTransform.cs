@@ -26,11 +26,9 @@ public class RectTransform : Transform
     // The local x/y this rect last wrote; a different local position means someone moved the transform directly.
     Vector2 _appliedLocal;
 
-    // What a layout group or size fitter last assigned, so that it only writes again when its answer changes
+    // Where a layout group last put this rect, so that it only moves it again when its answer changes
     // (a tween moving a laid-out child is then left alone until the layout itself changes).
     [DontCopy] internal Vector2 _layoutPos = new(float.NaN, float.NaN);
-    [DontCopy] internal Vector2 _layoutSize = new(float.NaN, float.NaN);
-    [DontCopy] internal Vector2 _fitterSize = new(float.NaN, float.NaN);
 
     /// <summary>Bumps on any change to any interface rect; the interface system re-lays out when it moves.</summary>
     public static int LayoutVersion { get; internal set; }
@@ -112,14 +110,20 @@ public class RectTransform : Transform
         }
     }
 
-    /// <summary>The rect in local space (relative to the pivot), in canvas units.</summary>
+    /// <summary>The rect in local space (relative to the pivot), in canvas units; pending layout runs first.</summary>
     public Rect rect
     {
         get
         {
-            var size = Size();
-            return new Rect(-_pivot * size, size);
+            UISystem.EnsureFresh();
+            return RectNow();
         }
+    }
+
+    internal Rect RectNow()
+    {
+        var size = Size();
+        return new Rect(-_pivot * size, size);
     }
 
     internal Vector2 Size()
@@ -128,7 +132,7 @@ public class RectTransform : Transform
         return (_anchorMax - _anchorMin) * parentSize + _sizeDelta;
     }
 
-    Rect ParentRect() => parent is RectTransform p ? p.rect : default;
+    Rect ParentRect() => parent is RectTransform p ? p.RectNow() : default;
 
     /// <summary>The anchor reference point in the parent's local space.</summary>
     Vector2 AnchorReference()
@@ -177,7 +181,7 @@ public class RectTransform : Transform
     {
         if (corners == null || corners.Length < 4) throw new ArgumentException("needs an array of four", nameof(corners));
         UISystem.EnsureFresh();
-        var r = rect;
+        var r = RectNow();
         var m = localToWorldMatrix;
         corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
         corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
@@ -223,7 +227,7 @@ public class RectTransform : Transform
     {
         if (!Matrix4x4.Invert(localToWorldMatrix, out var inv)) return false;
         var local = Vector3.Transform(new Vector3(screenPoint, 0), inv);
-        return rect.Contains(new Vector2(local.X, local.Y));
+        return RectNow().Contains(new Vector2(local.X, local.Y));
     }
 
     /// <summary>A screen point in this rect's local space (relative to the pivot).</summary>
@@ -311,7 +315,6 @@ public class RectTransform : Transform
             if (GetChild(i) is RectTransform c) c.AdoptTree();
         ApplyTree();
         _layoutPos = new Vector2(float.NaN, float.NaN);
-        _layoutSize = new Vector2(float.NaN, float.NaN);
         LayoutVersion++;
     }
 
