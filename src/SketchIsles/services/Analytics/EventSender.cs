@@ -42,8 +42,9 @@ public class EventSender : Behaviour
         base.Start();
         if (Singleton != this) return; // a duplicate on its way out
         Progression.Initialize();
-        // The ad manager's interstitial dismissal and slot-0 reward events are wired to
-        // PostOnInterstitialAdEnd and PostOnRewardAdEnd here once the ad manager exists.
+        var adManager = InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance;
+        adManager?.AddOnInterstitialDismissedEventListener((_, _) => PostOnInterstitialAdEnd());
+        adManager?.AddOnRewardedAdReceivedRewardEventListener((_, _) => PostOnRewardAdEnd(), 0);
         DontDestroyOnLoad(gameObject);
     }
 
