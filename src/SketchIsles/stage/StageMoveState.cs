@@ -7,13 +7,20 @@ namespace SketchIsles.Stage;
 /// Which island the player is looking at. Lives for the whole run (it survives scene loads) but is not persisted:
 /// the progress store fills it from the reached island at the first load.
 /// </summary>
-public class StageMoveState : Behaviour
+public class StageMoveState : Behaviour, ICurrentStageIndexSource
 {
     public static StageMoveState? Singleton;
 
     public StageIndexData? CurrentStageIndexData;
 
     public bool HasValue => CurrentStageIndexData.HasValue;
+
+    /// <summary>The progress store reads and writes the current island here.</summary>
+    StageIndexData? ICurrentStageIndexSource.CurrentStageIndex
+    {
+        get => CurrentStageIndexData;
+        set => CurrentStageIndexData = value;
+    }
 
     public void SetCurrentStageIndexData(StageIndexData data) => CurrentStageIndexData = data;
 
@@ -25,6 +32,7 @@ public class StageMoveState : Behaviour
             return;
         }
         Singleton = this;
+        StagesDataModel.CurrentStageSource = this;
     }
 
     protected override void Start()
@@ -34,6 +42,8 @@ public class StageMoveState : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Singleton == this) Singleton = null;
+        if (Singleton != this) return;
+        Singleton = null;
+        if (StagesDataModel.CurrentStageSource == this) StagesDataModel.CurrentStageSource = new RunCurrentStageIndex { CurrentStageIndex = CurrentStageIndexData };
     }
 }

@@ -27,6 +27,8 @@ public class ViewState
     public CompleteState CompleteState = CompleteState.Complete.Instance;
     public LevelUpEnableType LevelUpEnable;
     public ProgressingState ProgressingState = ProgressingState.NotProgressing.Instance;
+    /// <summary>The next step builds a field (rather than upgrading one); picks the buy caption.</summary>
+    public bool IsBuildStep;
 
     public bool IsCompleted => CompleteState is CompleteState.Complete;
 
