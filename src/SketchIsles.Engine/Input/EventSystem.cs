@@ -148,6 +148,12 @@ public sealed class EventSystem : IFrameSystem
         var pos = Input.mousePosition.AsVector2();
         var target = RaycastInterface(pos);
         if (target == null) return;
+        SendScroll(target, pos, wheel);
+    }
+
+    // Kept apart so the closure is only made when there is something to scroll.
+    static void SendScroll(GameObject target, Vector2 pos, Vector2 wheel)
+    {
         var d = new PointerEventData { pointerId = -1, position = pos, delta = wheel, overInterface = true, pointerCurrentRaycast = target };
         ExecuteUp<IScrollHandler>(target, h => h.OnScroll(d));
     }
