@@ -80,6 +80,30 @@ public class Image : Graphic, ILayoutElement
     public virtual float flexibleHeight => -1;
     public virtual int layoutPriority => 0;
 
+    /// <summary>Shrinks the drawn rect to the picture's aspect, kept at the pivot's side (when the picture's size is known).</summary>
+    void FitAspect(UIDrawItem item)
+    {
+        var size = SpriteSize();
+        if (size.X <= 0 || size.Y <= 0 || item.rect.width <= 0 || item.rect.height <= 0) return;
+        var r = item.rect;
+        var pivot = rectTransform.pivot;
+        var spriteRatio = size.X / size.Y;
+        if (spriteRatio > r.width / r.height)
+        {
+            var old = r.height;
+            r.height = r.width / spriteRatio;
+            r.y += (old - r.height) * pivot.Y;
+        }
+        else
+        {
+            var old = r.width;
+            r.width = r.height * spriteRatio;
+            r.x += (old - r.width) * pivot.X;
+        }
+        item.SetRect(r);
+        item.aspectFitted = true;
+    }
+
     internal override void FillDrawItem(UIDrawItem item, float pixelsPerUnit)
     {
         item.kind = UIDrawKind.Image;
@@ -95,6 +119,7 @@ public class Image : Graphic, ILayoutElement
         item.fillCenter = fillCenter;
         item.preserveAspect = preserveAspect;
         item.cornerRadius = cornerRadius * pixelsPerUnit;
+        if (preserveAspect && type is Type.Simple or Type.Filled) FitAspect(item);
         item.border = s != null && type == Type.Sliced ? s.border * (pixelsPerUnit / MathF.Max(pixelsPerUnitMultiplier, 1e-3f)) : Vector4.Zero;
     }
 }

@@ -101,11 +101,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
-    protected internal override void Awake()
-    {
-        UIUtil.Rect(this);
-        if (targetGraphic == null) targetGraphic = gameObject.GetComponent<Graphic>();
-    }
+    protected internal override void Awake() => UIUtil.Rect(this);
+
+    /// <summary>The graphic that shows the state: the target graphic, else the graphic on the same object.</summary>
+    Graphic? StateGraphic => targetGraphic ?? gameObject.GetComponent<Graphic>();
 
     protected internal override void OnEnable() => RefreshState(instant: true);
 
@@ -114,7 +113,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         _pointerDown = false;
         _pointerInside = false;
         _shown = null;
-        if (transition == Transition.ColorTint && targetGraphic != null) targetGraphic.CrossFadeColor(Color.white, 0, true, true);
+        if (transition == Transition.ColorTint && StateGraphic is { } g) g.CrossFadeColor(Color.white, 0, true, true);
     }
 
     // Canvas groups change without telling anyone; the state is checked each frame.
@@ -134,7 +133,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         switch (transition)
         {
             case Transition.ColorTint:
-                if (targetGraphic == null) return;
+                var graphic = StateGraphic;
+                if (graphic == null) return;
                 var c = state switch
                 {
                     SelectionState.Highlighted => colors.highlightedColor,
@@ -143,10 +143,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
                     SelectionState.Disabled => colors.disabledColor,
                     _ => colors.normalColor,
                 };
-                targetGraphic.CrossFadeColor(c * colors.colorMultiplier, instant ? 0f : colors.fadeDuration, true, true);
+                graphic.CrossFadeColor(c * colors.colorMultiplier, instant ? 0f : colors.fadeDuration, true, true);
                 break;
             case Transition.SpriteSwap:
-                if (targetGraphic is not Image img) return;
+                if (StateGraphic is not Image img) return;
                 img.overrideSprite = state switch
                 {
                     SelectionState.Highlighted => spriteState.highlightedSprite,

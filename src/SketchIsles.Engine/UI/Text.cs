@@ -73,8 +73,14 @@ public class Text : Graphic, ILayoutElement
     int _bestFitMin = 10, _bestFitMax = 40;
 
     public TextAnchor alignment = TextAnchor.UpperLeft;
-    /// <summary>Rich text tags are not interpreted; the text is drawn as written.</summary>
-    public bool supportRichText;
+    /// <summary>When on, style tags (b, i, color, size) are taken out of the shown text; their styling is not applied.</summary>
+    public bool supportRichText = true;
+
+    static readonly System.Text.RegularExpressions.Regex RichTag =
+        new(@"</?(b|i|color|size)(=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.Compiled);
+
+    /// <summary>The text as shown (style tags taken out when rich text is on).</summary>
+    public string shownText => supportRichText && _text.IndexOf('<') >= 0 ? RichTag.Replace(_text, "") : _text;
 
     public virtual string text
     {
@@ -128,7 +134,7 @@ public class Text : Graphic, ILayoutElement
     {
         var lines = new List<(string, float)>();
         var most = 0f;
-        foreach (var paragraph in _text.Replace("\r\n", "\n").Split('\n'))
+        foreach (var paragraph in shownText.Replace("\r\n", "\n").Split('\n'))
         {
             if (float.IsPositiveInfinity(width) || Width(paragraph, size) <= width)
             {
@@ -233,7 +239,7 @@ public class Text : Graphic, ILayoutElement
     internal override void FillDrawItem(UIDrawItem item, float pixelsPerUnit)
     {
         item.kind = UIDrawKind.Text;
-        item.text = _text;
+        item.text = shownText;
         item.font = resolvedFont;
         item.fontSize = resolvedFontSize * pixelsPerUnit;
         item.fontStyle = _fontStyle;

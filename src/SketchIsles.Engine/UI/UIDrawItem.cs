@@ -26,7 +26,8 @@ public readonly record struct UITextEffect(Color color, Vector2 distance);
 /// rounds the corners (pixels). Sliced: keep <see cref="border"/> (left, bottom, right, top, in screen pixels) unstretched.
 /// Filled: show <see cref="fillAmount"/> of the image by <see cref="fillMethod"/> from <see cref="fillOrigin"/>
 /// (the matching Image.Origin… enum), clockwise when <see cref="fillClockwise"/>.
-/// <see cref="preserveAspect"/>: fit the picture's aspect inside the rect, centred.</item>
+/// <see cref="preserveAspect"/>: when <see cref="aspectFitted"/>, the rect is already fitted to the picture's aspect;
+/// otherwise (the picture's size was not known yet) fit it inside the rect yourself.</item>
 /// <item>Raw image: <see cref="texture"/> (a Texture2D or RenderTexture) with <see cref="uvRect"/> in 0..1 (bottom-left origin).</item>
 /// <item>Text: draw each of <see cref="lines"/> at its rect (top of the rect = top of the line) with <see cref="font"/>
 /// (null = the backend's default) at <see cref="fontSize"/> pixels; draw <see cref="outline"/> (copies offset by ±distance on
@@ -60,6 +61,7 @@ public sealed class UIDrawItem
     public bool fillClockwise = true;
     public bool fillCenter = true;
     public bool preserveAspect;
+    public bool aspectFitted;
     public float cornerRadius;
     public Vector4 border;
 
@@ -75,6 +77,23 @@ public sealed class UIDrawItem
     public readonly List<UITextLine> lines = new();
     public UITextEffect? outline;
     public UITextEffect? shadow;
+
+    /// <summary>Replaces the unrotated rect, turning the corners with it about the pivot.</summary>
+    internal void SetRect(Rect r)
+    {
+        rect = r;
+        var rad = rotation * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(rad);
+        Vector2 Turn(float x, float y)
+        {
+            var d = new Vector2(x, y) - pivot;
+            return pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
+        corners[0] = Turn(r.xMin, r.yMin);
+        corners[1] = Turn(r.xMin, r.yMax);
+        corners[2] = Turn(r.xMax, r.yMax);
+        corners[3] = Turn(r.xMax, r.yMin);
+    }
 
     public override string ToString() => $"{kind} {graphic?.name} {rect}";
 }
