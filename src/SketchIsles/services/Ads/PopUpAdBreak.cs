@@ -42,7 +42,9 @@ public sealed partial class PopUpAdBreak : Behaviour
         bodyObj.SetActive(false);
         if (duplicate)
         {
-            Destroy(gameObject);
+            // The holder made for the popup goes with it; a popup placed in a shared canvas goes alone.
+            var holder = transform.root.gameObject;
+            Destroy(holder.GetComponent<AdBreakManager>() is not null ? holder : gameObject);
             return;
         }
         _instance = this;
