@@ -107,6 +107,9 @@ public sealed class Canvas : Behaviour
         rectTransform.Drive(screen / s, screen / 2f, s);
     }
 
+    /// <summary>Runs pending layout of every canvas now (before reading sizes that depend on it).</summary>
+    public static void ForceUpdateCanvases() => UISystem.EnsureFresh(force: true);
+
     /// <summary>
     /// Appends what this canvas draws, back to front (hierarchy order). Nested canvases with their own sorting are left
     /// out; they are separate entries of <see cref="UISystem.CollectDrawItems"/>.

@@ -129,12 +129,35 @@ public class Text : Graphic, ILayoutElement
     float LineHeight(float size) => TextMeasure.Current.LineHeight(resolvedFont, size) * _lineSpacing;
     float Width(string s, float size) => s.Length == 0 ? 0 : TextMeasure.Current.MeasureWidth(s, resolvedFont, size, _fontStyle);
 
+    // Wrapping measures every word; the answers are kept until the text or its look changes.
+    [DontCopy] readonly Dictionary<(float size, float width), (List<(string text, float width)> lines, float widest)> _wrapCache = new();
+    [DontCopy] (string text, Font? font, FontStyle style, ITextMeasurer? measurer) _wrapStamp;
+
     /// <summary>Breaks the text into lines no wider than <paramref name="width"/> (at word boundaries, within long words if need be).</summary>
     List<(string text, float width)> Wrap(float size, float width, out float widest)
     {
+        var stamp = (shownText, resolvedFont, _fontStyle, (ITextMeasurer?)TextMeasure.Current);
+        if (!stamp.Equals(_wrapStamp))
+        {
+            _wrapCache.Clear();
+            _wrapStamp = stamp;
+        }
+        if (_wrapCache.TryGetValue((size, width), out var hit))
+        {
+            widest = hit.widest;
+            return hit.lines;
+        }
+        if (_wrapCache.Count > 32) _wrapCache.Clear();
+        var lines = WrapNow(stamp.Item1, size, width, out widest);
+        _wrapCache[(size, width)] = (lines, widest);
+        return lines;
+    }
+
+    List<(string text, float width)> WrapNow(string shown, float size, float width, out float widest)
+    {
         var lines = new List<(string, float)>();
         var most = 0f;
-        foreach (var paragraph in shownText.Replace("\r\n", "\n").Split('\n'))
+        foreach (var paragraph in shown.Replace("\r\n", "\n").Split('\n'))
         {
             if (float.IsPositiveInfinity(width) || Width(paragraph, size) <= width)
             {
@@ -176,7 +199,7 @@ public class Text : Graphic, ILayoutElement
         var r = rectTransform.rect;
         var size = resolvedFontSize;
         var wrapWidth = _horizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(r.width, 0) : float.PositiveInfinity;
-        var lines = Wrap(size, wrapWidth, out _);
+        var lines = new List<(string text, float width)>(Wrap(size, wrapWidth, out _));
         var lh = LineHeight(size);
         if (_verticalOverflow == VerticalWrapMode.Truncate && lh > 0)
         {

@@ -155,3 +155,18 @@ static class VectorTestExtensions
 {
     public static Vector2 AsXY(this Vector3 v) => new(v.X, v.Y);
 }
+
+public class RectTransformUtilityTests : UIFixture
+{
+    [Fact]
+    public void Screen_points_convert_into_a_scaled_rect()
+    {
+        Host.ScreenSize = new Vector2(540, 960);
+        var canvas = MakeCanvas();
+        var panel = Make<Image>("panel", canvas.transform, new Vector2(0, 0), new Vector2(200, 200));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(panel.rectTransform, new Vector2(50, 25), null, out var local));
+        AssertNear(new Vector2(100, 50), local);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(panel.rectTransform, new Vector2(99, 99)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(panel.rectTransform, new Vector2(101, 50)));
+    }
+}
