@@ -1,0 +1,33 @@
+using System.Numerics;
+using SketchIsles.Engine;
+
+namespace SketchIsles.Characters;
+
+/// <summary>Shows the heart above a character that has finished a build.</summary>
+public class HumanEmoManager : Behaviour
+{
+    public static HumanEmoManager? Singleton;
+
+    public GameObject? _heartEmoPref;
+
+    protected override void Awake()
+    {
+        if (Singleton && Singleton != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Singleton = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Singleton == this) Singleton = null;
+    }
+
+    public GameObject? SpawnHeartEmo(Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (_heartEmoPref == null) return null;
+        return Instantiate(_heartEmoPref, position, rotation, parent);
+    }
+}
