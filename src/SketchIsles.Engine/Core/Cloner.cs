@@ -25,7 +25,7 @@ internal static class Cloner
             if (from is Component fc && to is Component tc && fc is not Transform) CopyFields(fc, tc, map);
             else if (from is Transform ft && to is Transform tt) CopyTransformFields(ft, tt, map);
         var rt = root.transform;
-        if (parent != null) rt.SetParentInternal(parent, false);
+        if (parent != null) rt.SetParentInternal(parent, true);
         if (placed)
         {
             rt.position = position;
