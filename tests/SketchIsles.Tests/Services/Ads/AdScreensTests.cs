@@ -176,3 +176,29 @@ public sealed class AdScreensTests
         Assert.Equal(pictures.Count, fingerprints.Distinct().Count());
     }
 }
+
+public sealed class AdsDemoSceneTests
+{
+    [Fact]
+    public void The_demo_scene_shows_the_banner_and_its_buttons_show_ads()
+    {
+        using var ads = new AdsHarness(AdNetworkMode.Instant, withAdBreak: false);
+        AdsDemoScene.Register();
+        ads.Host.LoadScene(AdsDemoScene.Name);
+        ads.Frames(5);
+        var panel = ads.Host.Find<AdsDevPanel>()!;
+        Assert.True(ads.Host.Find<SimulatedBannerView>()!.IsOnScreen);
+
+        ads.Host.Tap(((RectTransform)panel.rewardedButton!.transform).GetScreenRect().center);
+        ads.Frames(3);
+        Assert.Equal(1, panel.RewardsPaid);
+
+        ads.Host.Tap(((RectTransform)panel.interstitialButton!.transform).GetScreenRect().center);
+        var popUp = PopUpAdBreak.Instance!;
+        Assert.True(popUp.IsOpen);
+        ads.Host.Tap(((RectTransform)popUp.closeButton!.transform).GetScreenRect().center);
+        ads.Frames(3);
+        Assert.Equal(1, panel.InterstitialsDone);
+        Assert.StartsWith("Instant: rewarded ready", panel.statusText!.text);
+    }
+}

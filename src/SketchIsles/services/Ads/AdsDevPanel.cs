@@ -1,0 +1,113 @@
+using System.Numerics;
+using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
+
+namespace SketchIsles.Services;
+
+/// <summary>
+/// A developer panel for trying the ads by hand: a rewarded ad, an interstitial with its ad break, the banner
+/// switch, and a line saying what is ready and what has paid.
+/// </summary>
+public sealed class AdsDevPanel : Behaviour
+{
+    public const int SortingOrder = 10000;
+
+    [DontCopy] public Text? statusText;
+    [DontCopy] public Button? rewardedButton;
+    [DontCopy] public Button? interstitialButton;
+    [DontCopy] public Button? bannerButton;
+
+    public int RewardsPaid;
+    public int InterstitialsDone;
+
+    /// <summary>Asks for the banner at the first frame, as the game does at its start.</summary>
+    public bool ShowBannerAtStart;
+
+    static readonly Color Ink = Color.FromHex("#3B3355");
+
+    /// <summary>Builds the panel on a canvas of its own, at the top of the screen.</summary>
+    public static AdsDevPanel Build()
+    {
+        var root = new GameObject("AdsDevPanel", typeof(RectTransform));
+        AdUi.RootCanvas(root, SortingOrder);
+        var panel = root.AddComponent<AdsDevPanel>();
+
+        var box = AdUi.Rect("Box", root.transform, new Vector2(0.5f, 1f), new Vector2(1000, 560), new Vector2(0, -330));
+        AdUi.Panel(box, Color.FromHex("#FFF8EC").WithAlpha(0.95f), 36);
+        AdUi.Label(AdUi.Rect("Title", box, new Vector2(0.5f, 1f), new Vector2(900, 80), new Vector2(0, -60)), "Ads (developer)", 48, Ink, bold: true);
+
+        panel.rewardedButton = AdUi.Button(AdUi.Rect("Rewarded", box, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -170)),
+            "Watch a rewarded ad", 40, Color.FromHex("#4A90E2"), Color.white, out _);
+        panel.rewardedButton.onClick.AddListener(panel.ShowRewarded);
+        panel.interstitialButton = AdUi.Button(AdUi.Rect("Interstitial", box, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -285)),
+            "Ad break and interstitial", 40, Color.FromHex("#FF8A3D"), Color.white, out _);
+        panel.interstitialButton.onClick.AddListener(panel.ShowInterstitial);
+        panel.bannerButton = AdUi.Button(AdUi.Rect("Banner", box, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -400)),
+            "Banner on / off", 40, Color.FromHex("#5CC46B"), Color.white, out _);
+        panel.bannerButton.onClick.AddListener(panel.ToggleBanner);
+
+        panel.statusText = AdUi.Label(AdUi.Rect("Status", box, new Vector2(0.5f, 0f), new Vector2(940, 70), new Vector2(0, 50)), "", 32, Ink);
+        return panel;
+    }
+
+    static IAdManager? AdManager => InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance;
+
+    public void ShowRewarded() => RewardIntegrator.Singleton?.ShowReward(() => RewardsPaid++);
+
+    public void ShowInterstitial() => RewardIntegrator.Singleton?.ShowInterstitial(() => InterstitialsDone++);
+
+    public void ToggleBanner()
+    {
+        if (AdManager is not { } manager) return;
+        var network = SimulatedAdNetwork.Current;
+        var id = manager.BannerAdUnitId;
+        var onScreen = id is not null && network.GetBanner(id) is { Shown: true };
+        if (onScreen) manager.ChangeBannerVisible(false);
+        else if (manager.IsBannerVisible) manager.ShowBanner();
+        else manager.ChangeBannerVisible(true);
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (ShowBannerAtStart) AdManager?.ShowBanner();
+    }
+
+    protected override void Update()
+    {
+        if (statusText is null) return;
+        var manager = AdManager;
+        var rewarded = manager?.IsRewardedAdReady(0) == true ? "ready" : "loading";
+        var inter = manager?.IsShowInterstitial() == true ? "ready" : "not ready";
+        statusText.text = $"{AdNetworkSettings.Mode}: rewarded {rewarded}, interstitial {inter} | paid {RewardsPaid}, after ad break {InterstitialsDone}";
+    }
+}
+
+/// <summary>A scene for trying the ads: the ad objects, a plain backdrop and the developer panel.</summary>
+public static class AdsDemoScene
+{
+    public const string Name = "ads-demo";
+
+    static bool _registered;
+
+    /// <summary>Registers the scene with the scene manager (safe to call more than once).</summary>
+    public static void Register()
+    {
+        if (_registered && SceneManager.HasScene(Name)) return;
+        _registered = true;
+        SceneManager.RegisterScene(Name, Build);
+    }
+
+    public static void Build()
+    {
+        var backdrop = new GameObject("Backdrop", typeof(RectTransform));
+        AdUi.RootCanvas(backdrop, 0);
+        AdUi.Panel(AdUi.Stretch("Sky", backdrop.transform), Color.FromHex("#9ED8F5"));
+        AdUi.Panel(AdUi.Rect("Sea", backdrop.transform, new Vector2(0.5f, 0f), new Vector2(1400, 700), new Vector2(0, 200)), Color.FromHex("#3E9BD6"), 0, blocks: false);
+        AdUi.Panel(AdUi.Rect("Island", backdrop.transform, new Vector2(0.5f, 0f), new Vector2(700, 220), new Vector2(0, 560)), Color.FromHex("#F3D9A4"), 110, blocks: false);
+        AdUi.Panel(AdUi.Rect("Grass", backdrop.transform, new Vector2(0.5f, 0f), new Vector2(520, 130), new Vector2(0, 640)), Color.FromHex("#6CC36E"), 65, blocks: false);
+        new GameObject("EventSender", typeof(EventSender));
+        AdsSceneSetup.Build();
+        AdsDevPanel.Build().ShowBannerAtStart = true;
+    }
+}
