@@ -26,15 +26,21 @@ public sealed class Camera : Behaviour
 
     public const string MainCameraTag = "MainCamera";
 
+    /// <summary>The enabled cameras of this run, kept as they switch on and off so lookups stay cheap.</summary>
+    sealed class Registry { public readonly List<Camera> Cameras = new(); }
+
+    protected internal override void OnEnable() => Runtime.Current.Service<Registry>().Cameras.Add(this);
+    protected internal override void OnDisable() => Runtime.Current.Service<Registry>().Cameras.Remove(this);
+
     /// <summary>The enabled camera tagged as main, else the first enabled one that draws to the screen.</summary>
     public static Camera? main
     {
         get
         {
             Camera? first = null;
-            foreach (var c in Object.FindObjectsOfType<Camera>())
+            foreach (var c in Runtime.Current.Service<Registry>().Cameras)
             {
-                if (!c.enabled) continue;
+                if (!c.enabled || !c.gameObject.activeInHierarchy) continue;
                 if (c.tag == MainCameraTag) return c;
                 if (first == null && c.targetTexture == null) first = c;
             }
@@ -47,9 +53,9 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var list = Object.FindObjectsOfType<Camera>().Where(c => c.enabled).ToList();
-            list.Sort((a, b) => a.depth.CompareTo(b.depth));
-            return list.ToArray();
+            var list = Runtime.Current.Service<Registry>().Cameras.Where(c => c.enabled && c.gameObject.activeInHierarchy).ToList();
+            // Stable: equal depths keep their creation order.
+            return list.OrderBy(c => c.depth).ToArray();
         }
     }
 
