@@ -88,17 +88,41 @@ public sealed class AdPainter
             return (MathF.Sqrt(nx * nx + ny * ny) - 1f) * MathF.Min(rx, ry);
         });
 
-    public void Triangle(float ax, float ay, float bx, float by, float cx, float cy, Color color)
+    public void Triangle(float ax, float ay, float bx, float by, float cx, float cy, Color color) =>
+        Polygon(color, ax, ay, bx, by, cx, cy);
+
+    /// <summary>A convex polygon given as x, y pairs in either winding; one shape, so shared edges leave no seam.</summary>
+    public void Polygon(Color color, params float[] xy)
     {
-        // Orient counter-clockwise so that inside distances are negative on every edge.
-        if ((bx - ax) * (cy - ay) - (by - ay) * (cx - ax) < 0) (bx, by, cx, cy) = (cx, cy, bx, by);
-        float Edge(float px, float py, float x0, float y0, float x1, float y1)
+        var n = xy.Length / 2;
+        if (n < 3) return;
+        var area = 0f;
+        for (var i = 0; i < n; i++)
         {
-            float ex = x1 - x0, ey = y1 - y0;
-            return ((px - x0) * ey - (py - y0) * ex) / MathF.Sqrt(ex * ex + ey * ey);
+            var j = (i + 1) % n;
+            area += xy[2 * i] * xy[2 * j + 1] - xy[2 * j] * xy[2 * i + 1];
         }
-        FillShape(MathF.Min(ax, MathF.Min(bx, cx)), MathF.Min(ay, MathF.Min(by, cy)), MathF.Max(ax, MathF.Max(bx, cx)), MathF.Max(ay, MathF.Max(by, cy)), color,
-            (px, py) => MathF.Max(Edge(px, py, ax, ay, bx, by), MathF.Max(Edge(px, py, bx, by, cx, cy), Edge(px, py, cx, cy, ax, ay))));
+        var sign = area < 0 ? -1f : 1f;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; i < n; i++)
+        {
+            minX = MathF.Min(minX, xy[2 * i]); maxX = MathF.Max(maxX, xy[2 * i]);
+            minY = MathF.Min(minY, xy[2 * i + 1]); maxY = MathF.Max(maxY, xy[2 * i + 1]);
+        }
+        FillShape(minX, minY, maxX, maxY, color, (px, py) =>
+        {
+            var d = float.MinValue;
+            for (var i = 0; i < n; i++)
+            {
+                var j = (i + 1) % n;
+                float x0 = xy[2 * i], y0 = xy[2 * i + 1], ex = xy[2 * j] - x0, ey = xy[2 * j + 1] - y0;
+                var len = MathF.Sqrt(ex * ex + ey * ey);
+                if (len <= 0) continue;
+                // Positive outside the edge for counter-clockwise points.
+                d = MathF.Max(d, sign * ((px - x0) * ey - (py - y0) * ex) / len);
+            }
+            return d;
+        });
     }
 
     /// <summary>A heart centred at (cx, cy), <paramref name="size"/> pixels wide.</summary>
@@ -142,7 +166,7 @@ public sealed class AdPainter
                 for (var row = 0; row < 7; row++)
                     for (var col = 0; col < 5; col++)
                         if (rows[row][col] == '#')
-                            Rect(x + col * scale, y + (6 - row) * scale, scale, scale, color, scale * 0.25f);
+                            Rect(x + col * scale - 0.25f, y + (6 - row) * scale - 0.25f, scale + 0.5f, scale + 0.5f, color);
             x += 6 * scale;
         }
     }

@@ -40,8 +40,8 @@ public static class AdBreakPictures
         {
             case 0:
                 p.Heart(cx, cy, 150, accent);
-                p.Heart(cx - 170, cy + 30, 60, accent.WithAlpha(0.5f));
-                p.Heart(cx + 175, cy - 10, 70, accent.WithAlpha(0.5f));
+                p.Heart(cx - 170, cy + 30, 60, Color.Lerp(accent, background, 0.5f));
+                p.Heart(cx + 175, cy - 10, 70, Color.Lerp(accent, background, 0.5f));
                 break;
             case 1:
                 // A steaming cup.
@@ -67,8 +67,8 @@ public static class AdBreakPictures
                 break;
             default:
                 p.Star(cx, cy, 95, accent);
-                p.Star(cx - 180, cy + 40, 35, accent.WithAlpha(0.5f));
-                p.Star(cx + 180, cy - 20, 40, accent.WithAlpha(0.5f));
+                p.Star(cx - 180, cy + 40, 35, Color.Lerp(accent, background, 0.5f));
+                p.Star(cx + 180, cy - 20, 40, Color.Lerp(accent, background, 0.5f));
                 break;
         }
         p.TextCentered(Lines[index], cx, 70, 5f, ink);
@@ -114,8 +114,7 @@ public static class AdvertiserPictures
                 break;
             case AdArt.Sailboat:
                 p.Ellipse(cx, cy - 150, 230, 40, Color.FromHex("#5DADE2"));
-                p.Triangle(cx - 150, cy - 90, cx + 150, cy - 90, cx + 100, cy - 150, c.Ink);
-                p.Triangle(cx - 150, cy - 90, cx - 100, cy - 150, cx + 100, cy - 150, c.Ink);
+                p.Polygon(c.Ink, cx - 150, cy - 90, cx + 150, cy - 90, cx + 100, cy - 150, cx - 100, cy - 150);
                 p.Rect(cx - 6, cy - 90, 12, 290, c.Ink, 4);
                 p.Triangle(cx + 12, cy - 70, cx + 12, cy + 190, cx + 150, cy - 70, white);
                 p.Triangle(cx - 12, cy - 50, cx - 12, cy + 150, cx - 120, cy - 50, c.Accent);
@@ -132,8 +131,7 @@ public static class AdvertiserPictures
                 p.Ellipse(cx, cy - 165, 18, 30, Color.FromHex("#FFF3B0"));
                 break;
             default:
-                p.Triangle(cx - 110, cy - 20, cx + 110, cy - 20, cx + 80, cy - 170, Color.FromHex("#F7C59F"));
-                p.Triangle(cx - 110, cy - 20, cx - 80, cy - 170, cx + 80, cy - 170, Color.FromHex("#F7C59F"));
+                p.Polygon(Color.FromHex("#F7C59F"), cx - 110, cy - 20, cx + 110, cy - 20, cx + 80, cy - 170, cx - 80, cy - 170);
                 p.Ellipse(cx, cy + 30, 130, 80, c.Accent);
                 p.Ellipse(cx - 60, cy + 60, 60, 50, c.Accent);
                 p.Ellipse(cx + 60, cy + 60, 60, 50, c.Accent);
