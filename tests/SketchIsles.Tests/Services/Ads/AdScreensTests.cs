@@ -182,7 +182,7 @@ public sealed class AdsDemoSceneTests
     [Fact]
     public void The_demo_scene_shows_the_banner_and_its_buttons_show_ads()
     {
-        using var ads = new AdsHarness(AdNetworkMode.Instant, withAdBreak: false);
+        using var ads = new AdsHarness(AdNetworkMode.Instant, build: false);
         AdsDemoScene.Register();
         ads.Host.LoadScene(AdsDemoScene.Name);
         ads.Frames(5);
@@ -200,5 +200,36 @@ public sealed class AdsDemoSceneTests
         ads.Frames(3);
         Assert.Equal(1, panel.InterstitialsDone);
         Assert.StartsWith("Instant: rewarded ready", panel.statusText!.text);
+    }
+}
+
+public sealed class AdsAcrossSceneLoadsTests
+{
+    [Fact]
+    public void An_ad_on_screen_survives_a_scene_load_and_pays_its_request_once()
+    {
+        using var ads = new AdsHarness(build: false);
+        AdsDemoScene.Register();
+        ads.Host.LoadScene(AdsDemoScene.Name);
+        var integrator = RewardIntegrator.Singleton!;
+        var manager = InterfaceAdapter.Singleton!.AdManager!;
+        ads.Until(() => manager.IsRewardedAdReady(0));
+        var paid = 0;
+        integrator.ShowReward(() => paid++);
+        ads.Frames();
+        var card = ads.Card!;
+
+        SceneManager.LoadScene(AdsDemoScene.Name);
+        ads.Frames(3);
+        Assert.Same(integrator, RewardIntegrator.Singleton);
+        Assert.Same(manager, InterfaceAdapter.Singleton!.AdManager);
+        Assert.Single(ads.Host.FindAll<IAdManager>());
+        Assert.True(Object.IsAlive(card));
+
+        ads.Until(() => paid == 1);
+        card.Close();
+        ads.Advance(3f);
+        Assert.Equal(1, paid);
+        Assert.True(manager.IsRewardedAdReady(0));
     }
 }

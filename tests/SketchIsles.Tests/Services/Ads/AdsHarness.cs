@@ -14,14 +14,15 @@ internal sealed class AdsHarness : IDisposable
 
     public static AdUnits DefaultUnits() => new(Interstitial, [Rewarded0], BannerId);
 
-    public AdsHarness(AdNetworkMode mode = AdNetworkMode.Normal, AdUnits? units = null, IPrefs? prefs = null, bool withAdBreak = true, string key = Key)
+    public AdsHarness(AdNetworkMode mode = AdNetworkMode.Normal, AdUnits? units = null, IPrefs? prefs = null, bool withAdBreak = true, string key = Key, bool build = true)
     {
         AdNetworkSettings.Reset();
         AdNetworkSettings.Mode = mode;
         AdNetworkSettings.RandomSeed = 7;
         Log.ConsoleEnabled = false;
         Host = new HeadlessHost(new HeadlessHostOptions { FrameStep = 0.05f, Prefs = prefs });
-        Scene = AdsSceneSetup.Build(new AdSettings { SdkKey = key, Units = units ?? DefaultUnits() }, withAdBreak);
+        // Without building, the test makes the objects itself (a scene builder, say); Scene is then unset.
+        Scene = build ? AdsSceneSetup.Build(new AdSettings { SdkKey = key, Units = units ?? DefaultUnits() }, withAdBreak) : null!;
     }
 
     public HeadlessHost Host { get; }
