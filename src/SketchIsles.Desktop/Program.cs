@@ -22,6 +22,7 @@ if (options == null)
 
 GameScene.Register();
 ShowcaseScene.Register();
+SketchIsles.Art.FieldGallery.Register();
 var scene = options.Bench ? BenchScenes.Empty : options.Scene ?? GameScene.Name;
 if (!SceneManager.HasScene(scene))
 {

@@ -51,14 +51,24 @@ public abstract class IFieldObjectBehaviour<T> : Behaviour, IFieldObject<T> wher
     public abstract Vector3 GetMarkerTarget(int index);
 }
 
+/// <summary>The looks and marker points of a kind view, whatever its record class (for template builders).</summary>
+public interface IFieldLooks
+{
+    List<GameObject> ViewObjects { get; set; }
+    List<Transform> MarkerTargets { get; set; }
+}
+
 /// <summary>
 /// A field view with variants: <see cref="_viewObjects"/> are the looks by view index and
 /// <see cref="_markerTargets"/> the marker point of each look.
 /// </summary>
-public abstract class FieldKindObject<T> : IFieldObjectBehaviour<T>, ICanUpgradeFieldObject<T> where T : class, IFieldData
+public abstract class FieldKindObject<T> : IFieldObjectBehaviour<T>, ICanUpgradeFieldObject<T>, IFieldLooks where T : class, IFieldData
 {
     public List<GameObject> _viewObjects = new();
     public List<Transform> _markerTargets = new();
+
+    List<GameObject> IFieldLooks.ViewObjects { get => _viewObjects; set => _viewObjects = value; }
+    List<Transform> IFieldLooks.MarkerTargets { get => _markerTargets; set => _markerTargets = value; }
     protected T _fieldData;
 
     public override T FieldData => _fieldData;
