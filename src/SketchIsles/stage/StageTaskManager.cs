@@ -1,22 +1,27 @@
+using System.Collections;
 using System.Numerics;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Fields;
 using SketchIsles.Model;
+using SketchIsles.Rewards;
 using SketchIsles.Services;
+using SketchIsles.Stage.Markers;
 
 namespace SketchIsles.Stage;
 
 /// <summary>
-/// Turns bought level steps into build and upgrade tasks with a build site on the island, keeps them in one
-/// queue (oldest first) and tells the stage when one completes. Characters, revenue tasks and the island checks
-/// join this queue later.
+/// Turns bought level steps and field timers into work for the characters, and finished work into coins and
+/// island changes. One first-in-first-out queue of tasks and the list of characters that take them; about once a
+/// second the oldest suitable task goes to the first free character.
 /// </summary>
 public class StageTaskManager : Behaviour
 {
+    public const string GRASS_REVENUE_NAV_SHOWN_KEY = "GrassRevenueNav_Shown";
+
     public LevelUpManager? _levelUpManager;
+    public CharacterSeriesManager? _charaSeriesManager;
     public StageManager? _stageManager;
-    public StagesDataModelContainer? _stageDMContainer;
 
     public GameObject? _buildTargetPlane;
     public ViewChanger? _buildTargetGrass;
@@ -40,19 +45,72 @@ public class StageTaskManager : Behaviour
     public ViewChanger? _buildTargetDriedFish;
     public ViewChanger? _buildTargetStatue;
 
+    public GameObject? _clearView;
+    public Button? _unlockNextStageBtn;
+    public StagesDataModelContainer? _stageDMContainer;
+    public DiamondAnimator? _coinAnimator;
+    public ObjectIconPopViewManager? _iconPopManager;
+
+    // Components of features that join later are reached through these; left empty they do nothing.
+    /// <summary>Id of the character away on the travel boat; null while there is no travel boat.</summary>
+    public Func<int?>? GetTravelingCharaId;
+    /// <summary>Shows the current multiplier on the tap-and-get button.</summary>
+    public Action<int>? SetTapAndGetAmount;
+    /// <summary>Starts the next-area sequence.</summary>
+    public Action? StartNextAreaSequence;
+    /// <summary>Asks the rating prompt to show.</summary>
+    public Action? ShowRatingPrompt;
+    /// <summary>Shows the interstitial gift, then runs the action.</summary>
+    public Action<Action>? ShowInterstitialGift;
+    /// <summary>Counts one reached island for the missions.</summary>
+    public Action? CountIslandReach;
+    /// <summary>A light haptic impact.</summary>
+    public Action? PlayHaptic;
+
+    [DontCopy] public List<IDataHasRevenueMagnification> _dataHasMagnifications = new();
+    [DontCopy] public List<TaskExecuter> _executers = new();
     /// <summary>The queue, oldest first.</summary>
-    public List<ITask> Tasks = new();
+    [DontCopy] public List<ITask> Tasks = new();
+    /// <summary>Characters created while away on the travel boat: parked, not executors.</summary>
+    [DontCopy] public List<(int Id, TaskExecuter Human)> idlingHumans = new();
     /// <summary>Hand-out attempts still owed.</summary>
-    public int assingCount;
+    [DontCopy] public int assingCount;
+    [DontCopy] public bool _is2x;
 
     public event Action<ITask> OnCompleteTask = delegate { };
 
+    /// <summary>Seconds between hand-out attempts.</summary>
+    public float _assignDelay = 1.0f;
+
+    [DontCopy] bool _started;
+    [DontCopy] bool _unlocking;
+
     /// <summary>Seconds of work of a build or upgrade, from the remote tuning.</summary>
-    public static float BuildTime => RemoteConfigDataStore.Instance?.BuildTime.Value ?? 10f;
+    public static float BuildTime => FieldTuning.BuildTime;
+
+    public IReadOnlyList<TaskExecuter> Executers => _executers;
+
+    StagesDataModel? DM
+    {
+        get
+        {
+            var container = _stageDMContainer ?? _levelUpManager?._stagesDMContainer;
+            return container != null ? container.Model : null;
+        }
+    }
 
     protected override void Start()
     {
+        if (_started) return;
+        _started = true;
+        if (_unlockNextStageBtn != null) _unlockNextStageBtn.onClick.AddListener(OnTapUnlockButton);
+        if (_stageManager != null)
+        {
+            _stageManager.OnInitField += OnInitField;
+            _stageManager.OnCreatedNewFieldObject += OnCreatedNewFieldObject;
+        }
         if (_levelUpManager != null) _levelUpManager.OnLevelUp += OnBoughtStep;
+        StartRoutine(Assign(_assignDelay));
     }
 
     // ---- queue ----
@@ -75,10 +133,223 @@ public class StageTaskManager : Behaviour
         if (_levelUpManager != null) _levelUpManager.PendingTasks[commandId] = task;
     }
 
-    /// <summary>The island and area checks; they join once characters can complete islands.</summary>
-    public void CheckLevelComplete()
+    public void AddNewExecuter(TaskExecuter executer)
     {
+        if (_executers.Contains(executer)) return;
+        executer.OnCompleteTask += task =>
+        {
+            task.Complete();
+            assingCount += 1;
+        };
+        _executers.Add(executer);
+        assingCount += 1;
     }
+
+    IEnumerator Assign(float delay)
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(delay);
+            if (assingCount > 0)
+            {
+                assingCount -= 1;
+                AssignTaskToExecuter();
+            }
+        }
+    }
+
+    /// <summary>One hand-out: the oldest suitable task to the first free character; a refused task goes to the back.</summary>
+    public void AssignTaskToExecuter()
+    {
+        var candidates = new List<ITask>(Tasks);
+        bool firstBuildDone = TutorialManager.GetFirstBuildEnd();
+        // until the very first build is done, characters take nothing but builds
+        if (!firstBuildDone) candidates.RemoveAll(t => t is not BuildTask);
+        if (candidates.Count == 0) return;
+
+        TaskExecuter? executer = null;
+        foreach (var e in _executers)
+        {
+            if (e is Object o && !Object.IsAlive(o)) continue;
+            if (!e.HasTask)
+            {
+                executer = e;
+                break;
+            }
+        }
+        if (executer == null) return;
+
+        var task = candidates[0];
+        if (!firstBuildDone)
+        {
+            task.OnComplete += () =>
+            {
+                TutorialManager.MarkFirstBuild();
+                _charaSeriesManager?.UpdateView();
+            };
+        }
+        // free characters take turns
+        _executers.Remove(executer);
+        _executers.Add(executer);
+        if (!executer.ExecuteTask(task)) Tasks.Add(task);
+        Tasks.Remove(task);
+    }
+
+    // ---- characters ----
+
+    /// <summary>A character came into being (new or restored): it works, unless it is away on the travel boat.</summary>
+    public void OnCreatedCharacter(TaskExecuter human, int id)
+    {
+        if (GetTravelingCharaId?.Invoke() is { } away && away == id) idlingHumans.Add((id, human));
+        else AddNewExecuter(human);
+        CheckLevelComplete();
+    }
+
+    /// <summary>The character back from the travel boat starts working.</summary>
+    public void OnGetOff(int charId)
+    {
+        int at = idlingHumans.FindIndex(p => p.Id == charId);
+        if (at < 0) return;
+        var human = idlingHumans[at].Human;
+        idlingHumans.RemoveAt(at);
+        AddNewExecuter(human);
+    }
+
+    // ---- revenue ----
+
+    public void AddHasMagniFieldData(IFieldObject<IFieldData> fieldObject)
+    {
+        if (fieldObject.FieldData is IDataHasRevenueMagnification m && !_dataHasMagnifications.Contains(m))
+            _dataHasMagnifications.Add(m);
+    }
+
+    /// <summary>1 + 1 % per magnification point of every magnification field of the area.</summary>
+    public float GetTotalRevenueMagnification()
+    {
+        float sum = 0f;
+        foreach (var m in _dataHasMagnifications) sum += m.Magnification;
+        return 1f + 0.01f * sum;
+    }
+
+    /// <summary>What a revenue task pays: revenue × magnification, doubled while the boost runs, truncated.</summary>
+    public int CalcPayout(int revenue)
+    {
+        float m = GetTotalRevenueMagnification();
+        float d = _is2x ? 2f : 1f;
+        float payout = m * revenue * d;
+        if (payout >= int.MaxValue) return int.MaxValue;
+        if (payout <= int.MinValue) return int.MinValue;
+        return (int)payout;
+    }
+
+    /// <summary>Pays a completed revenue task into the wallet and plays the coin burst from the world point.</summary>
+    public int Pay(IRevenueTask task, Vector3 worldPoint)
+    {
+        int payout = CalcPayout(task.Revenue);
+        var wallet = TotalCoinObserver.Singleton;
+        if (wallet != null && wallet)
+        {
+            // a full wallet stays full rather than wrapping to a negative balance
+            long sum = (long)wallet.Coin.Value + payout;
+            wallet.Coin.Value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        }
+        if (_coinAnimator != null && _coinAnimator) _coinAnimator.PlayAnimation(worldPoint, 10, payout);
+        return payout;
+    }
+
+    public static bool GetGrassRevenueNavShown() =>
+        Prefs.HasKey(GRASS_REVENUE_NAV_SHOWN_KEY) && Prefs.GetInt(GRASS_REVENUE_NAV_SHOWN_KEY, -1) != -1;
+
+    public static void SetGrassRevenueNavShown(bool isShown) => Prefs.SetInt(GRASS_REVENUE_NAV_SHOWN_KEY, isShown ? 1 : -1);
+
+    static bool ShortCut => RemoteConfigDataStore.Instance is { } r && Object.IsAlive(r) ? r.GrassGetShortCut.Value : true;
+
+    static int InstTimingPattern => RemoteConfigDataStore.Instance is { } r && Object.IsAlive(r) ? r.InstTimingPattern.Value : 1;
+
+    /// <summary>Connects a new or rebuilt field view: its revenue tasks become tappable icons or queued work.</summary>
+    public void AddNewRevenueTaskPublisherIfInherited(IFieldObject<IFieldData> fieldObject)
+    {
+        if (fieldObject is not IRevenueTaskPublisher publisher) return;
+        if (ShortCut)
+        {
+            publisher.OnReadyTask = task => ShowRevenueIcon(fieldObject, publisher, task);
+        }
+        else
+        {
+            publisher.OnReadyTask = task =>
+            {
+                task.OnComplete += () => Pay(task, fieldObject.MarkerTarget);
+                ReserveTask(task);
+            };
+        }
+        publisher.StartCoolTime();
+    }
+
+    void ShowRevenueIcon(IFieldObject<IFieldData> fieldObject, IRevenueTaskPublisher publisher, IRevenueTask task)
+    {
+        var popTarget = new GameObject("pop_target");
+        popTarget.transform.position = fieldObject.MarkerTarget;
+        task.OnComplete += () =>
+        {
+            Pay(task, fieldObject.MarkerTarget);
+            _iconPopManager?.Remove(popTarget.transform);
+            Destroy(popTarget);
+            publisher.StartCoolTime();
+        };
+        var template = _iconPopManager != null ? _iconPopManager.IconPref : null;
+        if (!GetGrassRevenueNavShown())
+        {
+            if (template != null && template.FingerNav != null) template.FingerNav.SetActive(true);
+            SetGrassRevenueNavShown(true);
+        }
+        bool done = false;
+        _iconPopManager?.Add(popTarget.transform, () =>
+        {
+            // a second press before the icon is gone must not pay twice
+            if (done) return;
+            done = true;
+            task.Complete();
+            PlayHaptic?.Invoke();
+        });
+        if (template != null && template.FingerNav != null) template.FingerNav.SetActive(false);
+    }
+
+    /// <summary>A drifting grass bundle is ready: paid at once on the shortcut, otherwise queued for a character.</summary>
+    public void OnGrassStreamReadyTask(IRevenueTask task)
+    {
+        task.OnComplete += () =>
+        {
+            var target = (task as GrassFishingTask)?.ObjectData?.Target;
+            Pay(task, target != null && target ? target.position : Vector3.Zero);
+        };
+        if (ShortCut) task.Complete();
+        else ReserveTask(task);
+    }
+
+    /// <summary>The revenue boost's trigger and end.</summary>
+    public void SetRevenueDoubling(bool on) => _is2x = on;
+
+    void OnInitField(Dictionary<int, IFieldObject<IFieldData>> views)
+    {
+        foreach (var view in views.Values)
+        {
+            AddHasMagniFieldData(view);
+            AddNewRevenueTaskPublisherIfInherited(view);
+        }
+        CheckLevelComplete();
+        assingCount += 1;
+        UpdateTapAndGetAmount();
+    }
+
+    void OnCreatedNewFieldObject(IFieldObject<IFieldData> view)
+    {
+        AddHasMagniFieldData(view);
+        AddNewRevenueTaskPublisherIfInherited(view);
+        assingCount += 1;
+        UpdateTapAndGetAmount();
+    }
+
+    void UpdateTapAndGetAmount() => SetTapAndGetAmount?.Invoke((int)GetTotalRevenueMagnification());
 
     // ---- build sites ----
 
@@ -169,7 +440,7 @@ public class StageTaskManager : Behaviour
         if (template == null) return;
         var site = Instantiate(template, StageManager.GetVectorPosition(cell), Quaternion.Identity);
         site.transform.localScale *= 1.02f;
-        var viewObject = (view as Component)?.gameObject;
+        var viewObject = view?.gameObject;
         if (viewObject != null) viewObject.SetActive(false);
 
         var task = new UpgradeTask { Command = command, TaskDuration = BuildTime };
@@ -179,5 +450,52 @@ public class StageTaskManager : Behaviour
             if (viewObject != null && viewObject) viewObject.SetActive(true);
         };
         ReserveLevelUpTask(command.Id, task);
+    }
+
+    // ---- level states ----
+
+    /// <summary>The game, the area or the island may be finished: clear view, next-area sequence or unlock button.</summary>
+    public void CheckLevelComplete()
+    {
+        var dm = DM;
+        if (dm == null || !dm.IsInited) return;
+        bool latest = dm.IsCurrentStageLatest;
+        bool nothingPending = _levelUpManager == null || _levelUpManager.PendingTasks.Count == 0;
+        bool charasComplete = _charaSeriesManager == null || _charaSeriesManager.IsStagesComplete;
+        if (dm.IsAllStageComplete && charasComplete && latest) _OnClear();
+        else if (dm.IsReachedStageComplete && latest && nothingPending) _OnCurrentStageCompleted();
+        else if (dm.IsReachedIslandComplete && latest && nothingPending) _OnCurrentIslandCompleted();
+    }
+
+    public void _OnClear()
+    {
+        if (_clearView != null) _clearView.SetActive(true);
+    }
+
+    public void _OnCurrentStageCompleted() => StartNextAreaSequence?.Invoke();
+
+    public void _OnCurrentIslandCompleted()
+    {
+        if (_unlockNextStageBtn != null) _unlockNextStageBtn.gameObject.SetActive(true);
+        if (DM?.ReachedStageIndex is { StageIndex: 0, IslandIndex: 1 }) ShowRatingPrompt?.Invoke();
+    }
+
+    /// <summary>The unlock button: an optional interstitial first, then the next island of the area opens.</summary>
+    public void OnTapUnlockButton()
+    {
+        // the interstitial answers later; further taps meanwhile must not open a second island
+        if (_unlocking) return;
+        if (_unlockNextStageBtn != null && !_unlockNextStageBtn.gameObject.activeSelf) return;
+        _unlocking = true;
+        if (InstTimingPattern == 2 && ShowInterstitialGift != null) ShowInterstitialGift(UnlockNow);
+        else UnlockNow();
+    }
+
+    void UnlockNow()
+    {
+        _unlocking = false;
+        CountIslandReach?.Invoke();
+        _levelUpManager?.UnlockNextIsland();
+        if (_unlockNextStageBtn != null) _unlockNextStageBtn.gameObject.SetActive(false);
     }
 }
