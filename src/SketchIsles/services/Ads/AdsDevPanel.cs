@@ -32,7 +32,7 @@ public sealed class AdsDevPanel : Behaviour
         AdUi.RootCanvas(root, SortingOrder);
         var panel = root.AddComponent<AdsDevPanel>();
 
-        var box = AdUi.Rect("Box", root.transform, new Vector2(0.5f, 1f), new Vector2(1000, 560), new Vector2(0, -330));
+        var box = AdUi.Rect("Box", root.transform, new Vector2(0.5f, 1f), new Vector2(1000, 580), new Vector2(0, -340));
         AdUi.Panel(box, Color.FromHex("#FFF8EC").WithAlpha(0.95f), 36);
         AdUi.Label(AdUi.Rect("Title", box, new Vector2(0.5f, 1f), new Vector2(900, 80), new Vector2(0, -60)), "Ads (developer)", 48, Ink, bold: true);
 
@@ -46,7 +46,7 @@ public sealed class AdsDevPanel : Behaviour
             "Banner on / off", 40, Color.FromHex("#5CC46B"), Color.white, out _);
         panel.bannerButton.onClick.AddListener(panel.ToggleBanner);
 
-        panel.statusText = AdUi.Label(AdUi.Rect("Status", box, new Vector2(0.5f, 0f), new Vector2(940, 70), new Vector2(0, 50)), "", 32, Ink);
+        panel.statusText = AdUi.Label(AdUi.Rect("Status", box, new Vector2(0.5f, 0f), new Vector2(940, 90), new Vector2(0, 55)), "", 30, Ink);
         return panel;
     }
 
@@ -77,9 +77,9 @@ public sealed class AdsDevPanel : Behaviour
     {
         if (statusText is null) return;
         var manager = AdManager;
-        var rewarded = manager?.IsRewardedAdReady(0) == true ? "ready" : "loading";
-        var inter = manager?.IsShowInterstitial() == true ? "ready" : "not ready";
-        statusText.text = $"{AdNetworkSettings.Mode}: rewarded {rewarded}, interstitial {inter} | paid {RewardsPaid}, after ad break {InterstitialsDone}";
+        var rewarded = manager?.IsRewardedAdReady(0) == true ? "ready" : "waiting";
+        var inter = manager?.IsShowInterstitial() == true ? "ready" : "waiting";
+        statusText.text = $"{AdNetworkSettings.Mode}: rewarded {rewarded}, interstitial {inter}\npaid {RewardsPaid}, ad breaks done {InterstitialsDone}";
     }
 }
 

@@ -30,8 +30,8 @@ public static partial class AdsSceneSetup
         var messageImage = picture.gameObject.AddComponent<Image>();
         messageImage.preserveAspect = true;
         messageImage.raycastTarget = false;
-        var bodyText = AdUi.Label(AdUi.Rect("Body", panel, new Vector2(0.5f, 0.5f), new Vector2(800, 120), new Vector2(0, -200)),
-            "A short advertisement helps keep the islands growing.", 38, Ink);
+        var bodyText = AdUi.Label(AdUi.Rect("Body", panel, new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Vector2(0, -200)),
+            "A short advertisement helps keep the islands growing.", 36, Ink);
         bodyText.horizontalOverflow = HorizontalWrapMode.Wrap;
         var next = AdUi.Label(AdUi.Rect("Next", panel, new Vector2(0.5f, 0f), new Vector2(800, 60), new Vector2(0, 230)),
             "Next: a short advertisement", 34, Ink.WithAlpha(0.7f));

@@ -17,7 +17,7 @@ public sealed partial class SimulatedAdCard
     [DontCopy] public Text? closeLabel;
     [DontCopy] public Button? learnMoreButton;
 
-    static readonly Color Backdrop = Color.FromHex("#14142B").WithAlpha(0.96f);
+    static readonly Color Backdrop = Color.FromHex("#14142B");
     static readonly Color Ink = Color.FromHex("#3B3355");
 
     partial void BuildView()
