@@ -48,6 +48,9 @@ public sealed class DesktopHost : IDisposable
     private bool _paused;
     private bool _failed;
 
+    /// <summary>When set, each frame adds its timestamps ticks: engine step, world, interface, present.</summary>
+    internal List<(long engine, long world, long ui, long present)>? Profile;
+
     internal WorldRenderer World { get; }
     internal UiPainter Ui { get; }
 
@@ -156,7 +159,9 @@ public sealed class DesktopHost : IDisposable
         Runtime.ScreenWidth = w;
         Runtime.ScreenHeight = h;
         _input.Update(Runtime.Input, h);
+        long t0 = Stopwatch.GetTimestamp();
         Runtime.Frame(dt);
+        long t1 = Stopwatch.GetTimestamp();
 
         bool last = (options.Frames is { } n && frameNumber >= n) || (options.Seconds is { } s && Time.time >= s);
 
@@ -166,16 +171,23 @@ public sealed class DesktopHost : IDisposable
         var cameras = World.DrawOffscreenCameras();
         if (cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
         foreach (var cam in cameras) World.DrawCamera(cam, w, h);
+        Rlgl.DrawRenderBatchActive();
+        long t2 = Stopwatch.GetTimestamp();
         Ui.Begin(h);
         foreach (var overlay in Object.FindObjectsOfType<IDesktopOverlay>())
             if (overlay is not Behaviour b || b.enabled) overlay.Draw(Ui);
         DrawOverlay?.Invoke(Ui);
+        Ui.End();
         if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
         {
             Console.Error.WriteLine($"Could not write the screenshot '{options.ScreenshotPath}'.");
             _failed = true;
         }
+        Rlgl.DrawRenderBatchActive();
+        long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t4 = Stopwatch.GetTimestamp();
+        Profile?.Add((t1 - t0, t2 - t1, t3 - t2, t4 - t3));
         if (frameNumber % 300 == 0) _textures.Sweep();
         return last;
     }

@@ -15,6 +15,11 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the audio device; null (and one log line) when there is none, and the game runs silent.</summary>
     public static RaylibAudio? TryOpen()
     {
+        if (NoSoundCard())
+        {
+            Log.Info("No sound card: the game runs silent.");
+            return null;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -24,6 +29,28 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         var audio = new RaylibAudio();
         foreach (var (name, make) in SoundSynth.Sounds) audio.Load(name, make());
         return audio;
+    }
+
+    /// <summary>
+    /// Linux says plainly when it has no sound card; opening the device then only fills the terminal with the
+    /// sound library's complaints. A sound server (PulseAudio, PipeWire) may still play without a local card.
+    /// </summary>
+    private static bool NoSoundCard()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir) &&
+            (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+            return false;
+        try
+        {
+            return !File.Exists("/proc/asound/cards") || File.ReadAllText("/proc/asound/cards").Contains("no soundcards");
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private unsafe void Load(string name, short[] pcm)

@@ -27,9 +27,16 @@ internal sealed class FontLibrary : IDisposable
     private sealed class Entry
     {
         public Font Font;
-        public int Generation;
+        public int Generation, IconGeneration;
         public long LastUse;
+        public Rectangle White;
     }
+
+    /// <summary>A private code point whose glyph is a solid white square, so shapes can share the text atlas.</summary>
+    public const int WhiteCodepoint = 0x10FFFD;
+
+    /// <summary>Icons drawn inside text are a little smaller than the letters, so they sit within the line.</summary>
+    public const float IconScale = 0.86f;
 
     private readonly FaceData[] _faces = new FaceData[3];
     private readonly Dictionary<Key, Entry> _cache = new();
@@ -122,35 +129,116 @@ internal sealed class FontLibrary : IDisposable
         return Math.Min(512, (s + 4) / 8 * 8);
     }
 
-    /// <summary>The face's font at a pixel size (already quantised by the caller, or quantised here).</summary>
-    public Font Get(FontFace faceId, float px)
+    /// <summary>
+    /// The face's font at a pixel size. Text faces come as one atlas holding their letters, the icons (slightly
+    /// smaller, centred on the line) and a white square, so a label with icons and the panel behind it draw from one
+    /// texture.
+    /// </summary>
+    public Font Get(FontFace faceId, float px) => GetEntry(faceId, px)?.Font ?? Raylib.GetFontDefault();
+
+    /// <summary>Where the white square of a font's atlas is; false for fonts without one.</summary>
+    public bool TryGetWhite(FontFace faceId, float px, out Font font, out Rectangle white)
+    {
+        var e = GetEntry(faceId, px);
+        font = e?.Font ?? default;
+        white = e?.White ?? default;
+        return e != null && white.Width > 0;
+    }
+
+    private Entry? GetEntry(FontFace faceId, float px)
     {
         var face = _faces[(int)faceId];
-        if (face.Bytes == null) return Raylib.GetFontDefault();
+        if (face.Bytes == null) return null;
+        var icons = _faces[(int)FontFace.Icons];
+        int iconGen = faceId == FontFace.Icons ? 0 : icons.Generation;
         var key = new Key(faceId, QuantiseSize(px));
         _useClock++;
         if (_cache.TryGetValue(key, out var entry))
         {
-            if (entry.Generation == face.Generation)
+            if (entry.Generation == face.Generation && entry.IconGeneration == iconGen)
             {
                 entry.LastUse = _useClock;
-                return entry.Font;
+                return entry;
             }
             Raylib.UnloadFont(entry.Font);
             _cache.Remove(key);
         }
         if (_cache.Count >= MaxCachedFonts) EvictOldest();
-        var codepoints = face.Wanted.ToArray();
-        var font = Raylib.LoadFontFromMemory(".ttf", face.Bytes, key.Size, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0)
+        var made = Build(faceId, key.Size);
+        if (made == null)
         {
             _warn($"Font face {faceId} failed to load at {key.Size} px; using the built-in font.");
             face.Bytes = null;
-            return Raylib.GetFontDefault();
+            return null;
         }
+        made.Generation = face.Generation;
+        made.IconGeneration = iconGen;
+        made.LastUse = _useClock;
+        _cache[key] = made;
+        return made;
+    }
+
+    private unsafe Entry? Build(FontFace faceId, int size)
+    {
+        var face = _faces[(int)faceId];
+        var parts = new List<(IntPtr glyphs, int count)>();
+        var main = LoadGlyphs(face, size);
+        if (main.count == 0) return null;
+        parts.Add(main);
+        var icons = _faces[(int)FontFace.Icons];
+        int iconSize = Math.Max(4, (int)MathF.Round(size * IconScale));
+        if (faceId != FontFace.Icons && icons.Bytes != null)
+        {
+            var extra = LoadGlyphs(icons, iconSize);
+            if (extra.count > 0)
+            {
+                var g = (GlyphInfo*)extra.glyphs;
+                int lift = (int)MathF.Round((size - iconSize) * 0.55f);
+                for (int i = 0; i < extra.count; i++) g[i].OffsetY += lift;
+                parts.Add(extra);
+            }
+        }
+        int total = 1;
+        foreach (var p in parts) total += p.count;
+        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        int n = 0;
+        foreach (var p in parts)
+        {
+            var g = (GlyphInfo*)p.glyphs;
+            for (int i = 0; i < p.count; i++) all[n++] = g[i];
+            Raylib.MemFree((void*)p.glyphs); // the glyph images now belong to the combined array
+        }
+        var white = Raylib.GenImageColor(6, 6, Raylib_cs.Color.White);
+        all[n++] = new GlyphInfo { Value = WhiteCodepoint, Image = white, AdvanceX = 0 };
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(all, &recs, total, size, 2, 0);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = total,
+            GlyphPadding = 2,
+            Glyphs = all,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _cache[key] = new Entry { Font = font, Generation = face.Generation, LastUse = _useClock };
-        return font;
+        var w = recs[total - 1];
+        // Sample the middle of the square so filtering never reaches transparent neighbours.
+        return new Entry { Font = font, White = new Rectangle(w.X + 2, w.Y + 2, 2, 2) };
+    }
+
+    private static unsafe (IntPtr glyphs, int count) LoadGlyphs(FaceData face, int size)
+    {
+        var codepoints = face.Wanted.ToArray();
+        if (codepoints.Length == 0 || face.Bytes == null) return (IntPtr.Zero, 0);
+        fixed (byte* data = face.Bytes)
+        fixed (int* cps = codepoints)
+        {
+            var g = Raylib.LoadFontData(data, face.Bytes.Length, size, cps, codepoints.Length, FontType.Default);
+            return g == null ? (IntPtr.Zero, 0) : ((IntPtr)g, codepoints.Length);
+        }
     }
 
     private void EvictOldest()

@@ -11,17 +11,61 @@ namespace SketchIsles.Desktop.Backend;
 internal sealed class PrimitiveMeshes : IDisposable
 {
     private readonly Mesh[] _meshes = new Mesh[5];
+    private readonly UnitShape[] _shapes = new UnitShape[5];
+    private readonly UnitShape[] _coarse = new UnitShape[5];
+    private readonly UnitShape[] _fine = new UnitShape[5];
+
+    /// <summary>A unit shape's vertices and triangles on the CPU, for batching many copies into one mesh.</summary>
+    public sealed class UnitShape
+    {
+        public required Vector3[] Positions;
+        public required Vector3[] Normals;
+        public required ushort[] Indices;
+    }
 
     public PrimitiveMeshes()
     {
-        _meshes[(int)PrimitiveType.Box] = Upload(BuildBox());
-        _meshes[(int)PrimitiveType.Sphere] = Upload(BuildSphere(8, 14));
-        _meshes[(int)PrimitiveType.Cylinder] = Upload(BuildCylinder(14));
-        _meshes[(int)PrimitiveType.Cone] = Upload(BuildCone(14));
-        _meshes[(int)PrimitiveType.Plane] = Upload(BuildPlane());
+        Add(PrimitiveType.Box, BuildBox());
+        Add(PrimitiveType.Sphere, BuildSphere(6, 10));
+        Add(PrimitiveType.Cylinder, BuildCylinder(10));
+        Add(PrimitiveType.Cone, BuildCone(10));
+        Add(PrimitiveType.Plane, BuildPlane());
+        // Far-away shapes are a few pixels tall; these coarse versions halve their triangles.
+        _coarse[(int)PrimitiveType.Box] = _shapes[(int)PrimitiveType.Box];
+        _coarse[(int)PrimitiveType.Plane] = _shapes[(int)PrimitiveType.Plane];
+        _coarse[(int)PrimitiveType.Sphere] = ToShape(BuildSphere(4, 7));
+        _coarse[(int)PrimitiveType.Cylinder] = ToShape(BuildCylinder(6));
+        _coarse[(int)PrimitiveType.Cone] = ToShape(BuildCone(6));
+        // Shapes that fill a good part of the screen (an island's base) get smooth outlines.
+        _fine[(int)PrimitiveType.Box] = _shapes[(int)PrimitiveType.Box];
+        _fine[(int)PrimitiveType.Plane] = _shapes[(int)PrimitiveType.Plane];
+        _fine[(int)PrimitiveType.Sphere] = ToShape(BuildSphere(14, 24));
+        _fine[(int)PrimitiveType.Cylinder] = ToShape(BuildCylinder(40));
+        _fine[(int)PrimitiveType.Cone] = ToShape(BuildCone(32));
     }
 
+    private void Add(PrimitiveType type, Builder b)
+    {
+        _meshes[(int)type] = Upload(b);
+        _shapes[(int)type] = ToShape(b);
+    }
+
+    private static UnitShape ToShape(Builder b) => new()
+    {
+        Positions = b.P.ToArray(),
+        Normals = b.N.ToArray(),
+        Indices = b.I.Select(i => (ushort)i).ToArray(),
+    };
+
     public Mesh this[PrimitiveType type] => _meshes[(int)type];
+
+    /// <summary>The shape at a level of detail: 0 coarse, 1 normal, 2 fine.</summary>
+    public UnitShape Shape(PrimitiveType type, int detail = 1) => detail switch
+    {
+        <= 0 => _coarse[(int)type],
+        1 => _shapes[(int)type],
+        _ => _fine[(int)type],
+    };
 
     public void Dispose()
     {

@@ -15,37 +15,25 @@ internal struct LightingState
     public Vector3 SkyHorizon;
 }
 
-/// <summary>The lit shaders (instanced primitives and plain meshes) and the sky shader, with their uniform locations.</summary>
+/// <summary>The lit mesh shader and the sky shader, with their uniform locations.</summary>
 internal sealed class SceneShaders : IDisposable
 {
-    public readonly Shader Instanced;
     public readonly Shader Mesh;
     public readonly Shader Sky;
-    public Material InstancedMaterial;
     public Material MeshMaterial;
 
-    private readonly LitLocations _instancedLocs, _meshLocs;
+    private readonly LitLocations _meshLocs;
     private readonly int _skyResolution, _skyForward, _skyRight, _skyUp, _skyTanHalf, _skyTop, _skyHorizon, _skyBottom, _skyUsePanorama, _skyPanorama;
 
     public SceneShaders()
     {
-        Instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
-        unsafe
-        {
-            Instanced.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Instanced, "mvp");
-            // Raylib feeds per-instance matrices through the model-matrix slot.
-            Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
-        }
         Mesh = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.LitFragment);
         Sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!Raylib.IsShaderValid(Instanced) || !Raylib.IsShaderValid(Mesh) || !Raylib.IsShaderValid(Sky))
+        if (!Raylib.IsShaderValid(Mesh) || !Raylib.IsShaderValid(Sky))
             throw new InvalidOperationException("The scene shaders did not compile on this OpenGL driver.");
 
-        _instancedLocs = new LitLocations(Instanced);
         _meshLocs = new LitLocations(Mesh);
 
-        InstancedMaterial = Raylib.LoadMaterialDefault();
-        InstancedMaterial.Shader = Instanced;
         MeshMaterial = Raylib.LoadMaterialDefault();
         MeshMaterial.Shader = Mesh;
 
@@ -63,7 +51,6 @@ internal sealed class SceneShaders : IDisposable
 
     public void ApplyLighting(in LightingState s)
     {
-        _instancedLocs.Apply(Instanced, s);
         _meshLocs.Apply(Mesh, s);
     }
 
@@ -91,7 +78,6 @@ internal sealed class SceneShaders : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Instanced);
         Raylib.UnloadShader(Mesh);
         Raylib.UnloadShader(Sky);
     }

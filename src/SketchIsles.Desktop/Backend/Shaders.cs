@@ -33,34 +33,7 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Instanced primitives: the model matrix comes per instance and its unused bottom row carries the colour.</summary>
-    public const string InstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec2 vertexTexCoord;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragTexCoord;
-        out vec3 fragWorldPos;
-        void main()
-        {
-            mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            // Inverse-transpose of rotation * scale without a matrix inverse per vertex.
-            vec3 s = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
-            fragNormal = mat3(m) * (vertexNormal / max(s, vec3(1e-12)));
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragWorldPos = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    /// <summary>Ordinary meshes (lines, water): model matrix as a uniform, colour per vertex times colDiffuse.</summary>
+    /// <summary>Every mesh (batched models, lines, water): model matrix as a uniform, colour per vertex times colDiffuse.</summary>
     public const string MeshVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -4,11 +4,33 @@ using Raylib_cs;
 
 namespace SketchIsles.Desktop.Backend;
 
-/// <summary>Draws and measures single lines of text with per-character face fallback and an optional outline.</summary>
+/// <summary>
+/// Draws and measures single lines of text with per-character face fallback and an optional outline. A line's glyph
+/// placement is worked out once and kept, so static labels cost only their quads each frame.
+/// </summary>
 internal sealed class TextPainter
 {
+    private const int MaxCachedRuns = 4096;
+
     private readonly FontLibrary _fonts;
-    private static readonly Vector2[] OutlineDirections = BuildDirections(12);
+    private readonly Dictionary<(string text, FontFace face, float px), Run> _runs = new();
+
+    private readonly struct Glyph
+    {
+        public readonly int Codepoint;
+        public readonly float X;
+
+        public Glyph(int cp, float x)
+        {
+            Codepoint = cp; X = x;
+        }
+    }
+
+    private sealed class Run
+    {
+        public required Glyph[] Glyphs;
+        public required float Width;
+    }
 
     public TextPainter(FontLibrary fonts) => _fonts = fonts;
 
@@ -17,22 +39,34 @@ internal sealed class TextPainter
     /// <summary>Distance between baselines of consecutive lines.</summary>
     public static float LineHeight(float px) => px * 1.2f;
 
-    /// <summary>Icons drawn inside text are a little smaller than the letters, so they sit within the line.</summary>
-    public const float IconScale = 0.86f;
+    public float MeasureWidth(string text, FontFace face, float px) => GetRun(text, face, px).Width;
 
-    private static float SizeFor(FontFace glyphFace, FontFace textFace, float px) =>
-        glyphFace == FontFace.Icons && textFace != FontFace.Icons ? px * IconScale : px;
+    public void ForgetLastAtlas() => LastAtlas = null;
 
-    public float MeasureWidth(string text, FontFace face, float px)
+    private Run GetRun(string text, FontFace face, float px)
     {
-        float w = 0;
+        var key = (text, face, px);
+        if (_runs.TryGetValue(key, out var run)) return run;
+        if (_runs.Count >= MaxCachedRuns) _runs.Clear();
+        var glyphs = new List<Glyph>(text.Length);
+        var resolved = new List<int>(text.Length);
         foreach (var rune in text.EnumerateRunes())
         {
-            var (f, cp) = _fonts.Resolve(rune.Value, face);
-            float size = SizeFor(f, face, px);
-            w += Advance(_fonts.Get(f, size), cp, size);
+            // Resolving first lets the face learn every new code point before its atlas is made.
+            var (_, cp) = _fonts.Resolve(rune.Value, face);
+            resolved.Add(Rune.IsWhiteSpace(rune) ? -cp : cp);
         }
-        return w;
+        var font = _fonts.Get(face, px);
+        float x = 0;
+        foreach (var c in resolved)
+        {
+            int cp = Math.Abs(c);
+            if (c > 0) glyphs.Add(new Glyph(cp, x));
+            x += Advance(font, cp, px);
+        }
+        run = new Run { Glyphs = glyphs.ToArray(), Width = x };
+        _runs[key] = run;
+        return run;
     }
 
     private static unsafe float Advance(Font font, int cp, float px)
@@ -47,34 +81,33 @@ internal sealed class TextPainter
     public void DrawLine(string text, Vector2 topLeft, FontFace face, float px, Raylib_cs.Color color,
         Raylib_cs.Color outlineColor = default, float outlineWidth = 0)
     {
+        var run = GetRun(text, face, px);
+        if (run.Glyphs.Length == 0) return;
         if (outlineWidth > 0 && outlineColor.A > 0)
         {
-            foreach (var d in OutlineDirections) DrawRun(text, topLeft + d * outlineWidth, face, px, outlineColor);
+            // Eight copies around the letters; thick outlines get a second ring so corners stay filled.
+            int rings = outlineWidth > 2.5f ? 2 : 1;
+            for (int ring = 1; ring <= rings; ring++)
+            {
+                float r = outlineWidth * ring / rings;
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = MathF.Tau * (i + (ring == 1 ? 0 : 0.5f)) / 8;
+                    DrawGlyphs(run, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, face, px, outlineColor);
+                }
+            }
         }
-        DrawRun(text, topLeft, face, px, color);
+        DrawGlyphs(run, topLeft, face, px, color);
     }
 
-    private void DrawRun(string text, Vector2 topLeft, FontFace face, float px, Raylib_cs.Color color)
-    {
-        float x = topLeft.X;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            var (f, cp) = _fonts.Resolve(rune.Value, face);
-            float size = SizeFor(f, face, px);
-            var font = _fonts.Get(f, size);
-            float y = topLeft.Y;
-            // A smaller icon is centred on the letters' line.
-            if (size != px) y += (px - size) * 0.55f;
-            if (cp != ' ' && !Rune.IsWhiteSpace(rune))
-                Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), size, color);
-            x += Advance(font, cp, size);
-        }
-    }
+    /// <summary>The text atlas drawn from last, with its white square (shapes drawn next can use it too).</summary>
+    public (FontFace face, float px)? LastAtlas { get; private set; }
 
-    private static Vector2[] BuildDirections(int n)
+    private void DrawGlyphs(Run run, Vector2 origin, FontFace face, float px, Raylib_cs.Color color)
     {
-        var d = new Vector2[n];
-        for (int i = 0; i < n; i++) d[i] = new Vector2(MathF.Cos(MathF.Tau * i / n), MathF.Sin(MathF.Tau * i / n));
-        return d;
+        var font = _fonts.Get(face, px);
+        LastAtlas = (face, px);
+        foreach (var g in run.Glyphs)
+            Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(origin.X + g.X, origin.Y), px, color);
     }
 }

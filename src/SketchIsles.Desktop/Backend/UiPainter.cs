@@ -33,6 +33,35 @@ internal sealed class UiPainter
     {
         _height = targetHeight;
         _clips.Clear();
+        _text.ForgetLastAtlas();
+    }
+
+    /// <summary>Puts Raylib's shape drawing back on its own white texture.</summary>
+    public void End()
+    {
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+        ResetShapes();
+        _text.ForgetLastAtlas();
+    }
+
+    private static void ResetShapes()
+    {
+        var tex = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetShapesTexture(tex, new Rectangle(0, 0, 1, 1));
+    }
+
+    /// <summary>
+    /// Shapes take their white from the text atlas used last, so panels and their labels stay in one draw call
+    /// instead of switching textures for every element.
+    /// </summary>
+    private void PrepareShapes()
+    {
+        if (_text.LastAtlas is { } a && _text.Fonts.TryGetWhite(a.face, a.px, out var font, out var white))
+            Raylib.SetShapesTexture(font.Texture, white);
     }
 
     private Rectangle ToRl(Rect r) => new(r.x, _height - r.y - r.height, r.width, r.height);
@@ -41,6 +70,7 @@ internal sealed class UiPainter
     public void FillRect(Rect r, EColor c)
     {
         if (c.a <= 0 || r.width <= 0 || r.height <= 0) return;
+        PrepareShapes();
         Raylib.DrawRectangleRec(ToRl(r), WorldRenderer.ToRl(c));
     }
 
@@ -51,6 +81,7 @@ internal sealed class UiPainter
         float m = MathF.Min(r.width, r.height);
         if (radius <= 0.5f) { FillRect(r, c); return; }
         float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
+        PrepareShapes();
         Raylib.DrawRectangleRounded(ToRl(r), roundness, Segments(radius), WorldRenderer.ToRl(c));
     }
 
@@ -59,6 +90,7 @@ internal sealed class UiPainter
         if (c.a <= 0 || thickness <= 0 || r.width <= 0 || r.height <= 0) return;
         float m = MathF.Min(r.width, r.height);
         float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
+        PrepareShapes();
         Raylib.DrawRectangleRoundedLinesEx(ToRl(r), roundness, Segments(radius), thickness, WorldRenderer.ToRl(c));
     }
 
@@ -67,6 +99,7 @@ internal sealed class UiPainter
     public void Circle(Vector2 centre, float radius, EColor c)
     {
         if (c.a <= 0 || radius <= 0) return;
+        PrepareShapes();
         Raylib.DrawCircleV(ToRl(centre), radius, WorldRenderer.ToRl(c));
     }
 
@@ -195,10 +228,16 @@ internal sealed class UiPainter
         return blockH;
     }
 
+    private readonly Dictionary<(string, FontFace, float, float), List<(string, float)>> _layouts = new();
+
     /// <summary>Breaks text into lines no wider than <paramref name="maxWidth"/> (words longer than that stand alone).</summary>
     public List<(string text, float width)> Layout(string text, FontFace face, float px, float maxWidth)
     {
+        var key = (text, face, px, float.IsPositiveInfinity(maxWidth) ? -1f : MathF.Round(maxWidth));
+        if (_layouts.TryGetValue(key, out var cached)) return cached;
+        if (_layouts.Count > 4096) _layouts.Clear();
         var result = new List<(string, float)>();
+        _layouts[key] = result;
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (float.IsPositiveInfinity(maxWidth))

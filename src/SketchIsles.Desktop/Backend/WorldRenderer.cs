@@ -14,8 +14,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly PrimitiveMeshes _primitives;
     private readonly TextureCache _textures;
     private readonly Dictionary<LineRenderer, (GpuTube tube, int version, long frame)> _tubes = new(ReferenceEqualityComparer.Instance);
-    private readonly Matrix4x4[][] _instances = new Matrix4x4[5][];
-    private readonly int[] _instanceCounts = new int[5];
+    private readonly ModelBatcher _batch;
     private long _frame;
 
     private MeshRenderer[] _meshes = Array.Empty<MeshRenderer>();
@@ -32,7 +31,7 @@ internal sealed class WorldRenderer : IDisposable
         _shaders = shaders;
         _primitives = primitives;
         _textures = textures;
-        for (int i = 0; i < _instances.Length; i++) _instances[i] = new Matrix4x4[256];
+        _batch = new ModelBatcher(primitives);
     }
 
     /// <summary>Collects this frame's renderers once; every camera then draws from the same lists.</summary>
@@ -104,6 +103,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             case CameraClearFlags.Skybox:
                 Raylib.ClearBackground(ToRl(RenderSettings.skyHorizonColor));
+                if (SkyHidden(cam, pos, fwd, up, width, height)) break;
                 Raylib_cs.Texture2D? pano = null;
                 if (RenderSettings.skybox is { } sky && _textures.TryGet(sky, out var skyTex, out _)) pano = skyTex;
                 _shaders.DrawSky(width, height, fwd, right, up, cam.fieldOfView, ToV3(RenderSettings.skyTopColor),
@@ -133,13 +133,36 @@ internal sealed class WorldRenderer : IDisposable
         _shaders.ApplyLighting(Lighting(pos));
 
         int mask = cam.cullingMask;
-        DrawModels(mask);
+        float tanY = MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        var view = new View
+        {
+            Position = pos, Forward = fwd, Right = right, Up = up,
+            TanY = tanY, TanX = tanY * width / Math.Max(1, height),
+            Near = cam.nearClipPlane, Far = cam.farClipPlane,
+            PixelsPerUnitAtOne = height / (2 * tanY),
+            Perspective = !cam.orthographic,
+        };
+        DrawModels(mask, view);
         DrawLines(mask);
         if (RenderSettings.water) DrawWater(cam, pos);
         DrawParticles(mask, right, up);
 
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
+    }
+
+    /// <summary>
+    /// True when the whole view looks below the horizon onto the water, so the sky would be painted over anyway
+    /// (the usual view of an island from above).
+    /// </summary>
+    private static bool SkyHidden(ECamera cam, Vector3 pos, Vector3 fwd, Vector3 up, int width, int height)
+    {
+        if (!RenderSettings.water || cam.orthographic || pos.Y <= RenderSettings.waterLevel || RenderSettings.skybox != null) return false;
+        float ty = MathF.Tan(cam.fieldOfView * MathF.PI / 360f), tx = ty * width / Math.Max(1, height);
+        var right = Vector3.Normalize(Vector3.Cross(fwd, up));
+        // The highest point of the view is one of its top corners.
+        float yLeft = Vector3.Normalize(fwd + up * ty - right * tx).Y, yRight = Vector3.Normalize(fwd + up * ty + right * tx).Y;
+        return MathF.Max(yLeft, yRight) < -0.02f;
     }
 
     private static bool Visible(Component c, int mask) => (mask & (1 << (c.gameObject.layer & 31))) != 0;
@@ -175,9 +198,37 @@ internal sealed class WorldRenderer : IDisposable
         return l;
     }
 
-    private void DrawModels(int mask)
+    /// <summary>What a camera sees, in Raylib space, for culling and picking the level of detail.</summary>
+    private struct View
     {
-        Array.Clear(_instanceCounts);
+        public Vector3 Position, Forward, Right, Up;
+        public float TanX, TanY, Near, Far, PixelsPerUnitAtOne;
+        public bool Perspective;
+
+        /// <summary>False when a sphere is wholly outside; <paramref name="pixels"/> is its rough height on screen.</summary>
+        public readonly bool Sees(Vector3 centre, float radius, out float pixels)
+        {
+            pixels = float.MaxValue;
+            if (!Perspective) return true;
+            var d = centre - Position;
+            float z = Vector3.Dot(d, Forward);
+            if (z < Near - radius || z > Far + radius) return false;
+            float x = MathF.Abs(Vector3.Dot(d, Right)), y = MathF.Abs(Vector3.Dot(d, Up));
+            if (x > z * TanX + radius * MathF.Sqrt(1 + TanX * TanX)) return false;
+            if (y > z * TanY + radius * MathF.Sqrt(1 + TanY * TanY)) return false;
+            if (z > radius) pixels = 2 * radius / z * PixelsPerUnitAtOne;
+            return true;
+        }
+    }
+
+    /// <summary>Below this height on screen a shape is drawn with its coarse mesh.</summary>
+    private const float CoarseBelowPixels = 36f;
+    /// <summary>Above this height on screen a shape is drawn with its fine mesh.</summary>
+    private const float FineAbovePixels = 260f;
+
+    private void DrawModels(int mask, in View view)
+    {
+        _batch.Clear();
         foreach (var r in _meshes)
         {
             if (!r.enabled || r.model == null || !Visible(r, mask)) continue;
@@ -189,21 +240,16 @@ internal sealed class WorldRenderer : IDisposable
                 var p = prims[i];
                 var c = p.color * tint;
                 if (c.a <= 0f) continue;
-                // Column-vector form with the colour in the unused bottom row; the shader takes it back out.
-                var m = Matrix4x4.Transpose(Space.MirrorRowVector(p.LocalMatrix * world));
-                m.M41 = c.r; m.M42 = c.g; m.M43 = c.b; m.M44 = c.a;
-                int k = (int)p.type;
-                ref var arr = ref _instances[k];
-                if (_instanceCounts[k] == arr.Length) Array.Resize(ref arr, arr.Length * 2);
-                arr[_instanceCounts[k]++] = m;
+                var m = Space.MirrorRowVector(p.LocalMatrix * world);
+                // The unit shapes fit in a sphere of radius sqrt(3)/2 around their centre.
+                float scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                    MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+                if (!view.Sees(new Vector3(m.M41, m.M42, m.M43), 0.87f * scale, out float pixels)) continue;
+                _batch.Add(p.type, m, ToRl(c), pixels < CoarseBelowPixels ? 0 : pixels > FineAbovePixels ? 2 : 1);
             }
         }
-        for (int k = 0; k < _instances.Length; k++)
-        {
-            if (_instanceCounts[k] == 0) continue;
-            Raylib.DrawMeshInstanced(_primitives[(PrimitiveType)k], _shaders.InstancedMaterial, _instances[k], _instanceCounts[k]);
-            DrawnPrimitives += _instanceCounts[k];
-        }
+        DrawnPrimitives += _batch.Count;
+        _batch.Draw(_shaders.MeshMaterial);
     }
 
     private unsafe void DrawLines(int mask)
@@ -303,6 +349,7 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         foreach (var e in _tubes.Values) e.tube.Dispose();
         _tubes.Clear();
     }

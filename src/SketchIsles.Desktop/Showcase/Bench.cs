@@ -77,8 +77,15 @@ internal static class Bench
     {
         host.Runtime.LoadSceneNow(scene);
         var times = new List<double>();
+        host.Profile = new();
         host.Run(new DesktopRunOptions { Frames = Warmup + Measured, FrameTimes = times, Uncapped = true });
         var ms = times.Skip(Warmup).Select(t => t * 1000).Order().ToArray();
+        var parts = host.Profile.Skip(Warmup).ToArray();
+        double Med(Func<(long, long, long, long), long> f) =>
+            parts.Select(p => f(p) * 1000.0 / System.Diagnostics.Stopwatch.Frequency).Order().ElementAt(parts.Length / 2);
+        Console.WriteLine($"  {scene}: engine {Med(p => p.Item1):0.00} ms, world {Med(p => p.Item2):0.00} ms, " +
+                          $"interface {Med(p => p.Item3):0.00} ms, present {Med(p => p.Item4):0.00} ms (medians)");
+        host.Profile = null;
         return (ms[ms.Length / 2], ms[(int)(ms.Length * 0.95)]);
     }
 }

@@ -57,16 +57,16 @@ internal sealed class ShowcaseOverlay : Behaviour, IDesktopOverlay
 
         // Fills: a horizontal bar and a radial timer.
         float amount = (t * 0.25f) % 1f;
-        var barRect = new Rect(panel.x + 20 * s, by - 110 * s, panel.width - 160 * s, 28 * s);
+        var barRect = new Rect(panel.x + 20 * s, by - 110 * s, panel.width - 150 * s, 28 * s);
         ui.RoundedRect(barRect, 14 * s, Color.FromHex("#E2DCCF"));
         ui.RoundedRect(UiPainter.HorizontalPart(barRect, Math.Max(amount, 0.06f), false), 14 * s, Accent);
         ui.TextBlock($"{(int)(amount * 100)}%", barRect, 18 * s, Color.white, HorizontalAlign.Center, VerticalAlign.Middle, bold: true,
             outline: Ink, outlineWidth: 1.5f * s);
-        var dial = new Rect(barRect.xMax + 30 * s, barRect.y - 30 * s, 88 * s, 88 * s);
+        var dial = new Rect(barRect.xMax + 24 * s, barRect.y - 24 * s, 76 * s, 76 * s);
         ui.RoundedRect(dial, 16 * s, Color.FromHex("#E2DCCF"));
         ui.RadialFill(dial, amount, 0, true, Blue);
-        ui.Circle(dial.center, 30 * s, Panel);
-        ui.TextBlock(Icons.Stopwatch, dial, 26 * s, Ink, HorizontalAlign.Center, VerticalAlign.Middle);
+        ui.Circle(dial.center, 26 * s, Panel);
+        ui.TextBlock(Icons.Stopwatch, dial, 24 * s, Ink, HorizontalAlign.Center, VerticalAlign.Middle);
 
         // Scrolling list of 50 rows, clipped to its viewport.
         var view = new Rect(panel.x + 20 * s, panel.y + 20 * s, panel.width * 0.55f, by - 150 * s - panel.y - 20 * s);

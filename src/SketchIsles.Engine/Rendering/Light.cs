@@ -61,7 +61,7 @@ public static class RenderSettings
         public float fogEndDistance = 1200f;
 
         public bool water = true;
-        public Color waterColor = new(0.28f, 0.62f, 0.8f);
+        public Color waterColor = new(0.2f, 0.52f, 0.74f);
         public float waterLevel = -1f;
     }
 

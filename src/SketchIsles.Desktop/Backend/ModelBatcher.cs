@@ -1,0 +1,157 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Raylib_cs;
+using SketchIsles.Engine;
+
+namespace SketchIsles.Desktop.Backend;
+
+/// <summary>
+/// Draws every primitive of every model in a handful of draw calls: the unit shapes are placed on the CPU (in
+/// parallel) into a few large vertex buffers that are refreshed each frame. Software OpenGL pays a fixed cost per
+/// draw and per instance, so one big mesh beats thousands of small ones.
+/// </summary>
+internal sealed class ModelBatcher : IDisposable
+{
+    private const int ChunkVertices = 65535;
+    private const int ChunkIndices = ChunkVertices * 5;
+
+    private readonly struct Item
+    {
+        public readonly Matrix4x4 Matrix;
+        public readonly Raylib_cs.Color Color;
+        public readonly PrimitiveMeshes.UnitShape Shape;
+        public readonly int Chunk, VertexStart, IndexStart;
+
+        public Item(in Matrix4x4 m, Raylib_cs.Color c, PrimitiveMeshes.UnitShape shape, int chunk, int v, int i)
+        {
+            Matrix = m; Color = c; Shape = shape; Chunk = chunk; VertexStart = v; IndexStart = i;
+        }
+    }
+
+    private sealed class Chunk
+    {
+        public Mesh Mesh;
+        public int Vertices, Indices;
+    }
+
+    private readonly PrimitiveMeshes _shapes;
+    private readonly List<Chunk> _chunks = new();
+    private Item[] _items = new Item[1024];
+    private int _count;
+    private int _chunkIndex, _chunkVertices, _chunkIndices;
+
+    public ModelBatcher(PrimitiveMeshes shapes) => _shapes = shapes;
+
+    public int Count => _count;
+
+    public void Clear()
+    {
+        _count = 0;
+        _chunkIndex = 0;
+        _chunkVertices = 0;
+        _chunkIndices = 0;
+    }
+
+    /// <summary>Queues one primitive: a Raylib-space row-vector matrix, its colour and its level of detail.</summary>
+    public void Add(PrimitiveType type, in Matrix4x4 raylibRowMatrix, Raylib_cs.Color color, int detail)
+    {
+        var shape = _shapes.Shape(type, detail);
+        if (_chunkVertices + shape.Positions.Length > ChunkVertices || _chunkIndices + shape.Indices.Length > ChunkIndices)
+        {
+            _chunkIndex++;
+            _chunkVertices = 0;
+            _chunkIndices = 0;
+        }
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_count++] = new Item(raylibRowMatrix, color, shape, _chunkIndex, _chunkVertices, _chunkIndices);
+        _chunkVertices += shape.Positions.Length;
+        _chunkIndices += shape.Indices.Length;
+    }
+
+    public void Draw(Raylib_cs.Material material)
+    {
+        if (_count == 0) return;
+        while (_chunks.Count <= _chunkIndex) _chunks.Add(NewChunk());
+        foreach (var c in _chunks) { c.Vertices = 0; c.Indices = 0; }
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var it = ref _items[i];
+            var shape = it.Shape;
+            var c = _chunks[it.Chunk];
+            c.Vertices = Math.Max(c.Vertices, it.VertexStart + shape.Positions.Length);
+            c.Indices = Math.Max(c.Indices, it.IndexStart + shape.Indices.Length);
+        }
+
+        var ranges = Partitioner.Create(0, _count, Math.Max(64, _count / (Environment.ProcessorCount * 2)));
+        Parallel.ForEach(ranges, range =>
+        {
+            for (int i = range.Item1; i < range.Item2; i++) Write(in _items[i]);
+        });
+
+        for (int k = 0; k <= _chunkIndex; k++)
+        {
+            var c = _chunks[k];
+            if (c.Indices == 0) continue;
+            Upload(c);
+            var mesh = c.Mesh;
+            mesh.TriangleCount = c.Indices / 3;
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
+    }
+
+    private unsafe void Write(in Item it)
+    {
+        var shape = it.Shape;
+        var mesh = _chunks[it.Chunk].Mesh;
+        var pos = (Vector3*)mesh.Vertices + it.VertexStart;
+        var nor = (Vector3*)mesh.Normals + it.VertexStart;
+        var col = (Raylib_cs.Color*)mesh.Colors + it.VertexStart;
+        var idx = mesh.Indices + it.IndexStart;
+        ref readonly var m = ref it.Matrix;
+        // Normals of a rotated and scaled shape: divide by the squared scale of each axis, then rotate.
+        var inv = new Vector3(
+            1f / MathF.Max(1e-12f, m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13),
+            1f / MathF.Max(1e-12f, m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+            1f / MathF.Max(1e-12f, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+        var p = shape.Positions;
+        var n = shape.Normals;
+        for (int v = 0; v < p.Length; v++)
+        {
+            pos[v] = Vector3.Transform(p[v], m);
+            var nn = Vector3.TransformNormal(n[v] * inv, m);
+            float len = nn.Length();
+            nor[v] = len > 0 ? nn / len : Vector3.UnitY;
+            col[v] = it.Color;
+        }
+        var src = shape.Indices;
+        ushort baseVertex = (ushort)it.VertexStart;
+        for (int i = 0; i < src.Length; i++) idx[i] = (ushort)(src[i] + baseVertex);
+    }
+
+    private static unsafe void Upload(Chunk c)
+    {
+        var m = c.Mesh;
+        Raylib.UpdateMeshBuffer(m, 0, m.Vertices, c.Vertices * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(m, 2, m.Normals, c.Vertices * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(m, 3, m.Colors, c.Vertices * 4, 0);
+        Raylib.UpdateMeshBuffer(m, 6, m.Indices, c.Indices * sizeof(ushort), 0);
+    }
+
+    private static Chunk NewChunk()
+    {
+        var mesh = new Mesh { VertexCount = ChunkVertices, TriangleCount = ChunkIndices / 3 };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        Raylib.UploadMesh(ref mesh, true);
+        return new Chunk { Mesh = mesh };
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
+        _chunks.Clear();
+    }
+}
