@@ -1,5 +1,6 @@
 using System.Collections;
 using SketchIsles.Engine;
+using SketchIsles.Model;
 
 namespace SketchIsles.Services;
 
@@ -8,24 +9,8 @@ namespace SketchIsles.Services;
 /// switches, reload and retry timing, and the show calls other parts use. A subclass binds them to an ad SDK.
 /// Retry waits are in real time, so a sped-up or stopped game clock does not change the SDK's pace.
 /// </summary>
-public abstract class IAdManager : Behaviour
+public abstract class IAdManager : SingletonComponent<IAdManager>
 {
-    private static IAdManager? _instance;
-
-    /// <summary>The one ad manager, found in the scene on first use.</summary>
-    public static IAdManager? Instance
-    {
-        get
-        {
-            if (!Object.IsAlive(_instance))
-            {
-                _instance = FindObjectOfType<IAdManager>();
-                if (_instance is null) Log.Warning(nameof(IAdManager) + " is nothing");
-            }
-            return _instance;
-        }
-    }
-
     protected bool _IsShowingVideoAd;
 
     public const string BANNER_VISIBLE = "BANNER_VISIBLE";
@@ -263,16 +248,6 @@ public abstract class IAdManager : Behaviour
     }
 
     // ---- lifecycle ----
-
-    protected override void Awake()
-    {
-        base.Awake();
-        if (Instance != this)
-        {
-            Log.Warning($"{nameof(IAdManager)}: another one is already attached to {Instance?.gameObject.name}; removed");
-            Destroy(gameObject);
-        }
-    }
 
     protected override void Start()
     {
