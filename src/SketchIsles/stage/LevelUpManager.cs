@@ -177,8 +177,16 @@ public class LevelUpManager : Behaviour
 
     // ---- view states ----
 
-    public ViewState ConvertSeriesToViewState(ILevelUpSeries series, int balance, List<StageLevelSeriesList> islands)
+    public ViewState ConvertSeriesToViewState(ILevelUpSeries series, int balance, List<StageLevelSeriesList> islands) =>
+        ConvertSeriesToViewState(series, balance, islands, null);
+
+    /// <summary>
+    /// The state of one series; when nothing differs from <paramref name="previous"/> (the state shown last at the same
+    /// place) that object is returned again, so an unchanged list costs no new objects on a coin change.
+    /// </summary>
+    ViewState ConvertSeriesToViewState(ILevelUpSeries series, int balance, List<StageLevelSeriesList> islands, ViewState? previous)
     {
+        if (previous != null && previous.Id != series.Info.Id) previous = null;
         var next = series.NextCommand;
         CompleteState complete;
         ProgressingState progress = ProgressingState.NotProgressing.Instance;
@@ -190,32 +198,51 @@ public class LevelUpManager : Behaviour
         }
         else
         {
-            List<RequireMaterial>? required = null;
-            foreach (var req in next.Command.Requires)
+            var scratch = _requiredScratch;
+            scratch.Clear();
+            var requires = next.Command.Requires;
+            for (var i = 0; i < requires.Count; i++)
             {
+                var req = requires[i];
                 var other = FindSeries(islands, req.SeriesId);
                 if (other == null)
                 {
-                    Log.Warning($"LevelUpManager: series {series.Info.Id} requires unknown series {req.SeriesId}; requirement skipped");
+                    if (_warnedRequirements.Add((series.Info.Id, req.SeriesId)))
+                        Log.Warning($"LevelUpManager: series {series.Info.Id} requires unknown series {req.SeriesId}; requirement skipped");
                     continue;
                 }
                 var missing = req.Level - other.CurrentLevel;
-                if (missing > 0) (required ??= new()).Add(new RequireMaterial(other.Info.Icon, missing));
+                if (missing > 0) scratch.Add((other.Info.Icon, missing));
             }
-            complete = new CompleteState.NotComplete(next.NeedCoin, series.CurrentLevel, required);
+            var hasRequired = scratch.Count > 0;
+            if (previous?.CompleteState is CompleteState.NotComplete p && p.NextCoin == next.NeedCoin
+                && p.CurrentComp == series.CurrentLevel && SameRequirements(p.Required, scratch))
+                complete = p;
+            else
+            {
+                var required = new List<RequireMaterial>(scratch.Count);
+                foreach (var (icon, level) in scratch) required.Add(new RequireMaterial(icon, level));
+                complete = new CompleteState.NotComplete(next.NeedCoin, series.CurrentLevel, required);
+            }
 
             if (PendingTasks.TryGetValue(next.Command.Id, out var task))
                 progress = new ProgressingState.Progressing(ProgressRate(task));
 
-            if (required == null && progress is ProgressingState.NotProgressing)
+            if (!hasRequired && progress is ProgressingState.NotProgressing)
             {
                 if (balance >= next.NeedCoin) enable = LevelUpEnableType.WithBuy;
                 else if (IsRewardedAdReady()) enable = LevelUpEnableType.WithAd;
             }
         }
 
-        var effect = GetEffectString(series.LatestCommand);
-        if (effect.Length == 0 && next != null) effect = GetEffectString(next.Command);
+        var effect = EffectOf(LatestOf(series));
+        if (effect is EffectState.NoEffect && next != null) effect = EffectOf(next.Command);
+        var isBuild = next?.Command is FieldBuildCommand;
+
+        if (previous != null && ReferenceEquals(previous.CompleteState, complete) && ReferenceEquals(previous.ProgressingState, progress)
+            && ReferenceEquals(previous.EffectDescription, effect) && previous.LevelUpEnable == enable && previous.Max == series.Count
+            && previous.Name == series.Info.Name && previous.ItemImage == series.Info.Icon && previous.IsBuildStep == isBuild)
+            return previous;
 
         return new ViewState
         {
@@ -224,12 +251,44 @@ public class LevelUpManager : Behaviour
             ItemRawImage = null,
             Name = series.Info.Name,
             Max = series.Count,
-            EffectDescription = effect.Length > 0 ? new EffectState.HasEffect(effect) : EffectState.NoEffect.Instance,
+            EffectDescription = effect,
             CompleteState = complete,
             LevelUpEnable = enable,
             ProgressingState = progress,
-            IsBuildStep = next?.Command is FieldBuildCommand,
+            IsBuildStep = isBuild,
         };
+    }
+
+    readonly HashSet<(int, int)> _warnedRequirements = new();
+    readonly List<(Sprite? icon, int level)> _requiredScratch = new();
+
+    static bool SameRequirements(List<RequireMaterial> shown, List<(Sprite? icon, int level)> now)
+    {
+        if (shown.Count != now.Count) return false;
+        for (var i = 0; i < now.Count; i++)
+            if (shown[i].Icon != now[i].icon || shown[i].Level != now[i].level) return false;
+        return true;
+    }
+    readonly Dictionary<ILevelUpCommand, EffectState> _effects = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The effect line of a command, made once per command (commands do not change their effect).</summary>
+    EffectState EffectOf(ILevelUpCommand? command)
+    {
+        if (command == null) return EffectState.NoEffect.Instance;
+        if (_effects.TryGetValue(command, out var e)) return e;
+        var text = GetEffectString(command);
+        e = text.Length > 0 ? new EffectState.HasEffect(text) : EffectState.NoEffect.Instance;
+        _effects[command] = e;
+        return e;
+    }
+
+    /// <summary>The last applied command, without building the applied list.</summary>
+    static ILevelUpCommand? LatestOf(ILevelUpSeries series)
+    {
+        if (series is not LevelUpSeries ls) return series.LatestCommand;
+        var bought = Math.Min(ls.CurrentLevel, ls.Count);
+        if (bought > 0) return ls.CommandsForSale[bought - 1].Command;
+        return ls.DefaultCommands.Count > 0 ? ls.DefaultCommands[^1] : null;
     }
 
     /// <summary>Share of a pending task's work done: 0 until it starts, then elapsed over duration.</summary>
@@ -312,12 +371,11 @@ public class LevelUpManager : Behaviour
                     break;
                 }
                 var series = values[j];
-                var state = ConvertSeriesToViewState(series, balance, islands);
+                var state = ConvertSeriesToViewState(series, balance, islands, _statesAll[p]);
                 _statesAll[p] = state;
-                var latest = series.LatestCommand;
                 _visibles[p] = state.IsCompleted && j > 0
-                    && (latest == null || !PendingTasks.ContainsKey(latest.Id))
-                    && !dm.GetFieldViewUpgradedState(series.Info.Id);
+                    && (LatestOf(series) is not { } latest || !PendingTasks.ContainsKey(latest.Id))
+                    && !IsViewUpgraded(dm, series);
                 p++;
             }
             _tabsControl?.UpdateView(k, _statesAll, _visibles, start, p - start);
@@ -337,6 +395,10 @@ public class LevelUpManager : Behaviour
             OnUpdateView();
         }
     }
+
+    /// <summary>The store's view change flag of an open series, read without searching the islands again.</summary>
+    static bool IsViewUpgraded(StagesDataModel dm, ILevelUpSeries series) =>
+        dm._viewChangeStates.TryGetValue(StagesDataModel.GetSeriesFieldViewChangeStateKey(series, Current(dm).StageIndex), out var v) && v;
 
     /// <summary>The badge text for a number of buyable steps; empty when the badge is hidden.</summary>
     public static string BadgeText(int count) => count <= 0 ? "" : count > 9 ? "9+" : count.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -71,6 +71,8 @@ public class LevelUpItemView : Behaviour
     public void SetView(ViewState state)
     {
         var prev = _state;
+        // States are never changed once made: the same object again means nothing to redraw.
+        if (ReferenceEquals(prev, state)) return;
 
         if (_icon != null && (prev == null || prev.ItemImage != state.ItemImage)) _icon.sprite = state.ItemImage;
         if (_rawImage != null && (prev == null || prev.ItemRawImage != state.ItemRawImage)) _rawImage.texture = state.ItemRawImage;
@@ -101,7 +103,8 @@ public class LevelUpItemView : Behaviour
             && (prev == null || prev.CompleteState is not CompleteState.NotComplete pnc || pnc.CurrentComp != nc.CurrentComp || prev.Max != state.Max))
             _completeState.text = ProgressLabel(nc.CurrentComp, state.Max);
 
-        if (_priceText != null) _priceText.text = AmountFormatter.LargeAmountString(nc.NextCoin, false);
+        if (_priceText != null && (prev?.CompleteState is not CompleteState.NotComplete pp || pp.NextCoin != nc.NextCoin || _priceText.text.Length == 0))
+            _priceText.text = AmountFormatter.LargeAmountString(nc.NextCoin, false);
 
         for (var i = 0; i < _requiredItems.Count; i++)
         {

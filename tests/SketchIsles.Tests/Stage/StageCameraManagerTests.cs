@@ -146,3 +146,40 @@ public sealed class StageMoveStateTests : IDisposable
         Assert.Equal(2, first.CurrentStageIndexData!.Value.IslandIndex);
     }
 }
+
+public sealed class StageMapViewTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_map_offers_reached_areas_marks_the_selected_one_and_ignores_taps_on_it()
+    {
+        var canvas = SketchIsles.UI.LevelUpScreens.CreateCanvas("map", 0);
+        var view = new GameObject("map").AddComponent<StageMapView>();
+        for (var i = 0; i < 3; i++)
+        {
+            var rt = SketchIsles.UI.UIBuilder.Box("area" + i, canvas.transform, new Vector2(0, 0), new Vector2(100 + i * 200, 300), new Vector2(150, 120));
+            view._stages.Add(SketchIsles.UI.UIBuilder.Button(rt, Color.white));
+        }
+        var marker = SketchIsles.UI.UIBuilder.Box("marker", canvas.transform, new Vector2(0, 0), Vector2.Zero, new Vector2(40, 40));
+        view._marker = SketchIsles.UI.UIBuilder.Image(marker, Color.red);
+        var taps = new List<int>();
+        view.OnTapStage += taps.Add;
+        _host.RunFrames(1);
+
+        view.SetActive(1);
+        Assert.Equal(new[] { true, true, false }, view._stages.Select(b => b.interactable));
+        view.Select(1);
+        var button = view._stages[1].image!.rectTransform;
+        Assert.Equal(button.localPosition.Y + 120, view._marker.rectTransform.localPosition.Y, 3);
+        Assert.Equal(button.localPosition.X, view._marker.rectTransform.localPosition.X, 3);
+
+        view._stages[1].onClick.Invoke();
+        view._stages[0].onClick.Invoke();
+        Assert.Equal(new[] { 0 }, taps);
+        view.Select(7);
+        Assert.Equal(7, view.SelectedIndex);
+    }
+}
