@@ -147,7 +147,7 @@ public sealed class FieldArtTests : IDisposable
         Assert.Equal(icons.Count, icons.Distinct().Count());
         Assert.Same(icons[(int)FieldType.Tree], FieldIcons.ForKind(FieldType.Tree));
         Assert.Same(icons[0], FieldIcons.ForKind((FieldType)77));
-        foreach (var sprite in icons.Cast<Sprite>().Append(FieldIcons.Character).Append(FieldIcons.Build).Append(FieldIcons.Fishing))
+        foreach (var sprite in icons.Select(i => i!).Append(FieldIcons.Character).Append(FieldIcons.Build).Append(FieldIcons.Fishing))
         {
             var tex = (Texture2D)sprite.texture;
             Assert.Equal(FieldIcons.IconSize, tex.width);
@@ -160,6 +160,23 @@ public sealed class FieldArtTests : IDisposable
         Assert.Same(FieldIcons.Build, getter.GetIconAtTask(new UpgradeTask()));
         Assert.Same(FieldIcons.ForKind(FieldType.DriedFish), getter.GetIconAtTask(new DriedFishFieldTask()));
         Assert.Same(FieldIcons.Fishing, getter.GetIconAtTask(new GrassFishingTask()));
+    }
+
+    [Fact]
+    public void Shipped_series_carry_the_icon_of_their_field_kind()
+    {
+        var content = WorldContent.Load(ContentPaths.Default);
+        var model = content.Variants[0].CreateModel(FieldIcons.SeriesIcons(), FieldIcons.Character);
+        int checkedSeries = 0;
+        foreach (var island in model.Stages.SelectMany(a => a.Islands))
+            foreach (var series in island.Values.OfType<LevelUpSeries>())
+            {
+                var build = series.DefaultCommands.Concat(series.CommandsForSale.Select(s => s.Command)).OfType<FieldBuildCommand>().First();
+                Assert.Same(FieldIcons.ForKind(build.Type), series.Info.Icon);
+                checkedSeries++;
+            }
+        Assert.True(checkedSeries > 0);
+        Assert.All(model.CharacterSeriesLists.SelectMany(l => l.Values), c => Assert.Same(FieldIcons.Character, c.Info.Icon));
     }
 
     [Theory]

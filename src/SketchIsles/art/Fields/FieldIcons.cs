@@ -32,7 +32,7 @@ public static class FieldIcons
     }
 
     /// <summary>One icon per kind, indexed by <see cref="FieldType"/> (the series icon list of the stage reader).</summary>
-    public static List<object?> SeriesIcons() => Enum.GetValues<FieldType>().Select(t => (object?)ForKind(t)).ToList();
+    public static List<Sprite?> SeriesIcons() => Enum.GetValues<FieldType>().Select(t => (Sprite?)ForKind(t)).ToList();
 
     /// <summary>The icon of every character series: a drawn little figure with a pencil.</summary>
     public static Sprite Character => C.Character ??= PaintCharacter();
