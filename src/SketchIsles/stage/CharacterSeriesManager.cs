@@ -1,6 +1,7 @@
 using System.Globalization;
 using R3;
 using System.Numerics;
+using SketchIsles.Characters;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Fields;
@@ -28,7 +29,7 @@ public class CharacterSeriesManager : Behaviour
     public Text? _badgeNumText;
     public StagesDataModelContainer? _stagesDMContainer;
 
-    [DontCopy] public Dictionary<int, TaskExecuter> _humans = new();
+    [DontCopy] public Dictionary<int, Human> _humans = new();
     [DontCopy] public Dictionary<int, Texture> _iconRTs = new();
 
     public event Action<List<ILevelUpCommand>> OnInit = delegate { };
@@ -55,7 +56,7 @@ public class CharacterSeriesManager : Behaviour
 
     public bool IsStagesComplete => DM is { } dm && dm.CurrentStageCharaList.All(c => c.IsCompleted);
     public List<List<List<Vector3>>> HumanDatas => DM?.CurrentStageHumanLineDatas ?? new();
-    public Dictionary<int, TaskExecuter> Humans => _humans;
+    public Dictionary<int, Human> Humans => _humans;
 
     /// <summary>Every character of the area with its picture, in the store's order.</summary>
     public List<(int Id, Texture? Icon)> Icons =>
@@ -117,7 +118,10 @@ public class CharacterSeriesManager : Behaviour
     public List<List<Vector3>>? GetHumanData(int id) => DM?.GetHumanData(id);
 
     /// <summary>A character came into being (new or restored); the first one announced under an id is kept.</summary>
-    public void RegisterHuman(int id, TaskExecuter human) => _humans.TryAdd(id, human);
+    public void RegisterHuman(Human human)
+    {
+        if (Object.IsAlive(human)) _humans.TryAdd(human.Id, human);
+    }
 
     /// <summary>A finished icon picture of a character.</summary>
     public void SetIcon(int id, Texture texture)

@@ -200,6 +200,8 @@ public class StageTaskManager : Behaviour
     /// <summary>A character came into being (new or restored): it works, unless it is away on the travel boat.</summary>
     public void OnCreatedCharacter(TaskExecuter human, int id)
     {
+        // a figure dropped by the flow (its step could not be had) never works
+        if (human is Object o && !Object.IsAlive(o)) return;
         if (GetTravelingCharaId?.Invoke() is { } away && away == id) idlingHumans.Add((id, human));
         else AddNewExecuter(human);
         CheckLevelComplete();

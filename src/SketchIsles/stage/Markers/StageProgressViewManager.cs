@@ -42,6 +42,7 @@ public class StageProgressViewManager : Behaviour
     public void InitHuman(TaskExecuter human)
     {
         if (_progressViewPref == null || _executers.Contains(human)) return;
+        if (human is Object o && !Object.IsAlive(o)) return;
         _executers.Add(human);
         var view = Instantiate(_progressViewPref, transform);
         _instances.Add(view);
