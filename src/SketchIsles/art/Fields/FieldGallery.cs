@@ -107,7 +107,7 @@ public static class FieldGallery
         sun.intensity = 0.9f;
         RenderSettings.sun = sun;
         // Low enough water for the earth under the tiles to show.
-        RenderSettings.waterLevel = -2.5f;
+        RenderSettings.waterLevel = -2f;
     }
 
     static Vector3 Cell(FieldPositionData p) => new(p.ColumnIndex * 10f, 0, p.RowIndex * 10f);

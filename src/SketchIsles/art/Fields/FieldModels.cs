@@ -70,9 +70,9 @@ public static class FieldModels
     // Ground tile: a grass slab with earth below that reaches under the water line, so islands read as islands.
     static void Plane(Shapes s, FieldPalette p)
     {
-        s.Box(V(0, -0.35f, 0), V(10f, 0.7f, 10f), p.Grass);
-        s.Box(V(0, -0.9f, 0), V(9.9f, 0.4f, 9.9f), p.GrassSide);
-        s.Box(V(0, -2.9f, 0), V(9.6f, 3.6f, 9.6f), p.Earth);
+        s.Box(V(0, -0.225f, 0), V(10f, 0.45f, 10f), p.Grass);
+        s.Box(V(0, -0.55f, 0), V(9.92f, 0.2f, 9.92f), p.GrassSide);
+        s.Box(V(0, -2.5f, 0), V(9.7f, 3.8f, 9.7f), p.Earth);
         s.Box(V(0, -5.5f, 0), V(8.8f, 1.6f, 8.8f), p.EarthDark);
     }
 
