@@ -77,6 +77,14 @@ public class EnvironmentFile
     [JsonPropertyName("equatorColor")] public string EquatorColor { get; set; } = "#FFFFFF";
     [JsonPropertyName("groundColor")] public string GroundColor { get; set; } = "#FFFFFF";
     [JsonPropertyName("sunColor")] public string SunColor { get; set; } = "#FFFFFF";
+    // The sky and sea of the area; empty keeps the renderer's defaults.
+    [JsonPropertyName("skyTopColor")] public string SkyTopColor { get; set; } = "";
+    [JsonPropertyName("skyHorizonColor")] public string SkyHorizonColor { get; set; } = "";
+    [JsonPropertyName("skyBottomColor")] public string SkyBottomColor { get; set; } = "";
+    [JsonPropertyName("waterColor")] public string WaterColor { get; set; } = "";
+    /// <summary>Sun direction as [pitch, yaw] in degrees.</summary>
+    [JsonPropertyName("sunAngles")] public float[] SunAngles { get; set; } = [50, -35];
+    [JsonPropertyName("sunIntensity")] public float SunIntensity { get; set; } = 0.9f;
 }
 
 /// <summary>Default values of settings that a player or an operator may override (services read them).</summary>
