@@ -32,6 +32,7 @@ public static partial class GameScene
         BuildWorld(ctx);
         BuildHud(ctx);
         BuildPanels(ctx);
+        BuildAreas(ctx);
         BuildAds(ctx);
         BuildLast(ctx);
     }
@@ -42,6 +43,7 @@ public static partial class GameScene
     static partial void BuildWorld(SceneContext ctx);
     static partial void BuildHud(SceneContext ctx);
     static partial void BuildPanels(SceneContext ctx);
+    static partial void BuildAreas(SceneContext ctx);
     static partial void BuildAds(SceneContext ctx);
     static partial void BuildLast(SceneContext ctx);
 }

@@ -29,21 +29,26 @@ public static class AreaMapScreen
 
     /// <summary>
     /// The map under <paramref name="canvas"/>. <paramref name="areaNames"/> gives one label per area. The open button
-    /// is placed on the left edge of the screen, below the top bar.
+    /// goes into <paramref name="buttonSlot"/> (a column of heads-up buttons) or, without one, on the left edge.
     /// </summary>
-    public static AreaMapPanel Build(Transform canvas, IReadOnlyList<string> areaNames)
+    public static AreaMapPanel Build(Transform canvas, IReadOnlyList<string> areaNames, RectTransform? buttonSlot = null)
     {
         var root = Stretch("AreaMap", canvas);
         var panelHolder = root.gameObject.AddComponent<AreaMapPanel>();
 
         // heads-up button
-        var openBtn = Element<Image>("MapButton", root, new Vector2(0, 1), new Vector2(150, 150), new Vector2(24, -330));
-        openBtn.color = Color.FromHex("#2F86C9");
-        openBtn.cornerRadius = 75;
-        var open = openBtn.gameObject.AddComponent<Button>();
-        open.targetGraphic = openBtn;
-        Label(openBtn.transform, Icons.Map, 64, Color.white, new Vector2(0, 14));
-        Label(openBtn.transform, "Map", 30, Color.white, new Vector2(0, -44), bold: true);
+        var openRt = buttonSlot != null
+            ? UIBuilder.Box("MapButton", buttonSlot, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(150, 150))
+            : UIBuilder.Box("MapButton", root, new Vector2(0, 1), new Vector2(24, -330), new Vector2(150, 150));
+        if (buttonSlot != null)
+        {
+            var le = openRt.gameObject.AddComponent<LayoutElement>();
+            le.preferredWidth = 150;
+            le.preferredHeight = 150;
+        }
+        var open = UIBuilder.Button(openRt, UIColors.Blue, 75);
+        Label(openRt, Icons.Map, 64, Color.white, new Vector2(0, 16), outline: true);
+        Label(openRt, "Map", 32, Color.white, new Vector2(0, -42), bold: true, outline: true);
 
         // the panel: a dimmed backdrop and a card
         var panel = Stretch("MapPanel", root);
