@@ -1,6 +1,7 @@
 using System.Numerics;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
+using SketchIsles.Stage;
 
 namespace SketchIsles.UI;
 
