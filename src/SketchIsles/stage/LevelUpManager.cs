@@ -443,9 +443,24 @@ public class LevelUpManager : Behaviour
 
     // ---- buying ----
 
-    void OnListBuyTapped(ViewState state) => Buy(state, compact: false);
+    int _lastTapFrame = -1;
 
-    void OnCompactBuyTapped(ViewState state) => Buy(state, compact: true);
+    void OnListBuyTapped(ViewState state) => OnBuyTapped(state, compact: false);
+
+    void OnCompactBuyTapped(ViewState state) => OnBuyTapped(state, compact: true);
+
+    // Two taps in one frame (two fingers, or the list and the compact view) would each see the refreshed list
+    // and buy the following step too; one purchase per frame.
+    void OnBuyTapped(ViewState state, bool compact)
+    {
+        if (_lastTapFrame == Time.frameCount)
+        {
+            Log.Info($"LevelUpManager: second buy tap in frame {Time.frameCount} ignored");
+            return;
+        }
+        _lastTapFrame = Time.frameCount;
+        Buy(state, compact);
+    }
 
     /// <summary>What a tap on a buy button does: an ad first for <c>WithAd</c>, then the purchase and a list refresh.</summary>
     public void Buy(ViewState state, bool compact)
