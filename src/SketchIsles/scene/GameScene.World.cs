@@ -18,7 +18,7 @@ public static partial class GameScene
     public static readonly Vector3 CameraOffset = new(0, 150f * MathF.Sin(CameraPitch * MathF.PI / 180f), -150f * MathF.Cos(CameraPitch * MathF.PI / 180f));
 
     /// <summary>
-    /// The islands: where the player is, the camera, the sun and the sea, the field templates, then the managers
+    /// The islands: where the player is, the camera, the field templates, then the managers
     /// in listening order (everything that hears the level-up manager's start-up is made before it).
     /// </summary>
     static partial void BuildWorld(SceneContext ctx)
@@ -38,14 +38,7 @@ public static partial class GameScene
         camGo.transform.rotation = Quat.Euler(CameraPitch, 0, 0);
         camGo.transform.position = CameraOffset;
 
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = Quat.Euler(55, -30, 0);
-        sun.intensity = 0.9f;
-        RenderSettings.sun = sun;
-
-        var sea = new GameObject("Sea");
-        sea.AddComponent<MeshRenderer>().model = new ProceduralModel("sea",
-            Primitive.Plane(new Vector3(0, -3f, 0), new Vector3(4000, 1, 4000), Color.FromHex("#5BB8E0")));
+        // The sun, sky and sea are the shown area's look (the areas part).
 
         var world = new GameObject("World");
         var variant = content.Variants[Math.Clamp(container.TargetIndex, 0, content.Variants.Count - 1)];
