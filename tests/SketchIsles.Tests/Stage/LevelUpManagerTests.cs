@@ -297,4 +297,45 @@ public sealed class LevelUpManagerTests : IDisposable
         Assert.Equal(1, updates);
         Assert.Equal(LevelUpEnableType.WithBuy, State(0).LevelUpEnable);
     }
+
+    [Fact]
+    public void The_compact_view_shows_the_asked_series_and_an_ad_purchase_from_it_closes_it()
+    {
+        Action? reward = null;
+        _f.Start(OneIsland(), coins: 0, f =>
+        {
+            f.LevelUp._comactViewGroup = new GameObject("compact group");
+            f.LevelUp.IsRewardedAdReady = () => true;
+            f.LevelUp.ShowRewardedAd = a => reward = a;
+        });
+        Assert.False(_f.LevelUp._comactViewGroup!.activeSelf);
+        _f.LevelUp.ShowCompactLevelUpView(2);
+        Assert.True(_f.LevelUp._comactViewGroup.activeSelf);
+        _f.LevelUp.ShowCompactLevelUpView(99);
+        Assert.True(_f.LevelUp._comactViewGroup.activeSelf);
+
+        _f.LevelUp.Buy(State(2), compact: true);
+        Assert.True(_f.LevelUp._comactViewGroup.activeSelf);
+        reward!();
+        Assert.False(_f.LevelUp._comactViewGroup.activeSelf);
+        Assert.Equal(1, _f.Series(3).CurrentLevel);
+    }
+
+    [Fact]
+    public void While_a_bought_step_works_the_list_refreshes_its_progress_without_coin_changes()
+    {
+        _f.Start(OneIsland(), coins: 1000);
+        _f.LevelUp.Buy(State(0), compact: false);
+        var task = _f.LevelUp.PendingTasks.Values.Single();
+        task.StartTime = Time.time;
+        var updates = 0;
+        _f.LevelUp.OnUpdateView += () => updates++;
+        _f.Host.Advance(1f);
+        Assert.InRange(updates, 3, 7);
+        task.Complete();
+        _f.Host.Advance(1f);
+        var settled = updates;
+        _f.Host.Advance(1f);
+        Assert.Equal(settled, updates);
+    }
 }
