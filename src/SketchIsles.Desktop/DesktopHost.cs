@@ -4,6 +4,7 @@ using Raylib_cs;
 using SketchIsles.Desktop.Audio;
 using SketchIsles.Desktop.Backend;
 using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
 
 namespace SketchIsles.Desktop;
 
@@ -53,6 +54,7 @@ public sealed class DesktopHost : IDisposable
 
     internal WorldRenderer World { get; }
     internal UiPainter Ui { get; }
+    internal UiRenderer Interface { get; }
 
     /// <summary>Extra drawing on top of the interface (the showcase's hand-drawn parts, debug overlays).</summary>
     internal event Action<UiPainter>? DrawOverlay;
@@ -67,7 +69,10 @@ public sealed class DesktopHost : IDisposable
         _textures = new TextureCache(Log.Warning);
         _fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), Log.Warning);
         World = new WorldRenderer(_shaders, _primitives, _textures);
-        Ui = new UiPainter(_textures, new TextPainter(_fonts));
+        var text = new TextPainter(_fonts);
+        Ui = new UiPainter(_textures, text);
+        Interface = new UiRenderer(Ui, _textures);
+        TextMeasure.Current = new RaylibTextMeasurer(text);
         if (audio)
         {
             _audio = RaylibAudio.TryOpen();
@@ -174,6 +179,7 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         long t2 = Stopwatch.GetTimestamp();
         Ui.Begin(h);
+        Interface.Draw();
         foreach (var overlay in Object.FindObjectsOfType<IDesktopOverlay>())
             if (overlay is not Behaviour b || b.enabled) overlay.Draw(Ui);
         DrawOverlay?.Invoke(Ui);
@@ -194,6 +200,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (TextMeasure.Current is RaylibTextMeasurer) TextMeasure.Current = null!;
         if (Engine.Audio.Backend == _audio) Engine.Audio.Backend = null;
         _audio?.Dispose();
         World.Dispose();

@@ -20,12 +20,15 @@ internal sealed class ModelBatcher : IDisposable
         public readonly Matrix4x4 Matrix;
         public readonly Raylib_cs.Color Color;
         public readonly PrimitiveMeshes.UnitShape Shape;
+        public readonly float Depth;
         public readonly int Chunk, VertexStart, IndexStart;
 
-        public Item(in Matrix4x4 m, Raylib_cs.Color c, PrimitiveMeshes.UnitShape shape, int chunk, int v, int i)
+        public Item(in Matrix4x4 m, Raylib_cs.Color c, PrimitiveMeshes.UnitShape shape, float depth, int chunk = 0, int v = 0, int i = 0)
         {
-            Matrix = m; Color = c; Shape = shape; Chunk = chunk; VertexStart = v; IndexStart = i;
+            Matrix = m; Color = c; Shape = shape; Depth = depth; Chunk = chunk; VertexStart = v; IndexStart = i;
         }
+
+        public Item Placed(int chunk, int v, int i) => new(Matrix, Color, Shape, Depth, chunk, v, i);
     }
 
     private sealed class Chunk
@@ -52,25 +55,40 @@ internal sealed class ModelBatcher : IDisposable
         _chunkIndices = 0;
     }
 
-    /// <summary>Queues one primitive: a Raylib-space row-vector matrix, its colour and its level of detail.</summary>
-    public void Add(PrimitiveType type, in Matrix4x4 raylibRowMatrix, Raylib_cs.Color color, int detail)
+    /// <summary>
+    /// Queues one primitive: a Raylib-space row-vector matrix, its colour, its level of detail and its distance in
+    /// front of the camera (near ones are drawn first so hidden pixels are rejected before shading).
+    /// </summary>
+    public void Add(PrimitiveType type, in Matrix4x4 raylibRowMatrix, Raylib_cs.Color color, int detail, float depth)
     {
-        var shape = _shapes.Shape(type, detail);
-        if (_chunkVertices + shape.Positions.Length > ChunkVertices || _chunkIndices + shape.Indices.Length > ChunkIndices)
-        {
-            _chunkIndex++;
-            _chunkVertices = 0;
-            _chunkIndices = 0;
-        }
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count++] = new Item(raylibRowMatrix, color, shape, _chunkIndex, _chunkVertices, _chunkIndices);
-        _chunkVertices += shape.Positions.Length;
-        _chunkIndices += shape.Indices.Length;
+        _items[_count++] = new Item(raylibRowMatrix, color, _shapes.Shape(type, detail), depth);
+    }
+
+    private static readonly Comparison<Item> NearFirst = (a, b) => a.Depth.CompareTo(b.Depth);
+
+    private void Place()
+    {
+        Array.Sort(_items, 0, _count, Comparer<Item>.Create(NearFirst));
+        for (int i = 0; i < _count; i++)
+        {
+            var shape = _items[i].Shape;
+            if (_chunkVertices + shape.Positions.Length > ChunkVertices || _chunkIndices + shape.Indices.Length > ChunkIndices)
+            {
+                _chunkIndex++;
+                _chunkVertices = 0;
+                _chunkIndices = 0;
+            }
+            _items[i] = _items[i].Placed(_chunkIndex, _chunkVertices, _chunkIndices);
+            _chunkVertices += shape.Positions.Length;
+            _chunkIndices += shape.Indices.Length;
+        }
     }
 
     public void Draw(Raylib_cs.Material material)
     {
         if (_count == 0) return;
+        Place();
         while (_chunks.Count <= _chunkIndex) _chunks.Add(NewChunk());
         foreach (var c in _chunks) { c.Vertices = 0; c.Indices = 0; }
         for (int i = 0; i < _count; i++)

@@ -100,6 +100,13 @@ internal sealed class TextPainter
         DrawGlyphs(run, topLeft, face, px, color);
     }
 
+    /// <summary>One copy of a line, its top-left corner at a window pixel position (y down).</summary>
+    public void DrawRun(string text, Vector2 topLeft, FontFace face, float px, Raylib_cs.Color color)
+    {
+        var run = GetRun(text, face, px);
+        if (run.Glyphs.Length > 0) DrawGlyphs(run, topLeft, face, px, color);
+    }
+
     /// <summary>The text atlas drawn from last, with its white square (shapes drawn next can use it too).</summary>
     public (FontFace face, float px)? LastAtlas { get; private set; }
 

@@ -33,15 +33,17 @@ internal sealed class UiPainter
     {
         _height = targetHeight;
         _clips.Clear();
+        _single = null;
         _text.ForgetLastAtlas();
     }
 
     /// <summary>Puts Raylib's shape drawing back on its own white texture.</summary>
     public void End()
     {
-        if (_clips.Count > 0)
+        if (_clips.Count > 0 || _single != null)
         {
             _clips.Clear();
+            _single = null;
             Raylib.EndScissorMode();
         }
         ResetShapes();
@@ -66,6 +68,67 @@ internal sealed class UiPainter
 
     private Rectangle ToRl(Rect r) => new(r.x, _height - r.y - r.height, r.width, r.height);
     private Vector2 ToRl(Vector2 p) => new(p.X, _height - p.Y);
+
+    /// <summary>A screen point (y up) as a window pixel position (y down).</summary>
+    public Vector2 ToWindow(Vector2 p) => ToRl(p);
+
+    /// <summary>Turns what is drawn next by <paramref name="degrees"/> counter-clockwise about a screen point.</summary>
+    public void BeginRotation(Vector2 pivot, float degrees)
+    {
+        var p = ToRl(pivot);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(p.X, p.Y, 0);
+        // The window's y runs down, so a turn that reads counter-clockwise is a negative angle here.
+        Rlgl.Rotatef(-degrees, 0, 0, 1);
+        Rlgl.Translatef(-p.X, -p.Y, 0);
+    }
+
+    public void EndRotation() => Rlgl.PopMatrix();
+
+    private Rect? _single;
+
+    /// <summary>Clips to one rectangle (or nothing), replacing any clip set before.</summary>
+    public void SetClip(Rect? clip)
+    {
+        if (_clips.Count == 0 && Nullable.Equals(clip, _single)) return;
+        Rlgl.DrawRenderBatchActive();
+        _clips.Clear();
+        _single = clip;
+        if (clip is { } c) ApplyClip(c);
+        else Raylib.EndScissorMode();
+    }
+
+    /// <summary>The part of a rectangle a vertical fill shows: from the bottom (or top) edge.</summary>
+    public static Rect VerticalPart(Rect r, float amount, bool fromTop)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        float h = r.height * amount;
+        return fromTop ? new Rect(r.x, r.yMax - h, r.width, h) : new Rect(r.x, r.y, r.width, h);
+    }
+
+    /// <summary>
+    /// A nine-slice picture: corners keep <paramref name="screenBorder"/> pixels (left, bottom, right, top), edges
+    /// stretch one way, the middle both ways. <paramref name="texBorder"/> are the same borders in texture pixels.
+    /// </summary>
+    public void Sliced(Engine.Texture texture, Rect dest, Rect uv, Vector4 texBorder, Vector4 screenBorder, bool fillCenter, EColor tint)
+    {
+        float tw = MathF.Max(1, texture.width), th = MathF.Max(1, texture.height);
+        // Borders never overlap: shrink them together when the rect is smaller than both.
+        float sx = MathF.Min(1, dest.width / MathF.Max(1e-3f, screenBorder.X + screenBorder.Z));
+        float sy = MathF.Min(1, dest.height / MathF.Max(1e-3f, screenBorder.Y + screenBorder.W));
+        float[] dx = { dest.x, dest.x + screenBorder.X * sx, dest.xMax - screenBorder.Z * sx, dest.xMax };
+        float[] dy = { dest.y, dest.y + screenBorder.Y * sy, dest.yMax - screenBorder.W * sy, dest.yMax };
+        float[] ux = { uv.x, uv.x + texBorder.X / tw, uv.xMax - texBorder.Z / tw, uv.xMax };
+        float[] uy = { uv.y, uv.y + texBorder.Y / th, uv.yMax - texBorder.W / th, uv.yMax };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (i == 1 && j == 1 && !fillCenter) continue;
+                var d = Rect.MinMaxRect(dx[i], dy[j], dx[i + 1], dy[j + 1]);
+                if (d.width <= 0 || d.height <= 0) continue;
+                Picture(texture, d, Rect.MinMaxRect(ux[i], uy[j], ux[i + 1], uy[j + 1]), tint);
+            }
+    }
 
     public void FillRect(Rect r, EColor c)
     {
@@ -129,19 +192,27 @@ internal sealed class UiPainter
     }
 
     /// <summary>
-    /// A radial fill: the slice of the rectangle swept from <paramref name="startDegrees"/> (0 = top) through
-    /// <paramref name="amount"/> of a full turn, clockwise or not, drawn as a fan so pictures keep their mapping.
+    /// A radial fill of a rectangle about its centre: the slice swept from <paramref name="startDegrees"/> (0 = top)
+    /// through <paramref name="amount"/> of a full turn, clockwise or not.
     /// </summary>
     public void RadialFill(Rect r, float amount, float startDegrees, bool clockwise, EColor tint, Engine.Texture? texture = null)
     {
         amount = Math.Clamp(amount, 0f, 1f);
-        if (amount <= 0 || tint.a <= 0 || r.width <= 0 || r.height <= 0) return;
-        if (amount >= 1 && texture == null) { FillRect(r, tint); return; }
-        bool hasTex = _textures.TryGet(texture, out var tex, out bool flipped);
-        var centre = r.center;
-        int steps = Math.Max(2, (int)MathF.Ceiling(amount * 72));
-        float sweep = amount * MathF.Tau * (clockwise ? -1 : 1);
+        if (amount <= 0) return;
         float start = MathF.PI / 2 - startDegrees * MathF.PI / 180f;
+        Fan(r, r.center, start, amount * MathF.Tau * (clockwise ? -1 : 1), tint, texture, new Rect(0, 0, 1, 1));
+    }
+
+    /// <summary>
+    /// The part of a rectangle swept by a ray turning about <paramref name="centre"/> from <paramref name="start"/>
+    /// through <paramref name="sweep"/> radians (counter-clockwise positive, y up), drawn as a fan so pictures keep
+    /// their mapping (<paramref name="uv"/> is the picture's part shown by the whole rectangle).
+    /// </summary>
+    public void Fan(Rect r, Vector2 centre, float start, float sweep, EColor tint, Engine.Texture? texture, Rect uv)
+    {
+        if (MathF.Abs(sweep) < 1e-4f || tint.a <= 0 || r.width <= 0 || r.height <= 0) return;
+        bool hasTex = _textures.TryGet(texture, out var tex, out bool flipped);
+        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / MathF.Tau * 96));
         var pts = new Vector2[steps + 1];
         for (int i = 0; i <= steps; i++)
         {
@@ -157,9 +228,9 @@ internal sealed class UiPainter
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < steps; i++)
         {
-            FanVertex(r, centre, flipped);
-            FanVertex(r, pts[i], flipped);
-            FanVertex(r, pts[i + 1], flipped);
+            FanVertex(r, uv, centre, flipped);
+            FanVertex(r, uv, pts[i], flipped);
+            FanVertex(r, uv, pts[i + 1], flipped);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -167,19 +238,23 @@ internal sealed class UiPainter
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void FanVertex(Rect r, Vector2 p, bool flipped)
+    private void FanVertex(Rect r, Rect uv, Vector2 p, bool flipped)
     {
-        float u = (p.X - r.x) / r.width, v = (p.Y - r.y) / r.height;
+        float u = uv.x + uv.width * (p.X - r.x) / r.width, v = uv.y + uv.height * (p.Y - r.y) / r.height;
         Rlgl.TexCoord2f(u, flipped ? v : 1f - v);
         var q = ToRl(p);
         Rlgl.Vertex2f(q.X, q.Y);
     }
 
+    /// <summary>Where a ray from a point inside (or on the edge of) a rectangle leaves it.</summary>
     private static Vector2 EdgePoint(Rect r, Vector2 c, Vector2 dir)
     {
-        float tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : (r.width / 2f) / MathF.Abs(dir.X);
-        float ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : (r.height / 2f) / MathF.Abs(dir.Y);
-        return c + dir * MathF.Min(tx, ty);
+        float t = float.MaxValue;
+        if (dir.X > 1e-6f) t = MathF.Min(t, (r.xMax - c.X) / dir.X);
+        else if (dir.X < -1e-6f) t = MathF.Min(t, (r.xMin - c.X) / dir.X);
+        if (dir.Y > 1e-6f) t = MathF.Min(t, (r.yMax - c.Y) / dir.Y);
+        else if (dir.Y < -1e-6f) t = MathF.Min(t, (r.yMin - c.Y) / dir.Y);
+        return c + dir * MathF.Max(0, t);
     }
 
     // ---- text ----

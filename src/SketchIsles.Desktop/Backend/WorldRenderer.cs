@@ -206,12 +206,12 @@ internal sealed class WorldRenderer : IDisposable
         public bool Perspective;
 
         /// <summary>False when a sphere is wholly outside; <paramref name="pixels"/> is its rough height on screen.</summary>
-        public readonly bool Sees(Vector3 centre, float radius, out float pixels)
+        public readonly bool Sees(Vector3 centre, float radius, out float pixels, out float z)
         {
             pixels = float.MaxValue;
-            if (!Perspective) return true;
             var d = centre - Position;
-            float z = Vector3.Dot(d, Forward);
+            z = Vector3.Dot(d, Forward);
+            if (!Perspective) return true;
             if (z < Near - radius || z > Far + radius) return false;
             float x = MathF.Abs(Vector3.Dot(d, Right)), y = MathF.Abs(Vector3.Dot(d, Up));
             if (x > z * TanX + radius * MathF.Sqrt(1 + TanX * TanX)) return false;
@@ -244,8 +244,8 @@ internal sealed class WorldRenderer : IDisposable
                 // The unit shapes fit in a sphere of radius sqrt(3)/2 around their centre.
                 float scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
                     MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
-                if (!view.Sees(new Vector3(m.M41, m.M42, m.M43), 0.87f * scale, out float pixels)) continue;
-                _batch.Add(p.type, m, ToRl(c), pixels < CoarseBelowPixels ? 0 : pixels > FineAbovePixels ? 2 : 1);
+                if (!view.Sees(new Vector3(m.M41, m.M42, m.M43), 0.87f * scale, out float pixels, out float z)) continue;
+                _batch.Add(p.type, m, ToRl(c), pixels < CoarseBelowPixels ? 0 : pixels > FineAbovePixels ? 2 : 1, z - 0.87f * scale);
             }
         }
         DrawnPrimitives += _batch.Count;

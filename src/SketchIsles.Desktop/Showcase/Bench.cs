@@ -1,6 +1,8 @@
 using System.Numerics;
 using SketchIsles.Desktop.Backend;
 using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
+using SketchIsles.UI;
 
 namespace SketchIsles.Desktop.Showcase;
 
@@ -33,25 +35,27 @@ public static class BenchScenes
             go.transform.rotation = Quat.Euler(0, rnd.Next(360), 0);
         }
         ShowcaseScene.BuildPolylines(Lines, LinePoints, world.Island, spacing: 70);
-        new GameObject("Bench interface").AddComponent<BenchOverlay>();
+        BenchInterface.Build();
     }
 }
 
-/// <summary>Three hundred interface elements: panels, labels and icons.</summary>
-internal sealed class BenchOverlay : Behaviour, IDesktopOverlay
+/// <summary>Three hundred interface elements built with the kit: a hundred rounded cells, each with an icon and an outlined number.</summary>
+internal static class BenchInterface
 {
-    public void Draw(UiPainter ui)
+    public static void Build()
     {
-        float w = Screen.width, h = Screen.height;
-        int perRow = 10;
-        float cw = w / perRow, ch = 36;
-        int n = BenchScenes.InterfaceElements / 3;
-        for (int i = 0; i < n; i++)
+        var go = new GameObject("Bench Canvas", typeof(RectTransform));
+        go.AddComponent<Canvas>();
+        go.AddComponent<CanvasScaler>();
+        var root = (RectTransform)go.transform;
+        int cells = BenchScenes.InterfaceElements / 3;
+        for (int i = 0; i < cells; i++)
         {
-            var r = new Rect(i % perRow * cw + 2, h - (i / perRow + 1) * ch, cw - 4, ch - 4);
-            ui.RoundedRect(r, 8, Color.black.WithAlpha(0.35f));
-            ui.TextBlock($"{Icons.Coins}", r, 16, Color.FromHex("#FFD23F"), HorizontalAlign.Left, VerticalAlign.Middle);
-            ui.TextBlock($"{i * 37 % 1000}", r, 16, Color.white, HorizontalAlign.Right, VerticalAlign.Middle, outline: Color.black, outlineWidth: 1);
+            var cell = UIBuilder.Box($"Cell {i}", root, new Vector2(0, 1), new Vector2(8 + i % 10 * 107, -8 - i / 10 * 66), new Vector2(100, 58));
+            cell.pivot = new Vector2(0, 1);
+            UIBuilder.Image(cell, UIColors.Shade, 14);
+            UIBuilder.Label(UIBuilder.Fill("Icon", cell, 8), Icons.Coins, 30, UIColors.Coin, TextAnchor.MiddleLeft);
+            UIBuilder.Label(UIBuilder.Fill("Amount", cell, 8), $"{i * 37 % 1000}", 30, Color.white, TextAnchor.MiddleRight, outline: Color.black);
         }
     }
 }

@@ -24,7 +24,7 @@ public static class ShowcaseScene
         BuildPolylines(2, 2000, ctx.Island);
         BuildParticles();
         var picture = BuildPictureCamera();
-        new GameObject("Showcase interface").AddComponent<ShowcaseOverlay>().picture = picture;
+        ShowcaseInterface.Build(picture);
     }
 
     internal sealed class World

@@ -101,8 +101,8 @@ public sealed class LineRenderer : Behaviour
             pts[i] = mapPoint != null ? mapPoint(p) : p;
         }
         float minWidth = MathF.Min(MathF.Abs(WidthAt(0)), MathF.Abs(WidthAt(1)));
-        // Dropping points that move the line by less than a sixth of its thickness is invisible.
-        float tolerance = minWidth > 0 ? minWidth / 6f : 0f;
+        // Dropping points that move the line by less than a fifth of its thickness is invisible.
+        float tolerance = minWidth > 0 ? minWidth / 5f : 0f;
         return TubeMesh.Build(pts, WidthAt, t =>
         {
             var c = ColorAt(t);
