@@ -33,6 +33,7 @@ public static partial class GameScene
         BuildHud(ctx);
         BuildPanels(ctx);
         BuildAreas(ctx);
+        BuildTasks(ctx);
         BuildAds(ctx);
         BuildLast(ctx);
     }
@@ -44,6 +45,7 @@ public static partial class GameScene
     static partial void BuildHud(SceneContext ctx);
     static partial void BuildPanels(SceneContext ctx);
     static partial void BuildAreas(SceneContext ctx);
+    static partial void BuildTasks(SceneContext ctx);
     static partial void BuildAds(SceneContext ctx);
     static partial void BuildLast(SceneContext ctx);
 }

@@ -84,6 +84,7 @@ public class StageTaskManager : Behaviour
 
     [DontCopy] bool _started;
     [DontCopy] bool _unlocking;
+    [DontCopy] bool _sawInitField;
 
     /// <summary>Seconds of work of a build or upgrade, from the remote tuning.</summary>
     public static float BuildTime => FieldTuning.BuildTime;
@@ -101,6 +102,15 @@ public class StageTaskManager : Behaviour
 
     protected override void Start()
     {
+        Subscribe();
+        // the area may have been rebuilt before this component's first frame
+        if (!_sawInitField && _stageManager != null && _stageManager.FieldInstances.Count > 0) OnInitField(_stageManager.FieldInstances);
+        StartRoutine(Assign(_assignDelay));
+    }
+
+    /// <summary>Connects to the stage and level-up managers; the scene calls it before the level-up manager starts.</summary>
+    public void Subscribe()
+    {
         if (_started) return;
         _started = true;
         if (_unlockNextStageBtn != null) _unlockNextStageBtn.onClick.AddListener(OnTapUnlockButton);
@@ -110,7 +120,6 @@ public class StageTaskManager : Behaviour
             _stageManager.OnCreatedNewFieldObject += OnCreatedNewFieldObject;
         }
         if (_levelUpManager != null) _levelUpManager.OnLevelUp += OnBoughtStep;
-        StartRoutine(Assign(_assignDelay));
     }
 
     // ---- queue ----
@@ -333,6 +342,7 @@ public class StageTaskManager : Behaviour
 
     void OnInitField(Dictionary<int, IFieldObject<IFieldData>> views)
     {
+        _sawInitField = true;
         foreach (var view in views.Values)
         {
             AddHasMagniFieldData(view);

@@ -1,0 +1,299 @@
+using System.Numerics;
+using SketchIsles.Art;
+using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
+using SketchIsles.Fields;
+using SketchIsles.Model;
+using SketchIsles.Rewards;
+using SketchIsles.Stage;
+using SketchIsles.Stage.Markers;
+using SketchIsles.UI;
+using static SketchIsles.UI.UIBuilder;
+
+namespace SketchIsles.Scene;
+
+public static partial class GameScene
+{
+    /// <summary>
+    /// The work on the islands: the task queue with its build sites, the character steps, the first-run flags, and
+    /// what floats over the world (markers, the pointing hint, revenue icons, progress bars, the coin burst, the
+    /// unlock button). Built after the world and the panels, whose managers it connects; the task manager and the
+    /// markers subscribe here, before the level-up manager announces the area at its first frame.
+    /// </summary>
+    static partial void BuildTasks(SceneContext ctx)
+    {
+        var root = new GameObject("Tasks");
+        var container = ctx.Get<StagesDataModelContainer>("model") ?? Object.FindObjectOfType<StagesDataModelContainer>(true);
+        var stage = Object.FindObjectOfType<StageManager>(true);
+        var levelUp = Object.FindObjectOfType<LevelUpManager>(true);
+        var hud = ctx.Get<HudParts>("hud");
+        var camera = Camera.main;
+        int area = StagesDataModel.CurrentStageSource.CurrentStageIndex?.StageIndex ?? StagesDataModel.GetAreaIndex();
+
+        if (Object.FindObjectOfType<TaskIconGetter>(true) == null)
+        {
+            var icons = new GameObject("TaskIconGetter").AddComponent<TaskIconGetter>();
+            icons.transform.SetParent(root.transform, false);
+            FieldIcons.FillTaskIcons(icons);
+        }
+
+        // ---- screen overlay under the heads-up display ----
+        var overlay = LevelUpScreens.CreateCanvas("WorldOverlay", sortingOrder: -5);
+        overlay.renderMode = RenderMode.ScreenSpaceCamera;
+        overlay.worldCamera = camera;
+        ctx.Set("worldOverlay", overlay);
+
+        var progress = Fill("ProgressBars", overlay.transform).gameObject.AddComponent<StageProgressViewManager>();
+        progress._parentCanvas = overlay;
+        progress._mainCamera = camera;
+        progress._progressViewPref = ProgressBarTemplate();
+
+        var iconPop = Fill("RevenueIcons", overlay.transform).gameObject.AddComponent<ObjectIconPopViewManager>();
+        iconPop._parentCanvas = overlay;
+        iconPop._mainCamera = camera;
+        iconPop._icon = RevenueIconTemplate();
+        ctx.Set("iconPop", iconPop);
+
+        var coins = BuildCoinBurst(overlay, camera);
+        ctx.Set("coinAnimator", coins);
+
+        var unlock = Box("UnlockNextIsland", LevelUpScreens.SafeRoot(overlay), new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 160));
+        var unlockButton = Button(unlock, UIColors.Green, 56);
+        Label(Node("Label", unlock, Vector2.Zero, Vector2.One, new Vector2(20, 0), new Vector2(-20, 0)),
+            Icons.LockOpen + "  Next island", 56, Color.white, bold: true, outline: UIColors.Ink);
+        unlock.gameObject.SetActive(false);
+
+        var clear = Fill("AllClear", overlay.transform);
+        Image(clear, UIColors.Shade, raycast: false);
+        Label(Box("Text", clear, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 300)),
+            Icons.Trophy + "\nEvery island is complete!", 72, Color.white, bold: true, outline: UIColors.Ink);
+        clear.gameObject.SetActive(false);
+
+        // ---- markers in the world and the hint that points at one ----
+        var markersRoot = new GameObject("UpgradeMarkers");
+        markersRoot.transform.SetParent(root.transform, false);
+        var markers = markersRoot.AddComponent<NextUpgradeFieldMarkerManager>();
+        markers._stageManager = stage;
+        markers._levelUpManager = levelUp;
+        markers._stageDMContainer = container;
+        markers._markerPref = MarkerTemplate();
+
+        var nav = new GameObject("MarkerNavigation").AddComponent<MarkerNavigationViewManager>();
+        nav.transform.SetParent(root.transform, false);
+        nav._parentCanvas = overlay;
+        nav._mainCamera = camera;
+        nav._markerManager = markers;
+        nav._markerNav = PointingHand(Box("MarkerHint", overlay.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120)), down: true);
+        nav._markerNav.SetActive(false);
+        if (hud != null)
+        {
+            var onButton = Box("ButtonHint", hud.LevelUpOpenButton.transform, new Vector2(0.5f, 1), new Vector2(0, 90), new Vector2(120, 120));
+            nav._upgradeBtnNavGroup = PointingHand(onButton, down: true);
+            nav._upgradeBtnNavGroup.SetActive(false);
+        }
+        nav._compactView = ctx.Get<CompactViewParts>("compact")?.Group;
+        markers._markerNavViewMng = nav;
+
+        // ---- the task queue ----
+        var tasks = Object.FindObjectOfType<StageTaskManager>(true) ?? new GameObject("StageTaskManager").AddComponent<StageTaskManager>();
+        tasks.transform.SetParent(root.transform, false);
+        tasks._levelUpManager = levelUp;
+        tasks._stageManager = stage;
+        tasks._stageDMContainer = container;
+        tasks._coinAnimator = coins;
+        tasks._iconPopManager = iconPop;
+        tasks._unlockNextStageBtn = unlockButton;
+        tasks._clearView = clear.gameObject;
+        if (tasks._buildTargetPlane == null)
+        {
+            if (ctx.Get<FieldSceneParts>("fields") is { } fieldParts) fieldParts.AssignTo(tasks);
+            else SetBuildSites(tasks, FieldTemplates.BuildSites(Math.Max(0, area)));
+        }
+        if (stage != null && stage._taskManager == null) stage._taskManager = tasks;
+        ctx.Set("taskManager", tasks);
+
+        // ---- character steps ----
+        var charas = new GameObject("CharacterSeriesManager").AddComponent<CharacterSeriesManager>();
+        charas.transform.SetParent(root.transform, false);
+        charas._levelUpManager = levelUp;
+        charas._stagesDMContainer = container;
+        charas._characterListView = Object.FindObjectOfType<CharaListView>(true);
+        tasks._charaSeriesManager = charas;
+        ctx.Set("charaSeriesManager", charas);
+
+        // ---- first-run flags ----
+        var tutorial = new GameObject("TutorialManager").AddComponent<TutorialManager>();
+        tutorial.transform.SetParent(root.transform, false);
+        tutorial._upgradeMarkers = markersRoot;
+        tutorial._levelUpListOpenBtn = hud?.LevelUpOpenButton.gameObject;
+        tutorial._compactCloseBtn = ctx.Get<CompactViewParts>("compact")?.CloseButton.gameObject;
+        ctx.Set("tutorial", tutorial);
+
+        // subscribe before anything announces itself at the first frame
+        markers.Subscribe();
+        tasks.Subscribe();
+    }
+
+    static void SetBuildSites(StageTaskManager t, BuildSiteTemplates sites)
+    {
+        ViewChanger? Kind(FieldType type) => sites.ByKind[(int)type];
+        t._buildTargetPlane = sites.Plane;
+        t._buildTargetGrass = Kind(FieldType.Grass);
+        t._buildTargetTree = Kind(FieldType.Tree);
+        t._buildTargetVegetable = Kind(FieldType.Vegetable);
+        t._buildTargetFire = Kind(FieldType.Fire);
+        t._buildTargetHouse = Kind(FieldType.House);
+        t._buildTargetHouse2 = Kind(FieldType.House2);
+        t._buildTargetWell = Kind(FieldType.Well);
+        t._buildTargetChair = Kind(FieldType.Chair);
+        t._buildTargetMountain = Kind(FieldType.Mountain);
+        t._buildTargetGramophone = Kind(FieldType.GramoPhone);
+        t._buildTargetTank = Kind(FieldType.Tank);
+        t._buildTargetMarket = Kind(FieldType.Market);
+        t._buildTargetPlant = Kind(FieldType.Plant);
+        t._buildTargetSwing = Kind(FieldType.Swing);
+        t._buildTargetTent = Kind(FieldType.Tent);
+        t._buildTargetLaundry = Kind(FieldType.Laundry);
+        t._buildTargetLamp = Kind(FieldType.Lamp);
+        t._buildTargetAntenna = Kind(FieldType.Antenna);
+        t._buildTargetDriedFish = Kind(FieldType.DriedFish);
+        t._buildTargetStatue = Kind(FieldType.Statue);
+    }
+
+    /// <summary>A bar with the task's icon at its left end; big enough to read over a character at any zoom.</summary>
+    static ProgressWithIconView ProgressBarTemplate()
+    {
+        var go = Templates.Create("ProgressWithIcon", typeof(RectTransform));
+        var rt = Rect(go);
+        rt.sizeDelta = new Vector2(200, 56);
+        var view = go.AddComponent<ProgressWithIconView>();
+        view._selfRect = rt;
+        var back = Node("Back", rt, Vector2.Zero, Vector2.One, new Vector2(36, 8), new Vector2(0, -8));
+        Image(back, UIColors.Ink, 20, raycast: false);
+        var fillArea = Node("Fill", back, Vector2.Zero, Vector2.One, new Vector2(6, 6), new Vector2(-6, -6));
+        var fill = Image(fillArea, UIColors.Green, 14, raycast: false);
+        fill.type = Engine.UI.Image.Type.Filled;
+        fill.fillMethod = Engine.UI.Image.FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        view._progress = fill;
+        var badge = Box("IconBack", rt, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(72, 72));
+        Image(badge, Color.white, 36, raycast: false);
+        var icon = Node("Icon", badge, Vector2.Zero, Vector2.One, new Vector2(8, 8), new Vector2(-8, -8));
+        view._icon = Image(icon, Color.white, raycast: false);
+        view._icon.preserveAspect = true;
+        return view;
+    }
+
+    /// <summary>A round coin button that pops over a field whose harvest is ready, with an optional pointing finger.</summary>
+    static IconPop RevenueIconTemplate()
+    {
+        var go = Templates.Create("RevenueIcon", typeof(RectTransform));
+        var rt = Rect(go);
+        rt.sizeDelta = new Vector2(130, 130);
+        var pop = go.AddComponent<IconPop>();
+        pop.Icon = Image(rt, Color.white, 65);
+        var ring = Node("Ring", rt, Vector2.Zero, Vector2.One, new Vector2(8, 8), new Vector2(-8, -8));
+        Image(ring, UIColors.Coin, 57, raycast: false);
+        Label(Node("Glyph", ring, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Icons.Coins, 60, UIColors.AccentDark, bold: true);
+        pop.Tappable = go.AddComponent<TappableObject>();
+        var finger = PointingHand(Box("FingerNav", rt, new Vector2(0.5f, 0), new Vector2(40, -90), new Vector2(110, 110)), down: false);
+        finger.SetActive(false);
+        pop.FingerNav = finger;
+        var anim = go.AddComponent<UIAnimator>();
+        anim.AddState("Idle", 1.2f, t => rt.localScale = Vector3.One * (1f + 0.06f * MathF.Sin(t * MathF.PI * 2f)), loop: true);
+        go.AddComponent<AutoPlay>().State = "Idle";
+        return pop;
+    }
+
+    /// <summary>A hand glyph bobbing towards what it points at.</summary>
+    static GameObject PointingHand(RectTransform rt, bool down)
+    {
+        var glyph = Node("Hand", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var text = Label(glyph, Icons.HandPointer, 96, Color.white, bold: true, outline: UIColors.Ink);
+        glyph.localEulerAngles = new Vector3(0, 0, down ? 180f : 0f);
+        var anim = rt.gameObject.AddComponent<UIAnimator>();
+        anim.AddState("Bob", 0.9f, t => glyph.anchoredPosition = new Vector2(0, (down ? 1 : -1) * 18f * MathF.Sin(t * MathF.PI * 2f)), loop: true);
+        rt.gameObject.AddComponent<AutoPlay>().State = "Bob";
+        return rt.gameObject;
+    }
+
+    /// <summary>A floating down arrow over the spot, tappable in the world.</summary>
+    static TappableObject MarkerTemplate()
+    {
+        var go = Templates.Create("UpgradeMarker");
+        var model = new ProceduralModel("marker",
+            Primitive.Cone(new Vector3(0, 0, 0), new Vector3(5, 6, 5), UIColors.Accent, Quat.Euler(180, 0, 0)),
+            Primitive.Cylinder(new Vector3(0, 5, 0), new Vector3(2.4f, 5, 2.4f), UIColors.Accent),
+            Primitive.Sphere(new Vector3(0, 9, 0), new Vector3(3.2f, 3.2f, 3.2f), UIColors.Coin));
+        var body = new GameObject("Body");
+        body.transform.SetParent(go.transform, false);
+        body.AddComponent<MeshRenderer>().model = model;
+        body.AddComponent<MarkerBob>();
+        var collider = go.AddComponent<BoxCollider>();
+        collider.center = new Vector3(0, 4, 0);
+        collider.size = new Vector3(10, 14, 10);
+        return go.AddComponent<TappableObject>();
+    }
+
+    static DiamondAnimator BuildCoinBurst(Canvas overlay, Camera? camera)
+    {
+        var go = new GameObject("CoinBurst");
+        go.transform.SetParent(overlay.transform, false);
+        var animator = go.AddComponent<DiamondAnimator>();
+        animator._parentCanvas = overlay;
+        animator._mainCamera = camera;
+        animator.From = Box("From", overlay.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        // where the coin icon of the heads-up display sits
+        animator.Target = Box("Target", overlay.transform, new Vector2(0.5f, 1), new Vector2(-185, -96), new Vector2(10, 10));
+
+        var iconGo = Templates.Create("CoinIcon", typeof(RectTransform));
+        var iconRt = Rect(iconGo);
+        iconRt.sizeDelta = new Vector2(56, 56);
+        var icon = Image(iconRt, UIColors.Coin, 28, raycast: false);
+        Label(Node("Glyph", iconRt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Icons.Coins, 34, UIColors.AccentDark, bold: true);
+        animator._iconPref = icon;
+
+        var labelRt = Box("GetLabel", overlay.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 100));
+        var label = labelRt.gameObject.AddComponent<GetGrassEff>();
+        var labelText = Label(Node("Text", labelRt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "", 64, UIColors.Coin, bold: true, outline: UIColors.Ink);
+        label.Text = labelText;
+        var group = labelRt.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        var anim = labelRt.gameObject.AddComponent<UIAnimator>();
+        anim.unscaledTime = false;
+        var textRt = (RectTransform)labelText.transform;
+        anim.AddState(GetGrassEff.STATE, 1.0f, t =>
+        {
+            float pop = t < 0.15f ? t / 0.15f : 1f;
+            textRt.localScale = Vector3.One * (0.6f + 0.4f * pop);
+            textRt.anchoredPosition = new Vector2(0, 40f + 90f * t);
+            group.alpha = t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f;
+        });
+        label.Animator = anim;
+        animator._grassText = label;
+        return animator;
+    }
+}
+
+/// <summary>Plays one named state of its animator from the first frame it is shown.</summary>
+public sealed class AutoPlay : Behaviour
+{
+    public string State = "";
+
+    protected override void OnEnable()
+    {
+        var anim = GetComponent<UIAnimator>();
+        if (anim != null && anim.isActiveAndEnabled) anim.Play(State);
+    }
+}
+
+/// <summary>Floats a marker's model gently up and down; the marker's own position stays the managers' to set.</summary>
+public sealed class MarkerBob : Behaviour
+{
+    public float Height = 1.5f;
+    public float Period = 1.4f;
+
+    protected override void Update() =>
+        transform.localPosition = new Vector3(0, Height * MathF.Sin(Time.time * MathF.PI * 2f / Period), 0);
+}
