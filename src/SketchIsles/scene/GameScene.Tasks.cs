@@ -24,10 +24,10 @@ public static partial class GameScene
     {
         var root = new GameObject("Tasks");
         var container = ctx.Get<StagesDataModelContainer>("model") ?? Object.FindObjectOfType<StagesDataModelContainer>(true);
-        var stage = Object.FindObjectOfType<StageManager>(true);
-        var levelUp = Object.FindObjectOfType<LevelUpManager>(true);
+        var stage = ctx.Get<StageManager>("stageManager") ?? Object.FindObjectOfType<StageManager>(true);
+        var levelUp = ctx.Get<LevelUpManager>("levelUpManager") ?? Object.FindObjectOfType<LevelUpManager>(true);
         var hud = ctx.Get<HudParts>("hud");
-        var camera = Camera.main;
+        var camera = ctx.Get<Camera>("camera") ?? Camera.main;
         int area = StagesDataModel.CurrentStageSource.CurrentStageIndex?.StageIndex ?? StagesDataModel.GetAreaIndex();
 
         if (Object.FindObjectOfType<TaskIconGetter>(true) == null)
@@ -91,19 +91,29 @@ public static partial class GameScene
             nav._upgradeBtnNavGroup = PointingHand(onButton, down: true);
             nav._upgradeBtnNavGroup.SetActive(false);
         }
-        nav._compactView = ctx.Get<CompactViewParts>("compact")?.Group;
+        nav._compactView = ctx.Get<CompactViewParts>("compactView")?.Group;
         markers._markerNavViewMng = nav;
 
         // ---- the task queue ----
-        var tasks = Object.FindObjectOfType<StageTaskManager>(true) ?? new GameObject("StageTaskManager").AddComponent<StageTaskManager>();
-        tasks.transform.SetParent(root.transform, false);
+        var tasks = ctx.Get<StageTaskManager>("taskManager") ?? Object.FindObjectOfType<StageTaskManager>(true);
+        if (tasks == null)
+        {
+            tasks = new GameObject("StageTaskManager").AddComponent<StageTaskManager>();
+            tasks.transform.SetParent(root.transform, false);
+        }
         tasks._levelUpManager = levelUp;
         tasks._stageManager = stage;
         tasks._stageDMContainer = container;
         tasks._coinAnimator = coins;
         tasks._iconPopManager = iconPop;
         tasks._unlockNextStageBtn = unlockButton;
-        tasks._clearView = clear.gameObject;
+        // the areas part has the final clear view; this plain one stands in where it does not
+        if (ctx.Get<GameObject>("clearView") is { } finalClear)
+        {
+            tasks._clearView = finalClear;
+            Object.Destroy(clear.gameObject);
+        }
+        else tasks._clearView = clear.gameObject;
         if (tasks._buildTargetPlane == null)
         {
             if (ctx.Get<FieldSceneParts>("fields") is { } fieldParts) fieldParts.AssignTo(tasks);
@@ -126,7 +136,7 @@ public static partial class GameScene
         tutorial.transform.SetParent(root.transform, false);
         tutorial._upgradeMarkers = markersRoot;
         tutorial._levelUpListOpenBtn = hud?.LevelUpOpenButton.gameObject;
-        tutorial._compactCloseBtn = ctx.Get<CompactViewParts>("compact")?.CloseButton.gameObject;
+        tutorial._compactCloseBtn = ctx.Get<CompactViewParts>("compactView")?.CloseButton.gameObject;
         ctx.Set("tutorial", tutorial);
 
         // subscribe before anything announces itself at the first frame

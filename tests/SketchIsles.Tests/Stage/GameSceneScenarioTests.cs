@@ -20,6 +20,10 @@ public sealed class GameSceneScenarioTests : IDisposable
         StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
         var prefs = new MemoryPrefs();
         prefs.SetInt(TotalCoin.KEY, 500);
+        // a returning player: the first-run steps are behind them, so the list button shows
+        prefs.SetInt(TutorialManager.FIRST_OPEN_END_KEY, 1);
+        prefs.SetInt(TutorialManager.FIRST_MAKE_END_KEY, 1);
+        prefs.SetInt(TutorialManager.FIRST_BUILD_END_KEY, 1);
         _host = new HeadlessHost(new HeadlessHostOptions { ScreenSize = new Vector2(720, 1280), Prefs = prefs });
         GameScene.Register();
         _host.LoadScene(GameScene.Name);
