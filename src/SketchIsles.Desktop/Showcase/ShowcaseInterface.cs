@@ -35,8 +35,13 @@ internal static class ShowcaseInterface
         UIBuilder.Image(shade, UIColors.Shade, 48, raycast: false);
         var panel = UIBuilder.Box("Panel", root, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1020, 800));
         UIBuilder.Image(panel, UIColors.Panel, 48);
-        UIBuilder.Label(UIBuilder.Box("Title", panel, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(960, 80)),
-            "Sketch Isles — showcase", 60, Color.white, bold: true, outline: UIColors.Ink);
+        // The title sits on a ribbon drawn in code and stretched as a nine-slice sprite.
+        var ribbon = UIBuilder.Box("Ribbon", panel, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(760, 88));
+        var ribbonImage = ribbon.gameObject.AddComponent<Image>();
+        ribbonImage.sprite = RibbonSprite();
+        ribbonImage.type = Image.Type.Sliced;
+        ribbonImage.raycastTarget = false;
+        UIBuilder.Label(UIBuilder.Fill("Title", ribbon), "Sketch Isles — showcase", 56, Color.white, bold: true, outline: UIColors.Ink);
 
         // Buttons: two that work, one locked.
         string[] labels = { $"{Icons.Hammer} Build", $"{Icons.Video} Double", $"{Icons.Lock} Locked" };
@@ -131,6 +136,29 @@ internal static class ShowcaseInterface
         UIBuilder.Label(UIBuilder.Node("Caption", panel, new Vector2(0.6f, 0), new Vector2(1, 0), new Vector2(10, 20), new Vector2(-30, 64)),
             $"{Icons.Video} close-up camera", 28, UIColors.InkSoft);
         return canvas;
+    }
+
+    /// <summary>A 48 x 48 ribbon with rounded ends and a darker rim; its 20-pixel borders keep their shape when stretched.</summary>
+    private static Sprite RibbonSprite()
+    {
+        const int n = 48, border = 20;
+        var tex = new Texture2D(n, n) { name = "ribbon" };
+        var top = Color.FromHex("#FFB15C");
+        var bottom = Color.FromHex("#FF7A3D");
+        var rim = Color.FromHex("#B5482A");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // Distance outside a rounded square of radius 18 centred in the picture.
+                float dx = MathF.Max(0, MathF.Abs(x + 0.5f - n / 2f) - (n / 2f - 18)), dy = MathF.Max(0, MathF.Abs(y + 0.5f - n / 2f) - (n / 2f - 18));
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                var c = d > 18 ? Color.clear : d > 14 ? rim : Color.Lerp(bottom, top, y / (float)(n - 1));
+                if (d > 17 && d <= 18) c = c.WithAlpha(18 - d);
+                var (r, g, b, a) = c.ToBytes();
+                tex.SetPixel32(x, y, new Color32(r, g, b, a));
+            }
+        tex.Apply();
+        return Sprite.Create(tex, new Rect(0, 0, n, n), null, new Vector4(border, border, border, border));
     }
 }
 

@@ -181,6 +181,25 @@ public class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void World_and_interface_stand_the_right_way_up()
+    {
+        var shot = Path.Combine(_root, "upright.png");
+        var (code, _, stderr) = DesktopExe.Run(new[] { "--scene", "showcase", "--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
+        Assert.True(code == 0, stderr);
+        var png = PngPicture.Read(shot);
+        // The panel (cream) is at the bottom of the window, the island (green) in the upper half, the bar at the top
+        // is a dark veil over the blue water.
+        var panel = png.At(png.Width / 2, (int)(png.Height * 0.97));
+        Assert.True(panel.r > 225 && panel.g > 215 && panel.b > 190 && panel.r >= panel.b, $"panel {panel}");
+        var island = png.At(png.Width / 2, (int)(png.Height * 0.32));
+        Assert.True(island.g > island.r && island.g > island.b, $"island {island}");
+        var water = png.At(png.Width / 2, (int)(png.Height * 0.52));
+        Assert.True(water.b > water.r && water.b > water.g, $"water {water}");
+        var bar = png.At(png.Width / 2, (int)(png.Height * 0.04));
+        Assert.True(bar.b > bar.r && bar.b < water.b, $"bar {bar}");
+    }
+
+    [WindowFact]
     public void A_screenshot_at_a_game_time_is_taken_then_the_window_closes()
     {
         var shot = Path.Combine(_root, "at-time.png");
