@@ -2,6 +2,7 @@ using System.Numerics;
 using SketchIsles.Engine;
 using SketchIsles.Fields;
 using SketchIsles.Model;
+using SketchIsles.Stage;
 
 namespace SketchIsles.Characters;
 
@@ -32,21 +33,51 @@ public interface ICharacterGrid
 /// <summary>Where characters find the grid of the shown area (one per run, like the scene it belongs to).</summary>
 public static class CharacterGrid
 {
-    sealed class Holder { public ICharacterGrid? Grid; }
+    sealed class Holder
+    {
+        public ICharacterGrid? Grid;
+        public StageGrid? Stage;
+    }
 
-    /// <summary>
-    /// The grid characters walk on: the one set by the scene or a test, else the one offered by
-    /// <see cref="DefaultGrid"/> (the stage manager's), else none.
-    /// </summary>
+    /// <summary>The grid characters walk on: the one set by a test or tool, else the stage manager's, else none.</summary>
     public static ICharacterGrid? Current
     {
-        get => Runtime.Current.Service<Holder>().Grid ?? DefaultGrid?.Invoke();
+        get
+        {
+            var h = Runtime.Current.Service<Holder>();
+            if (h.Grid != null) return h.Grid;
+            var s = StageManager.Singleton;
+            if (!Object.IsAlive(s)) return null;
+            if (h.Stage == null || h.Stage.Stage != s) h.Stage = new StageGrid(s!);
+            return h.Stage;
+        }
         set => Runtime.Current.Service<Holder>().Grid = value;
     }
 
-    /// <summary>Hook through which the stage offers its grid when none has been set.</summary>
-    public static Func<ICharacterGrid?>? DefaultGrid;
-
     /// <summary>Cell (c, r) stands at (c × 10, 0, r × 10).</summary>
     public static Vector3 CellPosition(FieldPositionData p) => new(p.ColumnIndex * 10f, 0f, p.RowIndex * 10f);
+}
+
+/// <summary>The stage manager's grid as characters read it.</summary>
+public sealed class StageGrid : ICharacterGrid
+{
+    public StageManager Stage { get; }
+
+    public StageGrid(StageManager stage) => Stage = stage;
+
+    public Dictionary<FieldPositionData, int> WalkableFields => Stage.WalkableFields;
+    public Dictionary<FieldPositionData, List<BridgeObject>> Bridges => Stage.Bridges;
+
+    public bool TryGetFieldData(int id, out IFieldData data) => Stage.FieldDatas.TryGetValue(id, out data!);
+
+    public Vector3 GetVectorPosition(FieldPositionData position) => StageManager.GetVectorPosition(position);
+
+    public Vector3 GetWalkableCenter() => Stage.GetWalkableCenter();
+
+    public event Action OnInitField
+    {
+        // Subscriptions live as long as the scene; nothing unsubscribes.
+        add => Stage.OnInitField += _ => value();
+        remove { }
+    }
 }

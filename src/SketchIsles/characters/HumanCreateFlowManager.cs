@@ -1,0 +1,242 @@
+using System.Numerics;
+using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
+using SketchIsles.Model;
+using SketchIsles.Services;
+using SketchIsles.Stage;
+using SketchIsles.UI;
+
+namespace SketchIsles.Characters;
+
+/// <summary>
+/// Drawing a new character: open the canvas, draw, see the figure on the island with the camera following it, then
+/// confirm or draw again. Also places every character on the islands (restored, back from travel, or made before the
+/// grid existed).
+/// </summary>
+public class HumanCreateFlowManager : Behaviour
+{
+    public DrawUI? _drawUI;
+    public HumanCreator? _humanCreator;
+    public StageManager? _stageManager;
+    /// <summary>The character series manager (announces the stored characters).</summary>
+    public Behaviour? _charaSeriesManager;
+    public GameObject? _drawPanelGroup;
+    public GameObject? _confirmPanelGroup;
+    public Button? _closeBtn;
+    public Button? _clearBtn;
+    public Button? _moveToConfirmBtn;
+    public Button? _confirmBtn;
+    public Button? _retryBtn;
+    public Camera? _mainCamera;
+    public Camera? _makeCharaCamera;
+    public GameObject? _navGroup;
+    public GameObject? _openDrawUIBtnGroup;
+    public LevelUpItemView? _openDrawUIBtn;
+    public Button? _openDrawUIBtnWide;
+    public Button? _charaListOpenBtn;
+    public CharaListView? _charaListView;
+    public GameObject? _charaListPanel;
+    [DontCopy] List<Human> _notSetPositionHumans = new();
+    [DontCopy] List<Human> _alreadySetPositionHumans = new();
+
+    /// <summary>A drawing was confirmed: the figure, its strokes, and how its step is paid.</summary>
+    public Action<(Human human, List<List<Vector3>> lines), LevelUpEnableType> OnInputConfirmed = (_, _) => { };
+    /// <summary>A character came into being (new or restored), with its strokes.</summary>
+    public Action<Human, List<List<Vector3>>> OnCreated = (_, _) => { };
+
+    [DontCopy] Human? _makingHuman;
+    [DontCopy] readonly FlowCamera.State _camera = new();
+    [DontCopy] Routine? _currentCor;
+    public Vector3 _cameraOffset = FlowCamera.Offset;
+    [DontCopy] int _currentId;
+    [DontCopy] LevelUpEnableType _createSourceType;
+
+    /// <summary>Draws the cell choices; tests replace it to make them repeatable.</summary>
+    public static Func<Random> RandomSource = () => Random.Shared;
+
+    public Human? MakingHuman => _makingHuman;
+    public int CurrentId => _currentId;
+    public LevelUpEnableType CreateSourceType => _createSourceType;
+    public IReadOnlyList<Human> NotSetPositionHumans => _notSetPositionHumans;
+    public IReadOnlyList<Human> AlreadySetPositionHumans => _alreadySetPositionHumans;
+
+    /// <summary>The drawing panel is open or a figure is being confirmed.</summary>
+    public bool IsBusy => _makingHuman != null || (_drawPanelGroup != null && _drawPanelGroup.activeSelf);
+
+    protected override void Start()
+    {
+        _drawUI?.Setup();
+        _drawUI?.SkinPalette?.Setup();
+        if (_moveToConfirmBtn != null) _moveToConfirmBtn.interactable = false;
+        if (_drawUI != null) _drawUI.OnChangedCanCreate += can => { if (_moveToConfirmBtn != null) _moveToConfirmBtn.interactable = can; };
+        _drawUI?.Clear();
+        _confirmPanelGroup?.SetActive(false);
+
+        if (_charaSeriesManager is IHumanSeries series) series.OnInitHumanLineDatas += RestoreStoredHumans;
+        var grid = CharacterGrid.Current;
+        if (grid != null) grid.OnInitField += PlaceWaitingHumans;
+
+        if (_openDrawUIBtn != null)
+            _openDrawUIBtn.OnUpgradeBtnTapped += state =>
+            {
+                if (IsBusy) return;
+                _currentId = state.Id;
+                _createSourceType = state.LevelUpEnable;
+                OpenDrawPanel();
+            };
+        _openDrawUIBtnWide?.onClick.AddListener(() =>
+        {
+            if (IsBusy) return;
+            OpenDrawPanel();
+        });
+        if (_charaListView != null) _charaListView.OnUpgradeBtnTapped += OpenFromList;
+
+        _moveToConfirmBtn?.onClick.AddListener(MoveToConfirm);
+        _clearBtn?.onClick.AddListener(() => _drawUI?.Clear());
+        _closeBtn?.onClick.AddListener(Close);
+        _confirmBtn?.onClick.AddListener(Confirm);
+        _retryBtn?.onClick.AddListener(Retry);
+    }
+
+    void OpenDrawPanel()
+    {
+        _openDrawUIBtnGroup?.SetActive(false);
+        _drawPanelGroup?.SetActive(true);
+    }
+
+    /// <summary>Opening from the character list; an ad-paid step opens only once the ad has paid.</summary>
+    public void OpenFromList(ViewState state)
+    {
+        if (IsBusy) return;
+        _createSourceType = state.LevelUpEnable;
+        void Open()
+        {
+            if (!this || IsBusy) return;
+            _currentId = state.Id;
+            _openDrawUIBtnGroup?.SetActive(false);
+            _charaListPanel?.SetActive(false);
+            _drawPanelGroup?.SetActive(true);
+            _charaListOpenBtn?.gameObject.SetActive(true);
+        }
+        if (state.LevelUpEnable == LevelUpEnableType.WithAd)
+        {
+            var ads = RewardIntegrator.Singleton;
+            if (ads == null) Log.Warning("no rewarded ads here; the canvas stays closed");
+            else ads.ShowReward(Open);
+        }
+        else Open();
+    }
+
+    /// <summary>Builds the drawn figure on the island and follows it with the confirmation camera.</summary>
+    public void MoveToConfirm()
+    {
+        if (_drawUI == null || _humanCreator == null || !_drawUI.CanCreate || _makingHuman != null) return;
+        _makingHuman = _humanCreator.CreateNewHumanFromDrawUI(_drawUI.GetLines());
+        _makingHuman.Id = _currentId;
+        SetPositionAtRandom(_makingHuman);
+        _drawPanelGroup?.SetActive(false);
+        _confirmPanelGroup?.SetActive(true);
+        StartCamera(FlowCamera.Follow(_camera, _mainCamera, _makeCharaCamera, _makingHuman.transform, _cameraOffset));
+    }
+
+    public void Confirm()
+    {
+        var human = _makingHuman;
+        if (human == null || !human) return;
+        _navGroup?.SetActive(true);
+        var lines = _drawUI?.GetCurrentDrawedData() ?? new List<List<Vector3>>();
+        var skin = _drawUI?.SkinPalette?.Selected ?? 0;
+        HumanSkin.SetHumanSkinIndex(_currentId, skin);
+        OnInputConfirmed((human, lines), _createSourceType);
+        // The series manager gives the character its final id (the free first one becomes −1); the skin must
+        // follow it there, or the character comes back in the first skin after a restart.
+        if (human.Id != _currentId) HumanSkin.SetHumanSkinIndex(human.Id, skin);
+        OnCreated(human, lines);
+        StartCamera(FlowCamera.Return(_camera, _mainCamera, _makeCharaCamera));
+        _drawUI?.Clear();
+        _makingHuman = null;
+        _confirmPanelGroup?.SetActive(false);
+        _openDrawUIBtnGroup?.SetActive(true);
+        _drawUI?.SkinPalette?.Reset();
+    }
+
+    public void Retry()
+    {
+        if (_makingHuman == null) return;
+        StartCamera(FlowCamera.Return(_camera, _mainCamera, _makeCharaCamera));
+        if (_makingHuman)
+        {
+            _alreadySetPositionHumans.Remove(_makingHuman);
+            Destroy(_makingHuman.gameObject);
+        }
+        _makingHuman = null;
+        _drawPanelGroup?.SetActive(true);
+        _confirmPanelGroup?.SetActive(false);
+    }
+
+    public void Close()
+    {
+        _navGroup?.SetActive(true);
+        _drawUI?.Clear();
+        _drawPanelGroup?.SetActive(false);
+        _openDrawUIBtnGroup?.SetActive(true);
+    }
+
+    void StartCamera(System.Collections.IEnumerator routine)
+    {
+        if (_currentCor != null) StopRoutine(_currentCor);
+        _currentCor = StartRoutine(routine);
+    }
+
+    /// <summary>
+    /// Puts a character on a random walkable cell, preferring cells where no placed character stands. Without any
+    /// walkable cell it waits until the grid exists.
+    /// </summary>
+    public void SetPositionAtRandom(Human human)
+    {
+        human.transform.rotation = Quat.Euler(0, 180, 0);
+        var walkable = CharacterGrid.Current?.WalkableFields;
+        if (walkable == null || walkable.Count == 0)
+        {
+            if (!_notSetPositionHumans.Contains(human)) _notSetPositionHumans.Add(human);
+            return;
+        }
+        _alreadySetPositionHumans.RemoveAll(h => !h || h == human);
+        var taken = new HashSet<FieldPositionData>(_alreadySetPositionHumans.Select(h => h.CurrentPosition));
+        var free = walkable.Keys.Where(c => !taken.Contains(c)).ToList();
+        var pool = free.Count > 0 ? free : walkable.Keys.ToList();
+        var cell = pool[RandomSource().Next(pool.Count)];
+        human.SetPosition(cell, walkable[cell]);
+        _alreadySetPositionHumans.Add(human);
+    }
+
+    /// <summary>The grid exists now: places every character that was waiting for it.</summary>
+    public void PlaceWaitingHumans()
+    {
+        var waiting = _notSetPositionHumans.ToList();
+        _notSetPositionHumans.Clear();
+        foreach (var h in waiting)
+            if (h) SetPositionAtRandom(h);
+    }
+
+    /// <summary>Rebuilds the stored characters of the area and places them (not the one away travelling).</summary>
+    public void RestoreStoredHumans(Dictionary<int, List<List<Vector3>>> map)
+    {
+        if (_humanCreator == null) return;
+        var travelling = CharacterHooks.GetTravelingCharaId();
+        foreach (var (id, lines) in map)
+        {
+            var human = _humanCreator.CreateNewHumanFromPositionData(lines, HumanSkin.GetHumanSkinIndex(id));
+            human.Id = id;
+            if (travelling != id) SetPositionAtRandom(human);
+            OnCreated(human, lines);
+        }
+    }
+
+    /// <summary>A character back from travel is put on the islands again.</summary>
+    public void OnGetOff(int charId)
+    {
+        if (_charaSeriesManager is IHumanSeries series && series.Humans.TryGetValue(charId, out var human) && human)
+            SetPositionAtRandom(human);
+    }
+}
