@@ -9,17 +9,8 @@ namespace SketchIsles.Characters;
 
 public partial class Human
 {
-    /// <summary>The rod object, shown only while pulling grass in.</summary>
-    public GameObject? _fishingRodObject;
-
-    /// <summary>
-    /// Stops a bundle from drifting once a character has it on the line. The grass stream sets it to take the bundle
-    /// out of its drifting list; until then nothing needs doing.
-    /// </summary>
-    public static Action<GrassStreamManager.TransitionObjectData>? StopDrifting;
-
-    /// <summary>Aims the rod's line at a bundle (the rod sets it); null while no rod is fitted.</summary>
-    public Action<Transform?>? AimRod;
+    /// <summary>The rod, shown only while pulling grass in.</summary>
+    public FishingRod? _fishingRod;
 
     /// <summary>Where a character stands to pull in an object at <paramref name="target"/>, and which way it pulls.</summary>
     public readonly record struct FishingSpot(FieldPositionData Cell, int Island, Vector3 Direction, Vector3 PullEnd);
@@ -89,9 +80,12 @@ public partial class Human
         }
         task.TaskDuration = Vector3.Distance(target.position, pullEnd) / _fishingPullPower;
         StartRoutine(Pull(target, target.position, pullEnd, task.TaskDuration));
-        StopDrifting?.Invoke(data);
-        AimRod?.Invoke(target);
-        if (_fishingRodObject) _fishingRodObject!.SetActive(true);
+        CharacterHooks.StopDrifting?.Invoke(data);
+        if (_fishingRod)
+        {
+            _fishingRod!.gameObject.SetActive(true);
+            _fishingRod.SetTarget(target);
+        }
         Face(pullEnd);
     }
 
@@ -111,7 +105,8 @@ public partial class Human
     void HideRod()
     {
         if (!this) return;
-        AimRod?.Invoke(null);
-        if (_fishingRodObject) _fishingRodObject!.SetActive(false);
+        if (!_fishingRod) return;
+        _fishingRod!.ClearTarget();
+        _fishingRod.gameObject.SetActive(false);
     }
 }

@@ -18,8 +18,7 @@ public class HumanCreateFlowManager : Behaviour
     public DrawUI? _drawUI;
     public HumanCreator? _humanCreator;
     public StageManager? _stageManager;
-    /// <summary>The character series manager (announces the stored characters).</summary>
-    public Behaviour? _charaSeriesManager;
+    public CharacterSeriesManager? _charaSeriesManager;
     public GameObject? _drawPanelGroup;
     public GameObject? _confirmPanelGroup;
     public Button? _closeBtn;
@@ -72,7 +71,7 @@ public class HumanCreateFlowManager : Behaviour
         _drawUI?.Clear();
         _confirmPanelGroup?.SetActive(false);
 
-        if (_charaSeriesManager is IHumanSeries series) series.OnInitHumanLineDatas += RestoreStoredHumans;
+        if (_charaSeriesManager != null) _charaSeriesManager.OnInitHumanLineDatas += RestoreStoredHumans;
         var grid = CharacterGrid.Current;
         if (grid != null) grid.OnInitField += PlaceWaitingHumans;
 
@@ -147,15 +146,28 @@ public class HumanCreateFlowManager : Behaviour
         var lines = _drawUI?.GetCurrentDrawedData() ?? new List<List<Vector3>>();
         var skin = _drawUI?.SkinPalette?.Selected ?? 0;
         HumanSkin.SetHumanSkinIndex(_currentId, skin);
+
+        // The series manager buys the step and gives the final id (the free first character becomes −1); without
+        // one (a demo scene) the step's id is kept.
+        int? id = _charaSeriesManager != null ? _charaSeriesManager.OnInputConfirmed(lines, _createSourceType) : _currentId;
         OnInputConfirmed((human, lines), _createSourceType);
-        // The series manager gives the character its final id (the free first one becomes −1); the skin must
-        // follow it there, or the character comes back in the first skin after a restart.
-        if (human.Id != _currentId) HumanSkin.SetHumanSkinIndex(human.Id, skin);
-        OnCreated(human, lines);
         StartCamera(FlowCamera.Return(_camera, _mainCamera, _makeCharaCamera));
-        _drawUI?.Clear();
         _makingHuman = null;
         _confirmPanelGroup?.SetActive(false);
+        if (id is not { } newId)
+        {
+            // Nothing was bought or stored (coins no longer enough, every step bought): the figure goes, the strokes
+            // stay on the canvas, nothing is taken.
+            _alreadySetPositionHumans.Remove(human);
+            Destroy(human.gameObject);
+            _drawPanelGroup?.SetActive(true);
+            return;
+        }
+        human.Id = newId;
+        // The skin follows the final id, or the character would come back in the first skin after a restart.
+        if (newId != _currentId) HumanSkin.SetHumanSkinIndex(newId, skin);
+        OnCreated(human, lines);
+        _drawUI?.Clear();
         _openDrawUIBtnGroup?.SetActive(true);
         _drawUI?.SkinPalette?.Reset();
     }
@@ -236,7 +248,8 @@ public class HumanCreateFlowManager : Behaviour
     /// <summary>A character back from travel is put on the islands again.</summary>
     public void OnGetOff(int charId)
     {
-        if (_charaSeriesManager is IHumanSeries series && series.Humans.TryGetValue(charId, out var human) && human)
+        if (_charaSeriesManager != null && _charaSeriesManager.Humans.TryGetValue(charId, out var executer)
+            && executer is Human human && human)
             SetPositionAtRandom(human);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Services;
+using SketchIsles.Stage;
 using SketchIsles.UI;
 
 namespace SketchIsles.Characters;
@@ -14,8 +15,7 @@ public class HumanRedrawFlowManager : Behaviour
 {
     public DrawUI? _drawUI;
     public HumanCreator? _humanCreator;
-    /// <summary>The character series manager (gives a character's stored strokes).</summary>
-    public Behaviour? _charaSeriesManager;
+    public CharacterSeriesManager? _charaSeriesManager;
     public GameObject? _drawPanelGroup;
     public GameObject? _confirmPanelGroup;
     public Button? _closeBtn;
@@ -132,7 +132,7 @@ public class HumanRedrawFlowManager : Behaviour
         {
             _makingHuman.ClearBody();
             // The stored strokes; without a series manager, the ones announced when the character was made.
-            var stored = (_charaSeriesManager as IHumanSeries)?.GetHumanData(targetCharaId)
+            var stored = _charaSeriesManager?.GetHumanData(targetCharaId)
                          ?? (_humans.TryGetValue(targetCharaId, out var e) ? e.lines : new List<List<Vector3>>());
             _humanCreator.SetHumanData(_makingHuman, stored, HumanSkin.GetHumanSkinIndex(targetCharaId));
         }
