@@ -75,7 +75,21 @@ public class HumanCreateFlowManager : Behaviour
         var grid = CharacterGrid.Current;
         if (grid != null) grid.OnInitField += PlaceWaitingHumans;
 
-        if (_openDrawUIBtn != null)
+        ConnectOpeners();
+
+        _moveToConfirmBtn?.onClick.AddListener(MoveToConfirm);
+        _clearBtn?.onClick.AddListener(() => _drawUI?.Clear());
+        _closeBtn?.onClick.AddListener(Close);
+        _confirmBtn?.onClick.AddListener(Confirm);
+        _retryBtn?.onClick.AddListener(Retry);
+    }
+
+    [DontCopy] readonly HashSet<Object> _connected = new();
+
+    /// <summary>Listens to the opening buttons set so far (again after more are set; each is listened to once).</summary>
+    public void ConnectOpeners()
+    {
+        if (_openDrawUIBtn != null && _connected.Add(_openDrawUIBtn))
             _openDrawUIBtn.OnUpgradeBtnTapped += state =>
             {
                 if (IsBusy) return;
@@ -83,18 +97,13 @@ public class HumanCreateFlowManager : Behaviour
                 _createSourceType = state.LevelUpEnable;
                 OpenDrawPanel();
             };
-        _openDrawUIBtnWide?.onClick.AddListener(() =>
-        {
-            if (IsBusy) return;
-            OpenDrawPanel();
-        });
-        if (_charaListView != null) _charaListView.OnUpgradeBtnTapped += OpenFromList;
-
-        _moveToConfirmBtn?.onClick.AddListener(MoveToConfirm);
-        _clearBtn?.onClick.AddListener(() => _drawUI?.Clear());
-        _closeBtn?.onClick.AddListener(Close);
-        _confirmBtn?.onClick.AddListener(Confirm);
-        _retryBtn?.onClick.AddListener(Retry);
+        if (_openDrawUIBtnWide != null && _connected.Add(_openDrawUIBtnWide))
+            _openDrawUIBtnWide.onClick.AddListener(() =>
+            {
+                if (IsBusy) return;
+                OpenDrawPanel();
+            });
+        if (_charaListView != null && _connected.Add(_charaListView)) _charaListView.OnUpgradeBtnTapped += OpenFromList;
     }
 
     void OpenDrawPanel()
@@ -249,7 +258,7 @@ public class HumanCreateFlowManager : Behaviour
     public void OnGetOff(int charId)
     {
         if (_charaSeriesManager != null && _charaSeriesManager.Humans.TryGetValue(charId, out var executer)
-            && executer is Human human && human)
+            && executer is { } human && human)
             SetPositionAtRandom(human);
     }
 }

@@ -57,13 +57,23 @@ public class HumanRedrawFlowManager : Behaviour
         _confirmPanelGroup?.SetActive(false);
 
         if (_humanCreateFlowMng != null) _humanCreateFlowMng.OnCreated += (h, lines) => _humans[h.Id] = (h, lines);
-        if (_charaListView != null) _charaListView.OnRedrawBtnTapped += RequestRedraw;
+        ConnectOpeners();
 
         _moveToConfirmBtn?.onClick.AddListener(MoveToConfirm);
         _clearBtn?.onClick.AddListener(() => _drawUI?.Clear());
         _closeBtn?.onClick.AddListener(Close);
         _confirmBtn?.onClick.AddListener(Confirm);
         _retryBtn?.onClick.AddListener(Retry);
+    }
+
+    [DontCopy] CharaListView? _connectedList;
+
+    /// <summary>Listens to the character list's redraw buttons once the list is set.</summary>
+    public void ConnectOpeners()
+    {
+        if (_charaListView == null || _connectedList == _charaListView) return;
+        _connectedList = _charaListView;
+        _charaListView.OnRedrawBtnTapped += RequestRedraw;
     }
 
     /// <summary>The redraw button of a character: the canvas opens once a rewarded ad has paid.</summary>

@@ -30,6 +30,7 @@ public static partial class GameScene
         BuildServices(ctx);
         BuildModel(ctx);
         BuildWorld(ctx);
+        BuildCharacters(ctx);
         BuildHud(ctx);
         BuildPanels(ctx);
         BuildAreas(ctx);
@@ -42,6 +43,7 @@ public static partial class GameScene
     static partial void BuildServices(SceneContext ctx);
     static partial void BuildModel(SceneContext ctx);
     static partial void BuildWorld(SceneContext ctx);
+    static partial void BuildCharacters(SceneContext ctx);
     static partial void BuildHud(SceneContext ctx);
     static partial void BuildPanels(SceneContext ctx);
     static partial void BuildAreas(SceneContext ctx);
