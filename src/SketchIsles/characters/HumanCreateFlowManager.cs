@@ -128,7 +128,7 @@ public class HumanCreateFlowManager : Behaviour
         }
         if (state.LevelUpEnable == LevelUpEnableType.WithAd)
         {
-            var ads = RewardIntegrator.Singleton;
+            var ads = Object.IsAlive(RewardIntegrator.Singleton) ? RewardIntegrator.Singleton : null;
             if (ads == null) Log.Warning("no rewarded ads here; the canvas stays closed");
             else ads.ShowReward(Open);
         }

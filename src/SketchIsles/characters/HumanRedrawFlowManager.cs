@@ -80,7 +80,7 @@ public class HumanRedrawFlowManager : Behaviour
     public void RequestRedraw(ViewState state)
     {
         if (IsBusy) return;
-        var ads = RewardIntegrator.Singleton;
+        var ads = Object.IsAlive(RewardIntegrator.Singleton) ? RewardIntegrator.Singleton : null;
         if (ads == null)
         {
             Log.Warning("no rewarded ads here; redraw not offered");

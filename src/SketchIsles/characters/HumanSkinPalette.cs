@@ -33,7 +33,7 @@ public class HumanSkinPalette : Behaviour
             if (!entry.IsUnlocked && entry.UnlockButton != null)
                 entry.UnlockButton.onClick.AddListener(() =>
                 {
-                    var ads = RewardIntegrator.Singleton;
+                    var ads = Object.IsAlive(RewardIntegrator.Singleton) ? RewardIntegrator.Singleton : null;
                     if (ads == null)
                     {
                         Log.Warning("no rewarded ads here; skin stays locked");
