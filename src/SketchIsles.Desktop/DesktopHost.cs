@@ -168,7 +168,9 @@ public sealed class DesktopHost : IDisposable
         Runtime.Frame(dt);
         long t1 = Stopwatch.GetTimestamp();
 
-        bool last = (options.Frames is { } n && frameNumber >= n) || (options.Seconds is { } s && Time.time >= s);
+        // Game time can stand still (time scale 0); real time bounds the run then.
+        bool last = (options.Frames is { } n && frameNumber >= n) ||
+                    (options.Seconds is { } s && (Time.time >= s || Time.unscaledTime >= s * 10 + 60));
 
         _textures.BeginFrame();
         World.BeginFrame();

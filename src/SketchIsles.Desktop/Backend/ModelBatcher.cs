@@ -43,7 +43,14 @@ internal sealed class ModelBatcher : IDisposable
     private int _count;
     private int _chunkIndex, _chunkVertices, _chunkIndices;
 
-    public ModelBatcher(PrimitiveMeshes shapes) => _shapes = shapes;
+    private readonly bool _farFirst;
+
+    /// <summary>Opaque batches draw nearest first (hidden pixels are never shaded); see-through ones farthest first.</summary>
+    public ModelBatcher(PrimitiveMeshes shapes, bool farFirst = false)
+    {
+        _shapes = shapes;
+        _farFirst = farFirst;
+    }
 
     public int Count => _count;
 
@@ -65,11 +72,12 @@ internal sealed class ModelBatcher : IDisposable
         _items[_count++] = new Item(raylibRowMatrix, color, _shapes.Shape(type, detail), depth);
     }
 
-    private static readonly Comparison<Item> NearFirst = (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly IComparer<Item> NearFirst = Comparer<Item>.Create((a, b) => a.Depth.CompareTo(b.Depth));
+    private static readonly IComparer<Item> FarFirst = Comparer<Item>.Create((a, b) => b.Depth.CompareTo(a.Depth));
 
     private void Place()
     {
-        Array.Sort(_items, 0, _count, Comparer<Item>.Create(NearFirst));
+        Array.Sort(_items, 0, _count, _farFirst ? FarFirst : NearFirst);
         for (int i = 0; i < _count; i++)
         {
             var shape = _items[i].Shape;

@@ -14,7 +14,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly PrimitiveMeshes _primitives;
     private readonly TextureCache _textures;
     private readonly Dictionary<LineRenderer, (GpuTube tube, int version, long frame)> _tubes = new(ReferenceEqualityComparer.Instance);
-    private readonly ModelBatcher _batch;
+    private readonly ModelBatcher _batch, _seeThrough;
     private long _frame;
 
     private MeshRenderer[] _meshes = Array.Empty<MeshRenderer>();
@@ -32,6 +32,7 @@ internal sealed class WorldRenderer : IDisposable
         _primitives = primitives;
         _textures = textures;
         _batch = new ModelBatcher(primitives);
+        _seeThrough = new ModelBatcher(primitives, farFirst: true);
     }
 
     /// <summary>Collects this frame's renderers once; every camera then draws from the same lists.</summary>
@@ -142,9 +143,11 @@ internal sealed class WorldRenderer : IDisposable
             PixelsPerUnitAtOne = height / (2 * tanY),
             Perspective = !cam.orthographic,
         };
-        DrawModels(mask, view);
+        CollectModels(mask, view);
+        _batch.Draw(_shaders.MeshMaterial);
         DrawLines(mask);
         if (RenderSettings.water) DrawWater(cam, pos);
+        DrawSeeThrough();
         DrawParticles(mask, right, up);
 
         Raylib.EndMode3D();
@@ -226,9 +229,10 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Above this height on screen a shape is drawn with its fine mesh.</summary>
     private const float FineAbovePixels = 260f;
 
-    private void DrawModels(int mask, in View view)
+    private void CollectModels(int mask, in View view)
     {
         _batch.Clear();
+        _seeThrough.Clear();
         foreach (var r in _meshes)
         {
             if (!r.enabled || r.model == null || !Visible(r, mask)) continue;
@@ -245,11 +249,23 @@ internal sealed class WorldRenderer : IDisposable
                 float scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
                     MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
                 if (!view.Sees(new Vector3(m.M41, m.M42, m.M43), 0.87f * scale, out float pixels, out float z)) continue;
-                _batch.Add(p.type, m, ToRl(c), pixels < CoarseBelowPixels ? 0 : pixels > FineAbovePixels ? 2 : 1, z - 0.87f * scale);
+                int detail = pixels < CoarseBelowPixels ? 0 : pixels > FineAbovePixels ? 2 : 1;
+                if (c.a >= 0.999f) _batch.Add(p.type, m, ToRl(c), detail, z - 0.87f * scale);
+                else _seeThrough.Add(p.type, m, ToRl(c), detail, z);
             }
         }
-        DrawnPrimitives += _batch.Count;
-        _batch.Draw(_shaders.MeshMaterial);
+        DrawnPrimitives += _batch.Count + _seeThrough.Count;
+    }
+
+    /// <summary>See-through shapes go last, farthest first, without writing depth so they never hide each other.</summary>
+    private void DrawSeeThrough()
+    {
+        if (_seeThrough.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        _seeThrough.Draw(_shaders.MeshMaterial);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     private unsafe void DrawLines(int mask)
@@ -350,6 +366,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         _batch.Dispose();
+        _seeThrough.Dispose();
         foreach (var e in _tubes.Values) e.tube.Dispose();
         _tubes.Clear();
     }

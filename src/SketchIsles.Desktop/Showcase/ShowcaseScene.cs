@@ -68,6 +68,11 @@ public static class ShowcaseScene
         house2.transform.SetParent(island.transform, false);
         house2.transform.localPosition = new Vector3(16, 1.6f, -6);
         house2.transform.localRotation = Quat.Euler(0, -30, 0);
+        // A see-through house, as a build site shows what is coming.
+        var ghost = Art.House(Color.FromHex("#BFE3FF"), Color.FromHex("#7FB8F0"));
+        ghost.transform.SetParent(island.transform, false);
+        ghost.transform.localPosition = new Vector3(34, 1.6f, 14);
+        ghost.GetComponent<MeshRenderer>()!.tint = Color.white.WithAlpha(0.5f);
         var mill = Art.Windmill();
         mill.transform.SetParent(island.transform, false);
         mill.transform.localPosition = new Vector3(8, 1.6f, 30);
