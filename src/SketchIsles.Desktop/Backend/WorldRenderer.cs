@@ -225,7 +225,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Below this height on screen a shape is drawn with its coarse mesh.</summary>
-    private const float CoarseBelowPixels = 36f;
+    private const float CoarseBelowPixels = 56f;
     /// <summary>Above this height on screen a shape is drawn with its fine mesh.</summary>
     private const float FineAbovePixels = 260f;
 
