@@ -71,9 +71,9 @@ public class HumanCreateFlowManager : Behaviour
         _drawUI?.Clear();
         _confirmPanelGroup?.SetActive(false);
 
-        if (_charaSeriesManager != null) _charaSeriesManager.OnInitHumanLineDatas += RestoreStoredHumans;
-        var grid = CharacterGrid.Current;
-        if (grid != null) grid.OnInitField += PlaceWaitingHumans;
+        ConnectStage();
+        // The grid may have been built before this first frame.
+        if (_notSetPositionHumans.Count > 0 && CharacterGrid.Current is { WalkableFields.Count: > 0 }) PlaceWaitingHumans();
 
         ConnectOpeners();
 
@@ -85,6 +85,23 @@ public class HumanCreateFlowManager : Behaviour
     }
 
     [DontCopy] readonly HashSet<Object> _connected = new();
+    [DontCopy] ICharacterGrid? _connectedGrid;
+
+    /// <summary>
+    /// Listens to the series manager's stored characters and the grid's rebuild. Done when the scene is put together
+    /// (both may announce themselves before this component's first frame) and again at start; each once.
+    /// </summary>
+    public void ConnectStage()
+    {
+        if (_charaSeriesManager != null && _connected.Add(_charaSeriesManager))
+            _charaSeriesManager.OnInitHumanLineDatas += RestoreStoredHumans;
+        var grid = CharacterGrid.Current;
+        if (grid != null && grid != _connectedGrid)
+        {
+            _connectedGrid = grid;
+            grid.OnInitField += PlaceWaitingHumans;
+        }
+    }
 
     /// <summary>Listens to the opening buttons set so far (again after more are set; each is listened to once).</summary>
     public void ConnectOpeners()

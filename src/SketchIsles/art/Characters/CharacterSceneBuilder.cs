@@ -114,6 +114,7 @@ public static class CharacterSceneBuilder
         p.CreateFlow._stageManager = stage;
         p.CreateFlow._charaSeriesManager = series;
         p.RedrawFlow._charaSeriesManager = series;
+        p.CreateFlow.ConnectStage();
         p.CreateFlow.OnCreated += (human, _) =>
         {
             series?.RegisterHuman(human);
