@@ -10,27 +10,24 @@ public static partial class GameScene
 {
     /// <summary>
     /// The characters: skins, the heart, the body builder, the drawing and redrawing panels with their cameras, the
-    /// icon capture. Connected at once to the stage managers built before; the interface built after is connected at
-    /// the first frame. Kept in the context under "characters".
+    /// icon capture. The managers and lists built after this part are connected at the first frame, before any of
+    /// them starts. Kept in the context under "characters".
     /// </summary>
     static partial void BuildCharacters(SceneContext ctx)
     {
-        var link = new GameObject("CharacterInterfaceLink").AddComponent<CharacterInterfaceLink>();
+        var link = new GameObject("CharacterSceneLink").AddComponent<CharacterSceneLink>();
         var parts = CharacterSceneBuilder.Build();
         link.Parts = parts;
         ctx.Set("characters", parts);
-        CharacterSceneBuilder.ConnectStage(parts,
-            Object.FindObjectOfType<StageManager>(true),
-            Object.FindObjectOfType<CharacterSeriesManager>(true),
-            Object.FindObjectOfType<StageTaskManager>(true));
     }
 }
 
 /// <summary>
-/// At the first frame, hands the character flows the opening buttons of the interface (the character offer, the
-/// character list and its panel). Made before the flows so it starts first.
+/// At the first frame, connects the character flows to the stage managers (series, tasks) and hands them the opening
+/// buttons of the interface (the character offer, the character list and its panel). Made before the flows and the
+/// managers built after them, so it starts first.
 /// </summary>
-public class CharacterInterfaceLink : Behaviour
+public class CharacterSceneLink : Behaviour
 {
     [DontCopy] public CharacterSceneParts? Parts;
 
@@ -38,8 +35,11 @@ public class CharacterInterfaceLink : Behaviour
     {
         if (Parts == null) return;
         var series = FindObjectOfType<CharacterSeriesManager>(true);
+        CharacterSceneBuilder.ConnectStage(Parts, FindObjectOfType<StageManager>(true), series, FindObjectOfType<StageTaskManager>(true));
         var list = FindObjectOfType<CharaListView>(true);
         CharacterSceneBuilder.ConnectInterface(Parts, series?._compactCharacterDrawableView, list, TopPanelOf(list), null);
+        Parts.CreateFlow._mainCamera ??= Camera.main;
+        Parts.RedrawFlow._mainCamera ??= Parts.CreateFlow._mainCamera;
     }
 
     /// <summary>The panel holding a list: its ancestor just below the canvas.</summary>
