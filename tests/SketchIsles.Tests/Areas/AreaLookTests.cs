@@ -132,7 +132,7 @@ public sealed class AreaLookTests : IDisposable
         foreach (var name in Art.SceneryModels.Known)
             foreach (var piece in Art.SceneryModels.Pieces(name))
             {
-                bool farSide = piece.Position.Z > 100;
+                bool farSide = piece.Position.Z > 60;
                 bool outside = piece.Position.X < -90 || piece.Position.X > 660;
                 Assert.True(farSide || outside, $"{name}: {piece.Kind} at {piece.Position} stands among or in front of the islands");
             }

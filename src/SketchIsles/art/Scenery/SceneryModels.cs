@@ -33,17 +33,20 @@ public static class SceneryModels
             case Highlands:
                 Place(list, rnd, FarSpots, (r, i) => Peak(r, i));
                 Place(list, rnd, RockSpots, (r, _) => Spire(r));
+                Place(list, rnd, NearSpots, (r, i) => i % 2 == 0 ? Islet(Peak(r, i).Item2, 0.22f) : Spire(r), jitter: 12);
                 Place(list, rnd, CloudSpots, (r, _) => Cloud(r, H("#F3E6EE"), H("#D9CBDD"), flat: true));
                 break;
             case Coast:
                 Place(list, rnd, FarSpots, (r, i) => Atoll(r, i));
                 Place(list, rnd, RockSpots, (r, _) => SeaStack(r));
+                Place(list, rnd, NearSpots, (r, i) => i % 2 == 0 ? Islet(Atoll(r, i + 1).Item2, 0.3f) : SeaStack(r), jitter: 12);
                 Place(list, rnd, CloudSpots, (r, _) => Cloud(r, Color.white, H("#E4F6FA"), flat: true));
                 list.Add(new Piece("boat", Sailboat(), V(240, -1, 330), 70));
                 break;
             default:
                 Place(list, rnd, FarSpots, (r, i) => GreenIsle(r, i));
                 Place(list, rnd, RockSpots, (r, _) => MossyRock(r));
+                Place(list, rnd, NearSpots, (r, i) => i % 2 == 0 ? Islet(GreenIsle(r, i + 1).Item2, 0.3f) : MossyRock(r), jitter: 12);
                 Place(list, rnd, CloudSpots, (r, _) => Cloud(r, Color.white, H("#E6EEF7"), flat: false));
                 break;
         }
@@ -63,23 +66,44 @@ public static class SceneryModels
         V(590, 0, 240), V(720, 0, 130), V(760, 0, -10), V(-170, 0, -80),
     ];
 
+    // Just beyond the rows of the islands, where the island camera's view reaches the sea.
+    static readonly Vector3[] NearSpots =
+    [
+        V(-70, 0, 110), V(40, 0, 150), V(130, 0, 95), V(230, 0, 160), V(320, 0, 105),
+        V(430, 0, 150), V(530, 0, 100), V(640, 0, 140), V(-40, 0, 200), V(360, 0, 215),
+    ];
+
     static readonly Vector3[] CloudSpots =
     [
         V(-300, 120, 420), V(-60, 140, 600), V(150, 110, 330), V(380, 150, 560), V(560, 120, 380),
         V(820, 135, 560), V(1000, 125, 330), V(260, 160, 780), V(-200, 110, 200), V(700, 115, 220),
     ];
 
-    static void Place(List<Piece> list, Random rnd, Vector3[] spots, Func<Random, int, (string, ProceduralModel)> make)
+    static void Place(List<Piece> list, Random rnd, Vector3[] spots, Func<Random, int, (string, ProceduralModel)> make, float jitter = 25)
     {
         for (int i = 0; i < spots.Length; i++)
         {
             var (kind, model) = make(rnd, i);
-            var jitter = V(Range(rnd, -25, 25), 0, Range(rnd, -25, 25));
-            list.Add(new Piece(kind, model, spots[i] + jitter, Range(rnd, 0, 360)));
+            var shift = V(Range(rnd, -jitter, jitter), 0, Range(rnd, -jitter, jitter));
+            list.Add(new Piece(kind, model, spots[i] + shift, Range(rnd, 0, 360)));
         }
     }
 
     static float Range(Random rnd, float min, float max) => min + (float)rnd.NextDouble() * (max - min);
+
+    /// <summary>A small copy of a far island for the near sea.</summary>
+    static (string, ProceduralModel) Islet(ProceduralModel island, float scale)
+    {
+        var m = new ProceduralModel("islet " + island.name);
+        foreach (var p in island.primitives)
+        {
+            var q = p;
+            q.position *= scale;
+            q.scale *= scale;
+            m.Add(q);
+        }
+        return ("islet", m);
+    }
 
     // ---- meadow ----
 
