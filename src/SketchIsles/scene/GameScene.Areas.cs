@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SketchIsles.Art;
 using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
 using SketchIsles.Model;
 using SketchIsles.Stage;
 using SketchIsles.Stage.Scenery;
@@ -50,8 +51,31 @@ public static partial class GameScene
         var map = AreaMapScreen.Build(safe, names, hud?.LeftButtons);
         ctx.Set("areaMap", map);
         ctx.Set("stageMapView", map._mapView!);
-        ctx.Set("areaClearPanel", ClearViewScreen.BuildAreaClearPanel(safe));
-        ctx.Set("clearView", ClearViewScreen.BuildFinalClearView(safe));
+        var clearPanel = ClearViewScreen.BuildAreaClearPanel(safe);
+        var picker = ClearViewScreen.BuildPicker(safe);
+        var clearView = ClearViewScreen.BuildFinalClearView(safe);
+        ctx.Set("areaClearPanel", clearPanel);
+        ctx.Set("characterPicker", picker);
+        ctx.Set("clearView", clearView);
+
+        // ---- the next-area sequence and the map's jumps ----
+        // The link starts before the sequencer and hands it what later parts of the scene build.
+        var link = new GameObject("AreasSceneLink").AddComponent<AreasSceneLink>();
+        link.transform.SetParent(areas.transform);
+        var sequencer = new GameObject("UnlockNextStageSequencer").AddComponent<UnlockNextStageSequencer>();
+        sequencer.transform.SetParent(areas.transform);
+        sequencer._whale = whale;
+        sequencer._stagesDMContainer = container;
+        sequencer._mainCamera = ctx.Get<Camera>("camera");
+        sequencer._clearPanel = clearPanel;
+        sequencer._charaChooser = picker;
+        sequencer._stageMapView = map._mapView;
+        sequencer._clearView = clearView;
+        sequencer._sceneName = Name;
+        ctx.Set("unlockNextStageSequencer", sequencer);
+        link.Sequencer = sequencer;
+        link.Context = ctx;
+        link.MapButton = map._openBtn != null ? map._openBtn.gameObject : null;
     }
 
     /// <summary>One environment entry per area of the variant the container will choose (the first with areas).</summary>
@@ -67,5 +91,48 @@ public static partial class GameScene
         var name = env?.Name;
         if (string.IsNullOrWhiteSpace(name)) return "Area " + (index + 1).ToString(CultureInfo.InvariantCulture);
         return char.ToUpperInvariant(name[0]) + name[1..];
+    }
+}
+
+/// <summary>
+/// Connects the next-area sequence to the parts of the scene built after the areas part: the stage and character
+/// managers, the character builder, the task manager's hand-over, and the screens hidden while the sequence plays.
+/// </summary>
+public class AreasSceneLink : Behaviour
+{
+    [DontCopy] public UnlockNextStageSequencer? Sequencer;
+    [DontCopy] public SceneContext? Context;
+    [DontCopy] public GameObject? MapButton;
+
+    protected override void Start()
+    {
+        var s = Sequencer;
+        if (s == null) return;
+        var ctx = Context;
+        s._levelUpManager ??= ctx?.Get<LevelUpManager>("levelUpManager") ?? FindObjectOfType<LevelUpManager>(true);
+        s._stageManager ??= ctx?.Get<StageManager>("stageManager") ?? FindObjectOfType<StageManager>(true);
+        s._charaManager ??= ctx?.Get<CharacterSeriesManager>("charaSeriesManager") ?? FindObjectOfType<CharacterSeriesManager>(true);
+        s._humanCreator ??= FindObjectOfType<SketchIsles.Characters.HumanCreator>(true);
+        if (s._mainCamera == null) s._mainCamera = Camera.main;
+
+        var tasks = ctx?.Get<StageTaskManager>("taskManager") ?? FindObjectOfType<StageTaskManager>(true);
+        if (tasks != null)
+        {
+            tasks.StartNextAreaSequence = s.StartSequence;
+            if (s._clearView != null) tasks._clearView = s._clearView;
+        }
+
+        // What the player would otherwise touch while the camera flies: the bars, the panels, the camera's own drag.
+        AddHidden(s, ctx?.Get<Canvas>("hudCanvas")?.gameObject);
+        AddHidden(s, ctx?.Get<Canvas>("panelsCanvas")?.gameObject);
+        AddHidden(s, ctx?.Get<StageCameraManager>("cameraManager")?.gameObject);
+        AddHidden(s, ctx?.Get<Component>("worldOverlay")?.gameObject);
+        AddHidden(s, MapButton);
+        Context = null;
+    }
+
+    static void AddHidden(UnlockNextStageSequencer s, GameObject? go)
+    {
+        if (go != null && !s._deactiveGOList.Contains(go)) s._deactiveGOList.Add(go);
     }
 }

@@ -8,7 +8,7 @@ namespace SketchIsles.UI;
 /// The two "finished" screens: the banner over a finished area while the next-area sequence plays, and the final
 /// view once every island of every area is complete. Both start hidden; the game shows them.
 /// </summary>
-public static class ClearViewScreen
+public static partial class ClearViewScreen
 {
     static readonly Color Gold = Color.FromHex("#FFD23F");
 
