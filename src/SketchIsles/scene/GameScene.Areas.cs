@@ -73,6 +73,16 @@ public static partial class GameScene
         sequencer._clearView = clearView;
         sequencer._sceneName = Name;
         ctx.Set("unlockNextStageSequencer", sequencer);
+        // The task manager may find the area finished while the scene starts, before any part's first frame.
+        if (ctx.Get<StageTaskManager>("taskManager") is { } taskManager)
+        {
+            taskManager.StartNextAreaSequence = sequencer.StartSequence;
+            taskManager._clearView = clearView;
+        }
+        AreasSceneLink.AddHidden(sequencer, ctx.Get<Canvas>("hudCanvas")?.gameObject);
+        AreasSceneLink.AddHidden(sequencer, ctx.Get<Canvas>("panelsCanvas")?.gameObject);
+        AreasSceneLink.AddHidden(sequencer, ctx.Get<StageCameraManager>("cameraManager")?.gameObject);
+        AreasSceneLink.AddHidden(sequencer, map._openBtn?.gameObject);
         link.Sequencer = sequencer;
         link.Context = ctx;
         link.MapButton = map._openBtn != null ? map._openBtn.gameObject : null;
@@ -128,10 +138,14 @@ public class AreasSceneLink : Behaviour
         AddHidden(s, ctx?.Get<StageCameraManager>("cameraManager")?.gameObject);
         AddHidden(s, ctx?.Get<Component>("worldOverlay")?.gameObject);
         AddHidden(s, MapButton);
+        // a sequence that began while the scene started hides what was found only now
+        if (s.State != UnlockNextStageSequencer.Phase.Idle)
+            foreach (var go in s._deactiveGOList)
+                if (go) go.SetActive(false);
         Context = null;
     }
 
-    static void AddHidden(UnlockNextStageSequencer s, GameObject? go)
+    public static void AddHidden(UnlockNextStageSequencer s, GameObject? go)
     {
         if (go != null && !s._deactiveGOList.Contains(go)) s._deactiveGOList.Add(go);
     }
