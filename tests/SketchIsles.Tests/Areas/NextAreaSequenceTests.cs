@@ -103,12 +103,13 @@ public sealed class NextAreaSequenceTests : IDisposable
         Assert.Equal(1, StagesDataModel.GetAreaIndex());
         Assert.Equal([12], StagesDataModel.GetStageHumanIds(1));
         Assert.Equal([11, 12, 13], StagesDataModel.GetStageHumanIds(0));
-        if (seq._humanCreator != null)
-        {
-            var rider = seq.Rider!;
-            Assert.Equal(12, rider.Id);
-            Assert.Same(whale.transform, rider.transform.parent);
-        }
+        var rider = seq.Rider!;
+        Assert.NotNull(rider);
+        Assert.Equal(12, rider.Id);
+        Assert.Same(whale.transform, rider.transform.parent);
+        Assert.True(Vector3.Distance(UnlockNextStageSequencer.RiderPosition(whale.Tr.position, whale.Tr.forward), rider.transform.position) < 0.01f);
+        var onIsland = seq._charaManager!.Humans.GetValueOrDefault(12);
+        if (onIsland != null) Assert.False(onIsland.gameObject.activeSelf);
 
         // the whale sets off after three seconds; the scene reloads after six
         float chosen = Time.time;
@@ -118,6 +119,9 @@ public sealed class NextAreaSequenceTests : IDisposable
         Assert.True(Time.time - chosen >= 2.95f);
         _f.RunUntil(() => false, 1f);
         Assert.True(whale.Tr.position.X > whaleAt.X + 10);
+        // the rider camera follows the rider
+        var toRider = Vector3.Normalize(rider.transform.position - Camera.main!.transform.position);
+        Assert.True(Vector3.Dot(toRider, Camera.main.transform.forward) > 0.99f);
         Assert.True(_f.RunUntil(() => _f.Sequencer != seq && _f.Sequencer != null, 3f), "the scene was not reloaded");
         Assert.Equal(1, seq.ReloadCount);
 
