@@ -39,7 +39,7 @@ public class FieldListItemView : Behaviour
         _levelUpItem?.UpdateView(state);
         if (_changeViewBtn != null && _changeViewBtn.gameObject.activeSelf != visible) _changeViewBtn.gameObject.SetActive(visible);
         // A step that builds says so; the rest upgrade what stands.
-        var building = state.CompleteState is CompleteState.NotComplete nc && (nc.CurrentComp == 0 || state.IsBuildStep);
+        var building = state.IsBuildStep;
         if (_BuildUpBtn != null && _BuildUpBtn.gameObject.activeSelf != building) _BuildUpBtn.gameObject.SetActive(building);
         if (_UpgradeBtn != null && _UpgradeBtn.gameObject.activeSelf == building) _UpgradeBtn.gameObject.SetActive(!building);
     }

@@ -285,15 +285,14 @@ public static class LevelUpScreens
         reqLayout.childControlWidth = false;
         reqLayout.childControlHeight = false;
         reqLayout.childForceExpandWidth = false;
-        var lockIcon = Node("Lock", require, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(50, 64));
-        Label(lockIcon, Icons.Lock, 40, UIColors.InkSoft);
         var required = new List<LevelUpRequiredItemView>();
         for (var i = 0; i < 2; i++)
         {
-            var r = Node("Required" + i, require, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(120, 64));
-            var rIcon = Image(Box("Icon", r, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(60, 60)), Color.white, 0, raycast: false);
+            var r = Node("Required" + i, require, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(170, 64));
+            Label(Box("Lock", r, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(44, 60)), Icons.Lock, 38, UIColors.InkSoft);
+            var rIcon = Image(Box("Icon", r, new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(60, 60)), Color.white, 0, raycast: false);
             rIcon.preserveAspect = true;
-            var rText = Label(Node("Count", r, new Vector2(0.5f, 0), Vector2.One, Vector2.Zero, Vector2.Zero), "", 36, UIColors.Badge, TextAnchor.MiddleLeft, bold: true);
+            var rText = Label(Node("Count", r, new Vector2(0, 0), Vector2.One, new Vector2(114, 0), Vector2.Zero), "", 36, UIColors.Badge, TextAnchor.MiddleLeft, bold: true);
             var view = r.gameObject.AddComponent<LevelUpRequiredItemView>();
             view._icon = rIcon;
             view._countText = rText;

@@ -82,19 +82,23 @@ public static class UIBuilder
         return t;
     }
 
-    /// <summary>A rounded button face with a darker lip under it.</summary>
+    /// <summary>
+    /// A rounded button with a darker lip under its face. The lip and the face are the first two children (children draw
+    /// over their parent), so anything added to the button later draws on the face.
+    /// </summary>
     public static Button Button(RectTransform rt, Color face, float corner = 28)
     {
+        Image(rt, Color.clear, corner);
         var lip = Node("Lip", rt, Vector2.Zero, Vector2.One, new Vector2(0, -8), new Vector2(0, -8));
         Image(lip, Color.Lerp(face, Color.black, 0.25f), corner, raycast: false);
-        var img = Image(rt, face, corner);
+        var faceRt = Fill("Face", rt);
+        var img = Image(faceRt, face, corner, raycast: false);
         var b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         var colors = b.colors;
         colors.disabledColor = new Color(0.78f, 0.76f, 0.72f, 1f);
         colors.pressedColor = new Color(0.85f, 0.85f, 0.85f, 1f);
         b.colors = colors;
-        lip.SetAsFirstSibling();
         return b;
     }
 

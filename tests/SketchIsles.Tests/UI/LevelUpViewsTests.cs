@@ -116,7 +116,8 @@ public sealed class LevelUpItemViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, false, true)]
+    [InlineData(0, false, false)]
+    [InlineData(0, true, true)]
     [InlineData(2, false, false)]
     [InlineData(2, true, true)]
     public void The_caption_says_build_for_a_build_step_and_upgrade_otherwise(int comp, bool isBuild, bool buildShown)
