@@ -23,7 +23,9 @@ internal sealed class TextureCache : IDisposable
     }
 
     private readonly Dictionary<Engine.Texture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTexture, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
+    // Targets are held weakly: a picture the game lets go of (without destroying it) frees its GPU target too.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, TargetEntry> _targets = new();
+    private readonly List<(WeakReference<RenderTexture> picture, TargetEntry entry)> _targetList = new();
     private readonly HashSet<string> _warned = new();
     private readonly Action<string> _warn;
     private RlTexture _white;
@@ -44,15 +46,26 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The render target behind an off-screen picture, made or remade to its size.</summary>
     public RenderTexture2D Target(RenderTexture rt)
     {
-        if (_targets.TryGetValue(rt, out var e) && e.Version == rt.Version)
+        if (_targets.TryGetValue(rt, out var e))
         {
             e.LastFrame = _frame;
+            if (e.Version == rt.Version) return e.Target;
+            // Resized: the old picture goes, a new target of the new size takes its place.
+            Raylib.UnloadRenderTexture(e.Target);
+            e.Target = NewTarget(rt);
+            e.Version = rt.Version;
             return e.Target;
         }
-        if (e != null) Raylib.UnloadRenderTexture(e.Target);
+        var entry = new TargetEntry { Target = NewTarget(rt), Version = rt.Version, LastFrame = _frame };
+        _targets.Add(rt, entry);
+        _targetList.Add((new WeakReference<RenderTexture>(rt), entry));
+        return entry.Target;
+    }
+
+    private static RenderTexture2D NewTarget(RenderTexture rt)
+    {
         var target = Raylib.LoadRenderTexture(rt.width, rt.height);
         Raylib.SetTextureFilter(target.Texture, rt.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        _targets[rt] = new TargetEntry { Target = target, Version = rt.Version, LastFrame = _frame };
         return target;
     }
 
@@ -129,7 +142,7 @@ internal sealed class TextureCache : IDisposable
         Raylib.UpdateTexture(texture, flipped);
     }
 
-    /// <summary>Frees copies of pictures destroyed or unused for a while.</summary>
+    /// <summary>Frees copies of pictures destroyed, and of in-memory or file pictures unused for a while.</summary>
     public void Sweep()
     {
         foreach (var (k, e) in _textures.ToArray())
@@ -138,19 +151,25 @@ internal sealed class TextureCache : IDisposable
                 if (e.Owned) Raylib.UnloadTexture(e.Texture);
                 _textures.Remove(k);
             }
-        foreach (var (k, e) in _targets.ToArray())
-            if (k.IsDestroyed || !k.IsCreated || _frame - e.LastFrame > 600)
-            {
-                Raylib.UnloadRenderTexture(e.Target);
-                _targets.Remove(k);
-            }
+        // A render target holds the only copy of what was drawn into it (a photographed icon, say), so it stays
+        // until its picture is released or destroyed, however long it goes unshown.
+        for (int i = _targetList.Count - 1; i >= 0; i--)
+        {
+            var (weak, e) = _targetList[i];
+            bool alive = weak.TryGetTarget(out var rt);
+            if (alive && !rt!.IsDestroyed && rt.IsCreated) continue;
+            Raylib.UnloadRenderTexture(e.Target);
+            if (alive) _targets.Remove(rt!);
+            _targetList.RemoveAt(i);
+        }
     }
 
     public void Dispose()
     {
         foreach (var e in _textures.Values) if (e.Owned) Raylib.UnloadTexture(e.Texture);
-        foreach (var e in _targets.Values) Raylib.UnloadRenderTexture(e.Target);
+        foreach (var (_, e) in _targetList) Raylib.UnloadRenderTexture(e.Target);
         _textures.Clear();
+        _targetList.Clear();
         _targets.Clear();
         Raylib.UnloadTexture(_white);
     }
