@@ -33,7 +33,8 @@ public static class AdBreakPictures
             2 => (Color.FromHex("#DDF4FF"), Color.FromHex("#0B3C5D"), Color.FromHex("#3FA34D")),
             _ => (Color.FromHex("#ECE6FF"), Color.FromHex("#33206B"), Color.FromHex("#8C6CF2")),
         };
-        var p = new AdPainter(Width, Height, Color.clear, "ad-break-" + index);
+        // Transparent corners take the picture's colour, so filtered edges do not darken.
+        var p = new AdPainter(Width, Height, background.WithAlpha(0f), "ad-break-" + index);
         p.Rect(0, 0, Width, Height, background, 36);
         float cx = Width / 2f, cy = 250;
         switch (index)
@@ -96,7 +97,7 @@ public static class AdvertiserPictures
 
     static Sprite Paint(AdCreative c)
     {
-        var p = new AdPainter(Size, Size, Color.clear, "advertiser-" + c.Art);
+        var p = new AdPainter(Size, Size, c.Background.WithAlpha(0f), "advertiser-" + c.Art);
         p.Rect(0, 0, Size, Size, c.Background, 48);
         float cx = Size / 2f, cy = Size / 2f;
         var white = Color.white;

@@ -23,6 +23,15 @@ public sealed class AdsDevPanel : Behaviour
     /// <summary>Asks for the banner at the first frame, as the game does at its start.</summary>
     public bool ShowBannerAtStart;
 
+    /// <summary>Environment variable naming what the demo scene shows by itself once it is ready ("rewarded", "adbreak" or "interstitial"), for screenshots.</summary>
+    public const string AutoShowVariable = "SKETCHISLES_ADS_DEMO";
+
+    /// <summary>
+    /// Shown by itself as soon as it is ready: "rewarded" (a rewarded ad), "adbreak" (the ad break, then the
+    /// interstitial) or "interstitial" (the interstitial alone, as the ad manager shows it).
+    /// </summary>
+    public string? AutoShow;
+
     static readonly Color Ink = Color.FromHex("#3B3355");
 
     /// <summary>Builds the panel on a canvas of its own, at the top of the screen.</summary>
@@ -71,6 +80,21 @@ public sealed class AdsDevPanel : Behaviour
     {
         base.Start();
         if (ShowBannerAtStart) AdManager?.ShowBanner();
+        if (AutoShow is not null) StartRoutine(ShowWhenReady(AutoShow.Trim().ToLowerInvariant()));
+    }
+
+    System.Collections.IEnumerator ShowWhenReady(string what)
+    {
+        if (what is not ("rewarded" or "adbreak" or "interstitial"))
+        {
+            Log.Warning($"ads demo: nothing to show for \"{what}\" (rewarded, adbreak, interstitial)");
+            yield break;
+        }
+        var rewarded = what == "rewarded";
+        yield return new WaitUntil(() => AdManager is { } m && (rewarded ? m.IsRewardedAdReady(0) : m.IsShowInterstitial()));
+        if (rewarded) ShowRewarded();
+        else if (what == "adbreak") ShowInterstitial();
+        else AdManager?.ShowInterstitial(null, null);
     }
 
     protected override void Update()
@@ -108,6 +132,8 @@ public static class AdsDemoScene
         AdUi.Panel(AdUi.Rect("Grass", backdrop.transform, new Vector2(0.5f, 0f), new Vector2(520, 130), new Vector2(0, 640)), Color.FromHex("#6CC36E"), 65, blocks: false);
         new GameObject("EventSender", typeof(EventSender));
         AdsSceneSetup.Build();
-        AdsDevPanel.Build().ShowBannerAtStart = true;
+        var panel = AdsDevPanel.Build();
+        panel.ShowBannerAtStart = true;
+        panel.AutoShow = Environment.GetEnvironmentVariable(AdsDevPanel.AutoShowVariable) is { Length: > 0 } show ? show : null;
     }
 }
