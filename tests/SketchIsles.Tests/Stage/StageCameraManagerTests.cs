@@ -105,6 +105,20 @@ public sealed class StageCameraManagerTests : IDisposable
     }
 
     [Fact]
+    public void Over_the_interface_the_wheel_and_a_finger_leave_the_camera_alone()
+    {
+        var canvas = SketchIsles.UI.LevelUpScreens.CreateCanvas("ui", 0);
+        var panel = SketchIsles.UI.UIBuilder.Box("panel", canvas.transform, new Vector2(0, 0), Vector2.Zero, new Vector2(1080, 400));
+        SketchIsles.UI.UIBuilder.Image(panel, Color.white);
+        _host.RunFrames(1);
+        _host.Input.MouseMove(new Vector2(540, 200));
+        _host.Wheel(new Vector2(0, 3));
+        Assert.Equal(60, _manager.view);
+        _host.Drag(new[] { new Vector2(540, 200), new Vector2(700, 250), new Vector2(900, 300) });
+        Assert.Equal(0, _manager._cameraOffset.X);
+    }
+
+    [Fact]
     public void SetCenter_glides_to_the_default_framing_in_three_tenths_of_a_second()
     {
         _host.Drag(new[] { new Vector2(540, 960), new Vector2(300, 700) });
