@@ -43,6 +43,9 @@ internal sealed class TextPainter
 
     public void ForgetLastAtlas() => LastAtlas = null;
 
+    /// <summary>Small text is drawn at a whole pixel size, the size its atlas was made at, so glyphs are not resampled.</summary>
+    private static float Crisp(float px) => px <= 40f ? MathF.Max(1f, MathF.Round(px)) : px;
+
     private Run GetRun(string text, FontFace face, float px)
     {
         var key = (text, face, px);
@@ -81,6 +84,7 @@ internal sealed class TextPainter
     public void DrawLine(string text, Vector2 topLeft, FontFace face, float px, Raylib_cs.Color color,
         Raylib_cs.Color outlineColor = default, float outlineWidth = 0)
     {
+        px = Crisp(px);
         var run = GetRun(text, face, px);
         if (run.Glyphs.Length == 0) return;
         if (outlineWidth > 0 && outlineColor.A > 0)
@@ -103,6 +107,7 @@ internal sealed class TextPainter
     /// <summary>One copy of a line, its top-left corner at a window pixel position (y down).</summary>
     public void DrawRun(string text, Vector2 topLeft, FontFace face, float px, Raylib_cs.Color color)
     {
+        px = Crisp(px);
         var run = GetRun(text, face, px);
         if (run.Glyphs.Length > 0) DrawGlyphs(run, topLeft, face, px, color);
     }
