@@ -146,4 +146,18 @@ public sealed class GameSceneScenarioTests : IDisposable
         _host.Drag(new[] { hud, hud + new Vector2(-60, 40), hud + new Vector2(-160, 80) });
         Assert.Equal(still, camera._cameraOffset);
     }
+
+    [Fact]
+    public void Loading_the_scene_again_rebuilds_the_islands_around_the_kept_stage_state()
+    {
+        var state = StageMoveState.Singleton!;
+        var fields = _host.Find<StageManager>()!.FieldDatas.Count;
+        _host.LoadScene(GameScene.Name);
+        _host.RunFrames(3);
+        Assert.Same(state, StageMoveState.Singleton);
+        Assert.Single(_host.FindAll<StageMoveState>());
+        Assert.Single(_host.FindAll<LevelUpManager>());
+        Assert.Equal(fields, _host.Find<StageManager>()!.FieldDatas.Count);
+        Assert.True(_host.Find<LevelUpManager>()!.IsInited);
+    }
 }
