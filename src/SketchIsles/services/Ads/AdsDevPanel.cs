@@ -17,6 +17,11 @@ public sealed class AdsDevPanel : Behaviour
     [DontCopy] public Button? interstitialButton;
     [DontCopy] public Button? bannerButton;
 
+    /// <summary>The small "Ads" tab that opens and closes the panel.</summary>
+    [DontCopy] public Button? tabButton;
+
+    [DontCopy] public GameObject? box;
+
     public int RewardsPaid;
     public int InterstitialsDone;
 
@@ -34,14 +39,22 @@ public sealed class AdsDevPanel : Behaviour
 
     static readonly Color Ink = Color.FromHex("#3B3355");
 
-    /// <summary>Builds the panel on a canvas of its own, at the top of the screen.</summary>
-    public static AdsDevPanel Build()
+    /// <summary>
+    /// Builds the panel on a canvas of its own: a small "Ads" tab at the right edge that opens the panel below the
+    /// top of the screen (open from the start when <paramref name="open"/>).
+    /// </summary>
+    public static AdsDevPanel Build(bool open = false)
     {
         var root = new GameObject("AdsDevPanel", typeof(RectTransform));
         AdUi.RootCanvas(root, SortingOrder);
         var panel = root.AddComponent<AdsDevPanel>();
 
+        var tab = AdUi.Rect("Tab", root.transform, new Vector2(1f, 0.5f), new Vector2(150, 90), new Vector2(-90, 220));
+        panel.tabButton = AdUi.Button(tab, "Ads", 36, Color.FromHex("#3B3355").WithAlpha(0.85f), Color.white, out _);
+        panel.tabButton.onClick.AddListener(() => panel.box!.SetActive(!panel.box.activeSelf));
+
         var box = AdUi.Rect("Box", root.transform, new Vector2(0.5f, 1f), new Vector2(1000, 580), new Vector2(0, -340));
+        panel.box = box.gameObject;
         AdUi.Panel(box, Color.FromHex("#FFF8EC").WithAlpha(0.95f), 36);
         AdUi.Label(AdUi.Rect("Title", box, new Vector2(0.5f, 1f), new Vector2(900, 80), new Vector2(0, -60)), "Ads (developer)", 48, Ink, bold: true);
 
@@ -56,6 +69,7 @@ public sealed class AdsDevPanel : Behaviour
         panel.bannerButton.onClick.AddListener(panel.ToggleBanner);
 
         panel.statusText = AdUi.Label(AdUi.Rect("Status", box, new Vector2(0.5f, 0f), new Vector2(940, 90), new Vector2(0, 55)), "", 30, Ink);
+        box.gameObject.SetActive(open);
         return panel;
     }
 
@@ -132,7 +146,7 @@ public static class AdsDemoScene
         AdUi.Panel(AdUi.Rect("Grass", backdrop.transform, new Vector2(0.5f, 0f), new Vector2(520, 130), new Vector2(0, 640)), Color.FromHex("#6CC36E"), 65, blocks: false);
         new GameObject("EventSender", typeof(EventSender));
         AdsSceneSetup.Build();
-        var panel = AdsDevPanel.Build();
+        var panel = AdsDevPanel.Build(open: true);
         panel.ShowBannerAtStart = true;
         panel.AutoShow = Environment.GetEnvironmentVariable(AdsDevPanel.AutoShowVariable) is { Length: > 0 } show ? show : null;
     }

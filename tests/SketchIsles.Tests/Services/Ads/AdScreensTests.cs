@@ -233,3 +233,23 @@ public sealed class AdsAcrossSceneLoadsTests
         Assert.True(manager.IsRewardedAdReady(0));
     }
 }
+
+public sealed class AdsDevPanelTests
+{
+    [Fact]
+    public void The_tab_opens_and_closes_the_panel()
+    {
+        using var ads = new AdsHarness(AdNetworkMode.Instant);
+        var panel = AdsDevPanel.Build();
+        ads.Frames();
+        Assert.False(panel.box!.activeSelf);
+        var tab = ((RectTransform)panel.tabButton!.transform).GetScreenRect().center;
+        ads.Host.Tap(tab);
+        Assert.True(panel.box.activeSelf);
+        ads.Host.Tap(((RectTransform)panel.rewardedButton!.transform).GetScreenRect().center);
+        ads.Frames(3);
+        Assert.Equal(1, panel.RewardsPaid);
+        ads.Host.Tap(tab);
+        Assert.False(panel.box.activeSelf);
+    }
+}
