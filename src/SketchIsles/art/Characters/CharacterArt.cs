@@ -12,8 +12,8 @@ public static class CharacterArt
     public const float SURFACE_HEIGHT = 1f;
     /// <summary>Width over height of the drawing picture (the canvas on the panel has the same shape).</summary>
     public const float SURFACE_ASPECT = 0.9f;
-    /// <summary>Stroke thickness on the drawing plane (about 20 interface pixels on the canvas).</summary>
-    public const float STROKE_WIDTH = 0.022f;
+    /// <summary>Stroke thickness on the drawing plane (about 30 interface pixels on the canvas).</summary>
+    public const float STROKE_WIDTH = 0.03f;
 
     /// <summary>Where the drawing planes and the photo stage float, far above the islands and out of every view.</summary>
     public static readonly Vector3 OffstageOrigin = new(0, 2000, 0);
@@ -118,6 +118,7 @@ public static class CharacterArt
         human._animator = anim;
         human._bodyParent = body.transform;
         human._fishingRod = FishingRod(pose.transform);
+        root.AddComponent<BodyFacing>()._human = human;
         return human;
     }
 
