@@ -23,7 +23,7 @@ internal sealed class SceneShaders : IDisposable
     public Material MeshMaterial;
 
     private readonly LitLocations _meshLocs;
-    private readonly int _skyResolution, _skyForward, _skyRight, _skyUp, _skyTanHalf, _skyTop, _skyHorizon, _skyBottom, _skyUsePanorama, _skyPanorama;
+    private readonly int _skyOrigin, _skyResolution, _skyForward, _skyRight, _skyUp, _skyTanHalf, _skyTop, _skyHorizon, _skyBottom, _skyUsePanorama, _skyPanorama;
 
     public SceneShaders()
     {
@@ -38,6 +38,7 @@ internal sealed class SceneShaders : IDisposable
         MeshMaterial.Shader = Mesh;
 
         _skyResolution = Raylib.GetShaderLocation(Sky, "resolution");
+        _skyOrigin = Raylib.GetShaderLocation(Sky, "viewOrigin");
         _skyForward = Raylib.GetShaderLocation(Sky, "camForward");
         _skyRight = Raylib.GetShaderLocation(Sky, "camRight");
         _skyUp = Raylib.GetShaderLocation(Sky, "camUp");
@@ -56,12 +57,13 @@ internal sealed class SceneShaders : IDisposable
 
     public void SetSurface(int surface) => Raylib.SetShaderValue(Mesh, _meshLocs.Surface, surface, ShaderUniformDataType.Int);
 
-    /// <summary>Fills the current target with the sky seen from a camera (Raylib-space basis).</summary>
-    public void DrawSky(int width, int height, Vector3 forward, Vector3 right, Vector3 up, float fovYDegrees,
+    /// <summary>Fills the current view (its size and bottom-left corner in the target) with the sky seen from a camera (Raylib-space basis).</summary>
+    public void DrawSky(int width, int height, Vector2 origin, Vector3 forward, Vector3 right, Vector3 up, float fovYDegrees,
         Vector3 top, Vector3 horizon, Vector3 bottom, Texture2D? panorama)
     {
         float t = MathF.Tan(fovYDegrees * MathF.PI / 360f);
         Raylib.SetShaderValue(Sky, _skyResolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Sky, _skyOrigin, origin, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Sky, _skyForward, forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Sky, _skyRight, right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Sky, _skyUp, up, ShaderUniformDataType.Vec3);
@@ -72,7 +74,8 @@ internal sealed class SceneShaders : IDisposable
         Raylib.SetShaderValue(Sky, _skyUsePanorama, panorama.HasValue ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.BeginShaderMode(Sky);
         if (panorama is { } tex) Raylib.SetShaderValueTexture(Sky, _skyPanorama, tex);
-        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        // Oversized on purpose: the viewport and scissor cut it to the view, whatever part of the target that is.
+        Raylib.DrawRectangle(-16384, -16384, 32768, 32768, Color.White);
         Raylib.EndShaderMode();
     }
 

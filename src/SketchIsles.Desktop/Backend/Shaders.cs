@@ -103,6 +103,7 @@ internal static class Shaders
     public const string SkyFragment = """
         #version 330
         uniform vec2 resolution;
+        uniform vec2 viewOrigin;
         uniform vec3 camForward;
         uniform vec3 camRight;
         uniform vec3 camUp;
@@ -115,7 +116,7 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec2 ndc = (gl_FragCoord.xy - viewOrigin) / resolution * 2.0 - 1.0;
             vec3 dir = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
             if (usePanorama == 1)
             {

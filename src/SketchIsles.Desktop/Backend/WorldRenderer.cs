@@ -89,8 +89,40 @@ internal sealed class WorldRenderer : IDisposable
         return screen;
     }
 
-    /// <summary>Draws one camera into the current target of the given size.</summary>
-    public void DrawCamera(ECamera cam, int width, int height)
+    /// <summary>
+    /// Draws one camera into the current target of the given size; a screen camera keeps to its normalised
+    /// <see cref="ECamera.rect"/> of the window.
+    /// </summary>
+    public void DrawCamera(ECamera cam, int targetWidth, int targetHeight)
+    {
+        int vx = 0, vy = 0, width = targetWidth, height = targetHeight;
+        if (cam.targetTexture == null)
+        {
+            var r = Rect.Intersect(cam.rect, new Rect(0, 0, 1, 1));
+            vx = (int)MathF.Round(r.x * targetWidth);
+            vy = (int)MathF.Round(r.y * targetHeight);
+            width = (int)MathF.Round(r.width * targetWidth);
+            height = (int)MathF.Round(r.height * targetHeight);
+            if (width <= 0 || height <= 0) return;
+        }
+        bool partial = vx != 0 || vy != 0 || width != targetWidth || height != targetHeight;
+        if (partial)
+        {
+            // Both counted from the bottom-left, like the camera's rect.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(vx, vy, width, height);
+            Raylib.BeginScissorMode(vx, targetHeight - vy - height, width, height);
+        }
+        DrawView(cam, width, height, new Vector2(vx, vy), partial);
+        if (partial)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+            Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        }
+    }
+
+    private void DrawView(ECamera cam, int width, int height, Vector2 origin, bool partial)
     {
         var t = cam.transform;
         var fwdE = t.forward;
@@ -107,7 +139,7 @@ internal sealed class WorldRenderer : IDisposable
                 if (SkyHidden(cam, pos, fwd, up, width, height)) break;
                 Raylib_cs.Texture2D? pano = null;
                 if (RenderSettings.skybox is { } sky && _textures.TryGet(sky, out var skyTex, out _)) pano = skyTex;
-                _shaders.DrawSky(width, height, fwd, right, up, cam.fieldOfView, ToV3(RenderSettings.skyTopColor),
+                _shaders.DrawSky(width, height, origin, fwd, right, up, cam.fieldOfView, ToV3(RenderSettings.skyTopColor),
                     ToV3(RenderSettings.skyHorizonColor), ToV3(RenderSettings.skyBottomColor), pano);
                 Rlgl.DrawRenderBatchActive();
                 ClearDepth();
@@ -131,6 +163,17 @@ internal sealed class WorldRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(Math.Max(0.01, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1, cam.farClipPlane));
         Raylib.BeginMode3D(camera);
+        if (partial)
+        {
+            // Raylib takes the aspect from the whole target; a part of it has its own.
+            double aspect = (double)width / height, near = Math.Max(0.01, cam.nearClipPlane), far = Math.Max(near + 0.1, cam.farClipPlane);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            double top = cam.orthographic ? cam.orthographicSize : near * Math.Tan(cam.fieldOfView * Math.PI / 360.0);
+            if (cam.orthographic) Rlgl.Ortho(-top * aspect, top * aspect, -top, top, near, far);
+            else Rlgl.Frustum(-top * aspect, top * aspect, -top, top, near, far);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
         _shaders.ApplyLighting(Lighting(pos));
 
         int mask = cam.cullingMask;

@@ -24,6 +24,7 @@ public static class ShowcaseScene
         BuildPolylines(2, 2000, ctx.Island);
         BuildParticles();
         var picture = BuildPictureCamera();
+        BuildTopView();
         ShowcaseInterface.Build(picture);
     }
 
@@ -126,6 +127,21 @@ public static class ShowcaseScene
         fx.colors = new[] { Color.FromHex("#FFD23F"), Color.FromHex("#FF6F59"), Color.FromHex("#3ED1C9"), Color.white };
         fx.seed = 5;
         go.AddComponent<Replay>().interval = 2.4f;
+    }
+
+    /// <summary>A small straight-down view in a corner of the window, drawn over the main camera.</summary>
+    private static void BuildTopView()
+    {
+        var go = new GameObject("Top View Camera");
+        var cam = go.AddComponent<Camera>();
+        cam.rect = new Rect(0.70f, 0.47f, 0.27f, 0.13f);
+        cam.depth = 1;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.FromHex("#2E7FB0");
+        cam.orthographic = true;
+        cam.orthographicSize = 75;
+        go.transform.position = new Vector3(0, 200, 0);
+        go.transform.rotation = Quat.Euler(90, 0, 0);
     }
 
     /// <summary>A second camera that draws a close-up of the windmill into a picture.</summary>
