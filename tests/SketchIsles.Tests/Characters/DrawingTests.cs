@@ -133,6 +133,10 @@ public sealed class DrawingTests : IDisposable
             Assert.True(t.AdIcon!.gameObject.activeSelf);
         });
         Assert.True(palette._skinToggles[0].Toggle!.isOn);
+        // a character without a stored skin wears the first one
+        Assert.Equal(0, HumanSkin.GetHumanSkinIndex(321));
+        HumanSkin.SetHumanSkinIndex(321, 9);
+        Assert.Equal(9, Prefs.GetInt("skin_321"));
     }
 
     [Fact]
