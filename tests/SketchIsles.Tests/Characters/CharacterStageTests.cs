@@ -123,4 +123,28 @@ public sealed class CharacterStageTests : IDisposable
         Assert.Equal(2, _f.Tasks.Executers.Count);
         Assert.All(_series.Humans.Values, h => Assert.True(_f.Stage.WalkableFields.ContainsKey(h.CurrentPosition)));
     }
+
+    [Fact]
+    public void A_task_the_character_cannot_reach_goes_back_to_the_queue_and_a_reachable_one_is_done()
+    {
+        Start(coins: 0);
+        DrawAndConfirm(LevelUpEnableType.Cannot, 0);
+        var human = _series.Humans[-1];
+        // island 5 has no cell and no bridge: no route
+        var far = new SketchIsles.Fields.BuildTask(new FieldBuildCommand { _Id = 77, Position = new FieldPositionData(40, 40), StageIndex = 5 }, 1f);
+        var near = new SketchIsles.Fields.BuildTask(new FieldBuildCommand { _Id = 78, Position = new FieldPositionData(1, 1), StageIndex = 0 }, 1f);
+        int completed = 0;
+        near.OnComplete += () => completed++;
+        _f.Tasks.ReserveTask(far);
+        _f.Tasks.ReserveTask(near);
+
+        _f.Host.Advance(1.5f);
+        Assert.False(human.HasTask);
+        Assert.Equal(new SketchIsles.Fields.ITask[] { near, far }, _f.Tasks.Tasks);
+
+        _f.Host.Advance(6f);
+        Assert.Equal(1, completed);
+        Assert.DoesNotContain(near, _f.Tasks.Tasks);
+        Assert.Contains(far, _f.Tasks.Tasks);
+    }
 }
