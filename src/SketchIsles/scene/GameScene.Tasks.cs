@@ -1,5 +1,6 @@
 using System.Numerics;
 using SketchIsles.Art;
+using SketchIsles.Art.Characters;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Fields;
@@ -131,17 +132,171 @@ public static partial class GameScene
         tasks._charaSeriesManager = charas;
         ctx.Set("charaSeriesManager", charas);
 
+        var panels = ctx.Get<Canvas>("panelsCanvas") ?? overlay;
+        var offer = BuildCharacterOffer(panels);
+        charas._compactCharacterDrawableView = offer.View;
+        charas._comactViewGroup = offer.Group;
+        charas._compactViewGroupCloseBtn = offer.CloseButton;
+        offer.Group.SetActive(false);
+        nav._compactCharaView = offer.Group;
+
+        var list = charas._characterListView == null ? BuildCharacterList(panels) : null;
+        if (list != null) charas._characterListView = list.View;
+        Button? listOpen = null;
+        if (hud != null)
+        {
+            var open = Box("CharacterListButton", hud.SideButtons, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(150, 150));
+            open.gameObject.AddComponent<LayoutElement>().preferredHeight = 150;
+            listOpen = Button(open, UIColors.Blue, 75);
+            Label(Node("Icon", open, new Vector2(0, 0.3f), Vector2.One, Vector2.Zero, Vector2.Zero), Icons.Users, 64, Color.white, bold: true, outline: UIColors.Ink);
+            Label(Node("Label", open, Vector2.Zero, new Vector2(1, 0.34f), Vector2.Zero, Vector2.Zero), "Friends", 30, Color.white, bold: true, outline: UIColors.Ink);
+            var badge = Box("Badge", open, new Vector2(1, 1), new Vector2(10, 10), new Vector2(70, 70));
+            Image(badge, UIColors.Badge, 35, raycast: false);
+            charas._badgeNumText = Label(Fill("Count", badge), "", 36, Color.white, bold: true);
+            charas._badge = badge.gameObject;
+            badge.gameObject.SetActive(false);
+            if (list != null)
+            {
+                var panel = list.Root;
+                listOpen.onClick.AddListener(() =>
+                {
+                    panel.SetActive(true);
+                    charas.UpdateView();
+                });
+            }
+        }
+
+        // the drawing flows: opening buttons, progress bars over every character that comes into being
+        var chars = ctx.Get<CharacterSceneParts>("characters");
+        if (chars != null)
+        {
+            chars.CreateFlow._charaListOpenBtn ??= listOpen;
+            chars.RedrawFlow._charaListOpenBtn ??= listOpen;
+            if (list != null)
+            {
+                chars.CreateFlow._charaListPanel ??= list.Root;
+                chars.RedrawFlow._charaListPanel ??= list.Root;
+            }
+            chars.CreateFlow.OnCreated += (human, _) => progress.InitHuman(human);
+        }
+
         // ---- first-run flags ----
         var tutorial = new GameObject("TutorialManager").AddComponent<TutorialManager>();
         tutorial.transform.SetParent(root.transform, false);
         tutorial._upgradeMarkers = markersRoot;
         tutorial._levelUpListOpenBtn = hud?.LevelUpOpenButton.gameObject;
-        tutorial._compactCloseBtn = ctx.Get<CompactViewParts>("compactView")?.CloseButton.gameObject;
+        tutorial._charaListOpenBtn = listOpen?.gameObject;
+        var compactParts = ctx.Get<CompactViewParts>("compactView");
+        tutorial._compactCloseBtn = compactParts?.CloseButton.gameObject;
+        if (compactParts != null)
+        {
+            tutorial._buildBtn = compactParts.View.gameObject;
+            var guide = Box("BuildGuide", compactParts.View._buyButton!.transform, new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(120, 120));
+            tutorial._buildGuide = PointingHand(guide, down: false);
+        }
+        if (chars != null)
+        {
+            tutorial._drawPanel = chars.CreatePanel.DrawPanelGroup;
+            tutorial._cancelDrawBtn = chars.CreatePanel.CloseBtn.gameObject;
+            tutorial._skinPalette = chars.CreatePanel.Palette.gameObject;
+        }
+        tutorial._showBanner = () => Services.InterfaceAdapter.Singleton?.AdManager?.ShowBanner();
         ctx.Set("tutorial", tutorial);
 
         // subscribe before anything announces itself at the first frame
         markers.Subscribe();
         tasks.Subscribe();
+    }
+
+    sealed class OfferParts
+    {
+        public GameObject Group = null!;
+        public LevelUpItemView View = null!;
+        public Button CloseButton = null!;
+    }
+
+    /// <summary>The compact offer to draw the next character, just above the compact level-up view.</summary>
+    static OfferParts BuildCharacterOffer(Canvas canvas)
+    {
+        var group = Node("CharacterOffer", canvas.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(30, 560),
+            new Vector2(-30, 560 + LevelUpScreens.ItemHeight + 40), new Vector2(0.5f, 0));
+        Image(group, UIColors.Panel, 44);
+        var view = LevelUpScreens.BuildItemView(Fill("Item", group, 20), out var buy);
+        Label(Node("Caption", buy.transform, new Vector2(0, 0.5f), new Vector2(1, 1), Vector2.Zero, new Vector2(0, -8)),
+            Icons.Pencil + " Draw", 40, Color.white, bold: true, outline: UIColors.AccentDark);
+        var close = Box("Close", group, new Vector2(1, 1), new Vector2(16, 16), new Vector2(90, 90));
+        var closeButton = Button(close, UIColors.Badge, 45);
+        Label(Fill("X", close), Icons.Times, 48, Color.white, bold: true);
+        return new OfferParts { Group = group.gameObject, View = view, CloseButton = closeButton };
+    }
+
+    sealed class CharacterListParts
+    {
+        public GameObject Root = null!;
+        public CharaListView View = null!;
+    }
+
+    /// <summary>The character list: a sheet of rows, each with the character's own picture, its redraw button or the step for sale.</summary>
+    static CharacterListParts BuildCharacterList(Canvas canvas)
+    {
+        var root = Fill("CharacterList", canvas.transform);
+        var backdrop = Fill("Backdrop", root);
+        Image(backdrop, new Color(0, 0, 0, 0.15f));
+        var backdropButton = backdrop.gameObject.AddComponent<Button>();
+        backdropButton.transition = Selectable.Transition.None;
+        backdropButton.onClick.AddListener(() => root.gameObject.SetActive(false));
+
+        var sheet = Node("Sheet", root, new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0));
+        sheet.sizeDelta = new Vector2(0, LevelUpScreens.SheetHeight);
+        Image(sheet, UIColors.Panel, 56);
+        var safe = Fill("SafeArea", sheet);
+        safe.gameObject.AddComponent<SafeArea>().PadTop = 0;
+        Label(Node("Title", safe, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -120), new Vector2(-200, -20)),
+            Icons.Users + "  Friends", 58, UIColors.Ink, TextAnchor.MiddleLeft, bold: true);
+        var close = Box("Close", safe, new Vector2(1, 1), new Vector2(-36, -26), new Vector2(110, 110));
+        Button(close, UIColors.Badge, 55).onClick.AddListener(() => root.gameObject.SetActive(false));
+        Label(Fill("X", close), Icons.Times, 60, Color.white, bold: true);
+
+        var scrollRt = Node("Scroll", safe, Vector2.Zero, Vector2.One, new Vector2(20, 20), new Vector2(-20, -140));
+        var scroll = scrollRt.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var viewport = Fill("Viewport", scrollRt);
+        Image(viewport, Color.clear);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = Node("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 20;
+        layout.padding = new RectOffset(10, 10, 10, 30);
+        layout.childControlWidth = true;
+        layout.childControlHeight = true;
+        layout.childForceExpandWidth = true;
+        layout.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = content;
+        scroll.viewport = viewport;
+
+        var rowRt = Node("CharacterRow", content, Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, LevelUpScreens.ItemHeight));
+        var le = rowRt.gameObject.AddComponent<LayoutElement>();
+        le.preferredHeight = LevelUpScreens.ItemHeight;
+        le.minHeight = LevelUpScreens.ItemHeight;
+        var itemView = LevelUpScreens.BuildItemView(rowRt, out var buy);
+        var captions = Node("Captions", buy.transform, new Vector2(0, 0.5f), new Vector2(1, 1), Vector2.Zero, new Vector2(0, -8));
+        var make = Label(Fill("Make", captions), "Make", 40, Color.white, bold: true, outline: UIColors.AccentDark);
+        var redrawRt = Box("Redraw", rowRt, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(220, 120));
+        var redraw = Button(redrawRt, UIColors.Blue, 40);
+        var remake = Label(Fill("Text", redrawRt), Icons.Paintbrush + " Remake", 36, Color.white, bold: true, outline: UIColors.Ink);
+        var row = rowRt.gameObject.AddComponent<CharaListItemView>();
+        row._levelUpItem = itemView;
+        row._redrawBtn = redraw;
+        row._BuildUpBtn = make;
+        row._UpgradeBtn = remake;
+        rowRt.gameObject.AddComponent<CharaListRowLook>()._row = row;
+
+        var view = root.gameObject.AddComponent<CharaListView>();
+        view._itemViewPref = row;
+        root.gameObject.SetActive(false);
+        return new CharacterListParts { Root = root.gameObject, View = view };
     }
 
     static void SetBuildSites(StageTaskManager t, BuildSiteTemplates sites)
@@ -283,6 +438,21 @@ public static partial class GameScene
         label.Animator = anim;
         animator._grassText = label;
         return animator;
+    }
+}
+
+/// <summary>A character row offers the redraw button only for a character that exists.</summary>
+public sealed class CharaListRowLook : Behaviour
+{
+    [DontCopy] public CharaListItemView? _row;
+
+    protected override void LateUpdate()
+    {
+        var row = _row;
+        if (row == null || row._redrawBtn == null) return;
+        var state = row._levelUpItem?.State;
+        bool exists = state != null && state.IsCompleted;
+        if (row._redrawBtn.gameObject.activeSelf != exists) row._redrawBtn.gameObject.SetActive(exists);
     }
 }
 
