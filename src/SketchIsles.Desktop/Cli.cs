@@ -15,6 +15,13 @@ public sealed class AppOptions
     public int? Frames;
     public bool Bench;
     public int Width = 720, Height = 1280;
+    /// <summary>Set when only the content is to be checked; empty for the shipped content.</summary>
+    public string? ValidateContentDir;
+    public bool ValidateContent;
+    public string? RemoteConfig;
+    public string? Ads;
+    public bool DevAds;
+    public bool DevAutoBuild;
 }
 
 /// <summary>
@@ -33,6 +40,11 @@ public sealed class Cli
     public readonly Option<string?> Frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
     public readonly Option<bool> Bench = new("--bench") { Description = "Time empty and full showcase frames in a window and print median and 95th percentile." };
     public readonly Option<string?> Size = new("--size") { Description = "Window size before fitting to the screen (default 720x1280).", HelpName = "WxH" };
+    public readonly Option<string?> ValidateContent = new("--validate-content") { Description = "Check the stage tables and the world file in DIR (default: the shipped content), print each problem as file:line: message, exit 1 if there is any.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
+    public readonly Option<string?> RemoteConfig = new("--remote-config") { Description = "Fetch remote configuration from URL (http, https) or a JSON file (default: $SKETCHISLES_REMOTE_CONFIG, else built-in values).", HelpName = "URL" };
+    public readonly Option<string?> Ads = new("--ads") { Description = "Simulated ad network: normal, instant (no card, pays at once), none (nothing loads) or failing (every load fails).", HelpName = "MODE" };
+    public readonly Option<bool> DevAds = new("--dev-ads") { Description = "Developer aid: a panel that shows a rewarded ad, an interstitial with its ad break, and the banner." };
+    public readonly Option<bool> DevAutoBuild = new("--dev-autobuild") { Description = "Developer aid: bought build and upgrade steps finish by themselves after their build time." };
 
     public Cli()
     {
@@ -44,6 +56,11 @@ public sealed class Cli
         Root.Add(Frames);
         Root.Add(Bench);
         Root.Add(Size);
+        Root.Add(ValidateContent);
+        Root.Add(RemoteConfig);
+        Root.Add(Ads);
+        Root.Add(DevAds);
+        Root.Add(DevAutoBuild);
     }
 
     public ParseResult Parse(string[] args) => Root.Parse(args);
@@ -54,7 +71,29 @@ public sealed class Cli
     public AppOptions? Read(ParseResult r, out string? error)
     {
         error = null;
-        var o = new AppOptions { Headless = r.GetValue(Headless), Bench = r.GetValue(Bench), Scene = r.GetValue(Scene) };
+        var o = new AppOptions
+        {
+            Headless = r.GetValue(Headless),
+            Bench = r.GetValue(Bench),
+            Scene = r.GetValue(Scene),
+            RemoteConfig = r.GetValue(RemoteConfig),
+            DevAds = r.GetValue(DevAds),
+            DevAutoBuild = r.GetValue(DevAutoBuild),
+        };
+        if (r.GetResult(ValidateContent) != null)
+        {
+            o.ValidateContent = true;
+            o.ValidateContentDir = r.GetValue(ValidateContent);
+        }
+        if (r.GetValue(Ads) is { } ads)
+        {
+            if (!SketchIsles.Services.AdNetworkSettings.TryParseMode(ads, out _))
+            {
+                error = $"--ads takes normal, instant, none or failing, not '{ads}'.";
+                return null;
+            }
+            o.Ads = ads;
+        }
 
         if (r.GetValue(Seconds) is { } secondsText)
         {

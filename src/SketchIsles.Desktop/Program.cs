@@ -20,7 +20,11 @@ if (options == null)
     return 2;
 }
 
+if (options.ValidateContent)
+    return SketchIsles.Model.ContentValidator.Run(options.ValidateContentDir ?? GameScene.ContentDirectory, Console.Out);
+
 GameScene.Register();
+SketchIsles.Services.AdsDemoScene.Register();
 ShowcaseScene.Register();
 SketchIsles.Art.FieldGallery.Register();
 var scene = options.Bench ? BenchScenes.Empty : options.Scene ?? GameScene.Name;
@@ -39,5 +43,23 @@ if (Cli.PrepareDataDir(options.DataDir) is { } dirError)
     Console.Error.WriteLine(dirError);
     return 2;
 }
+
+if (scene == GameScene.Name)
+{
+    // The game refuses to start on broken content, with the same messages as --validate-content.
+    var problems = SketchIsles.Model.ContentValidator.Validate(GameScene.ContentDirectory);
+    if (problems.Count > 0)
+    {
+        foreach (var p in problems) Console.Error.WriteLine(p);
+        Console.Error.WriteLine($"The content in {GameScene.ContentDirectory} has {problems.Count} problem(s); the game cannot start.");
+        return 1;
+    }
+}
+
+SketchIsles.Services.ServiceSettings.DataDirectory = options.DataDir;
+SketchIsles.Services.RemoteConfigSettings.Source = SketchIsles.Services.RemoteConfigSettings.ResolveSource(options.RemoteConfig);
+SketchIsles.Services.AdNetworkSettings.Configure(options.Ads);
+SketchIsles.Stage.DevSettings.AutoBuild = options.DevAutoBuild;
+GameScene.ShowAdsDevPanel = options.DevAds;
 
 return App.Run(options, scene);
