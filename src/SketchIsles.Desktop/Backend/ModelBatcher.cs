@@ -7,12 +7,13 @@ namespace SketchIsles.Desktop.Backend;
 
 /// <summary>
 /// Draws every primitive of every model in a handful of draw calls: the unit shapes are placed on the CPU (in
-/// parallel) into a few large vertex buffers that are refreshed each frame. Software OpenGL pays a fixed cost per
-/// draw and per instance, so one big mesh beats thousands of small ones.
+/// parallel) into shared vertex buffers, and only the buffers whose shapes changed are written and sent again.
+/// Software OpenGL pays a fixed cost per draw and per instance, so a few big meshes beat thousands of small ones.
 /// </summary>
 internal sealed class ModelBatcher : IDisposable
 {
-    private const int ChunkVertices = 65535;
+    // Small enough that one moving shape only re-sends its own few hundred neighbours, large enough for few draws.
+    private const int ChunkVertices = 8192;
     private const int ChunkIndices = ChunkVertices * 5;
 
     private readonly struct Item
@@ -29,12 +30,22 @@ internal sealed class ModelBatcher : IDisposable
         }
 
         public Item Placed(int chunk, int v, int i) => new(Matrix, Color, Shape, Depth, chunk, v, i);
+
+        /// <summary>Same vertices in the same place of the buffers (the distance only decides the order).</summary>
+        public bool SameOutput(in Item o) =>
+            ReferenceEquals(Shape, o.Shape) && VertexStart == o.VertexStart && IndexStart == o.IndexStart &&
+            Color.R == o.Color.R && Color.G == o.Color.G && Color.B == o.Color.B && Color.A == o.Color.A && Matrix == o.Matrix;
     }
 
     private sealed class Chunk
     {
         public Mesh Mesh;
         public int Vertices, Indices;
+        // What the chunk's buffers hold now, so an unchanged chunk is neither rewritten nor uploaded.
+        public Item[] Held = Array.Empty<Item>();
+        public int HeldCount = -1;
+        public int First, Count;
+        public bool Dirty;
     }
 
     private readonly PrimitiveMeshes _shapes;
@@ -54,6 +65,9 @@ internal sealed class ModelBatcher : IDisposable
 
     public int Count => _count;
 
+    /// <summary>Primitives whose vertices had to be placed again in the last draw (unchanged chunks are kept).</summary>
+    public int RewrittenItems { get; private set; }
+
     public void Clear()
     {
         _count = 0;
@@ -68,16 +82,25 @@ internal sealed class ModelBatcher : IDisposable
     /// </summary>
     public void Add(PrimitiveType type, in Matrix4x4 raylibRowMatrix, Raylib_cs.Color color, int detail, float depth)
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _keys, _items.Length);
+        }
+        // Ordered by coarse distance, then by arrival: a shape that moves a little keeps its place in the buffers,
+        // so only its own chunk is written again.
+        long band = Math.Clamp((long)MathF.Floor(depth / DepthBand), -100_000, 100_000);
+        if (_farFirst) band = -band;
+        _keys[_count] = ((band + 100_000) << 32) | (uint)_count;
         _items[_count++] = new Item(raylibRowMatrix, color, _shapes.Shape(type, detail), depth);
     }
 
-    private static readonly IComparer<Item> NearFirst = Comparer<Item>.Create((a, b) => a.Depth.CompareTo(b.Depth));
-    private static readonly IComparer<Item> FarFirst = Comparer<Item>.Create((a, b) => b.Depth.CompareTo(a.Depth));
+    private const float DepthBand = 24f;
+    private long[] _keys = new long[1024];
 
     private void Place()
     {
-        Array.Sort(_items, 0, _count, _farFirst ? FarFirst : NearFirst);
+        Array.Sort(_keys, _items, 0, _count);
         for (int i = 0; i < _count; i++)
         {
             var shape = _items[i].Shape;
@@ -98,27 +121,45 @@ internal sealed class ModelBatcher : IDisposable
         if (_count == 0) return;
         Place();
         while (_chunks.Count <= _chunkIndex) _chunks.Add(NewChunk());
-        foreach (var c in _chunks) { c.Vertices = 0; c.Indices = 0; }
+        foreach (var c in _chunks) { c.Vertices = 0; c.Indices = 0; c.Count = 0; c.First = 0; }
         for (int i = 0; i < _count; i++)
         {
             ref readonly var it = ref _items[i];
             var shape = it.Shape;
             var c = _chunks[it.Chunk];
+            if (c.Count++ == 0) c.First = i;
             c.Vertices = Math.Max(c.Vertices, it.VertexStart + shape.Positions.Length);
             c.Indices = Math.Max(c.Indices, it.IndexStart + shape.Indices.Length);
         }
 
-        var ranges = Partitioner.Create(0, _count, Math.Max(64, _count / (Environment.ProcessorCount * 2)));
-        Parallel.ForEach(ranges, range =>
+        int dirtyItems = 0;
+        foreach (var c in _chunks)
         {
-            for (int i = range.Item1; i < range.Item2; i++) Write(in _items[i]);
-        });
+            c.Dirty = c.Count != c.HeldCount;
+            for (int i = 0; !c.Dirty && i < c.Count; i++) c.Dirty = !_items[c.First + i].SameOutput(in c.Held[i]);
+            if (!c.Dirty) continue;
+            if (c.Held.Length < c.Count) c.Held = new Item[Math.Max(c.Count, c.Held.Length * 2)];
+            Array.Copy(_items, c.First, c.Held, 0, c.Count);
+            c.HeldCount = c.Count;
+            dirtyItems += c.Count;
+        }
+        RewrittenItems = dirtyItems;
+
+        if (dirtyItems > 0)
+        {
+            var ranges = Partitioner.Create(0, _count, Math.Max(64, _count / (Environment.ProcessorCount * 2)));
+            Parallel.ForEach(ranges, range =>
+            {
+                for (int i = range.Item1; i < range.Item2; i++)
+                    if (_chunks[_items[i].Chunk].Dirty) Write(in _items[i]);
+            });
+        }
 
         for (int k = 0; k <= _chunkIndex; k++)
         {
             var c = _chunks[k];
             if (c.Indices == 0) continue;
-            Upload(c);
+            if (c.Dirty) Upload(c);
             var mesh = c.Mesh;
             mesh.TriangleCount = c.Indices / 3;
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);

@@ -14,7 +14,10 @@ internal sealed class WorldRenderer : IDisposable
     private readonly PrimitiveMeshes _primitives;
     private readonly TextureCache _textures;
     private readonly Dictionary<LineRenderer, (GpuTube tube, int version, long frame)> _tubes = new(ReferenceEqualityComparer.Instance);
-    private readonly ModelBatcher _batch, _seeThrough;
+    // Each camera keeps its own batches, so views that do not change between frames reuse their buffers.
+    private readonly Dictionary<ECamera, (ModelBatcher opaque, ModelBatcher seeThrough, long frame)> _batches = new(ReferenceEqualityComparer.Instance);
+    private ModelBatcher _batch = null!, _seeThrough = null!;
+    private readonly PrimitiveMeshes _primitiveShapes;
     private long _frame;
 
     private MeshRenderer[] _meshes = Array.Empty<MeshRenderer>();
@@ -25,14 +28,15 @@ internal sealed class WorldRenderer : IDisposable
     public int DrawnPrimitives { get; private set; }
     public int DrawnLines { get; private set; }
     public int LineRebuilds { get; private set; }
+    /// <summary>Opaque primitives whose vertices were placed again last frame (the rest stayed in their buffers).</summary>
+    public int RewrittenPrimitives { get; private set; }
 
     public WorldRenderer(SceneShaders shaders, PrimitiveMeshes primitives, TextureCache textures)
     {
         _shaders = shaders;
         _primitives = primitives;
         _textures = textures;
-        _batch = new ModelBatcher(primitives);
-        _seeThrough = new ModelBatcher(primitives, farFirst: true);
+        _primitiveShapes = primitives;
     }
 
     /// <summary>Collects this frame's renderers once; every camera then draws from the same lists.</summary>
@@ -42,6 +46,7 @@ internal sealed class WorldRenderer : IDisposable
         DrawnPrimitives = 0;
         DrawnLines = 0;
         LineRebuilds = 0;
+        RewrittenPrimitives = 0;
         _meshes = Object.FindObjectsOfType<MeshRenderer>();
         _lines = Object.FindObjectsOfType<LineRenderer>();
         _effects = Object.FindObjectsOfType<ParticleEffect>();
@@ -59,6 +64,14 @@ internal sealed class WorldRenderer : IDisposable
             _tubes[line] = (tube, line.Version, _frame);
             LineRebuilds++;
         }
+        foreach (var (cam, b) in _batches.ToArray())
+            if (_frame - b.frame > 120 || cam.IsDestroyed)
+            {
+                // A camera gone (or off) for a while gives its buffers back.
+                b.opaque.Dispose();
+                b.seeThrough.Dispose();
+                _batches.Remove(cam);
+            }
         foreach (var (line, e) in _tubes.ToArray())
             if (e.frame != _frame)
             {
@@ -124,6 +137,11 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawView(ECamera cam, int width, int height, Vector2 origin, bool partial)
     {
+        if (!_batches.TryGetValue(cam, out var b))
+            b = (new ModelBatcher(_primitiveShapes), new ModelBatcher(_primitiveShapes, farFirst: true), 0);
+        _batches[cam] = (b.opaque, b.seeThrough, _frame);
+        _batch = b.opaque;
+        _seeThrough = b.seeThrough;
         var t = cam.transform;
         var fwdE = t.forward;
         var upE = t.up;
@@ -188,6 +206,7 @@ internal sealed class WorldRenderer : IDisposable
         };
         CollectModels(mask, view);
         _batch.Draw(_shaders.MeshMaterial);
+        RewrittenPrimitives += _batch.RewrittenItems;
         DrawLines(mask);
         if (RenderSettings.water) DrawWater(cam, pos);
         DrawSeeThrough();
@@ -408,8 +427,12 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        _batch.Dispose();
-        _seeThrough.Dispose();
+        foreach (var b in _batches.Values)
+        {
+            b.opaque.Dispose();
+            b.seeThrough.Dispose();
+        }
+        _batches.Clear();
         foreach (var e in _tubes.Values) e.tube.Dispose();
         _tubes.Clear();
     }

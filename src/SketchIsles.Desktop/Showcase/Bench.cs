@@ -23,18 +23,18 @@ public static class BenchScenes
     {
         var world = ShowcaseScene.BuildWorld(spin: true);
         var cam = Camera.main!;
-        cam.transform.position = new Vector3(0, 260, -330);
-        cam.transform.LookAt(new Vector3(0, 0, 40));
+        cam.transform.position = new Vector3(0, 330, -300);
+        cam.transform.LookAt(new Vector3(0, 0, 120));
         var rnd = new Random(11);
-        // Models on a grid around the island, a third of them houses.
-        int side = (int)MathF.Ceiling(MathF.Sqrt(Models));
+        // Models on a tall grid over and around the island, all of them in the portrait view; a third are houses.
+        const int columns = 20;
         for (int i = 0; i < Models; i++)
         {
             var go = i % 3 == 0 ? Art.House(Color.FromHex("#F2EEE4"), Color.FromHex("#D9644A")) : Art.Tree(rnd);
-            go.transform.position = new Vector3((i % side - side / 2f) * 14, 0, (i / side - side / 2f) * 14 + 60);
+            go.transform.position = new Vector3((i % columns - (columns - 1) / 2f) * 12, 0, (i / columns) * 12 - 60);
             go.transform.rotation = Quat.Euler(0, rnd.Next(360), 0);
         }
-        ShowcaseScene.BuildPolylines(Lines, LinePoints, world.Island, spacing: 70);
+        ShowcaseScene.BuildPolylines(Lines, LinePoints, world.Island, spacing: 48);
         BenchInterface.Build();
     }
 }
@@ -82,13 +82,18 @@ internal static class Bench
         host.Runtime.LoadSceneNow(scene);
         var times = new List<double>();
         host.Profile = new();
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        long allocated = GC.GetTotalAllocatedBytes();
         host.Run(new DesktopRunOptions { Frames = Warmup + Measured, FrameTimes = times, Uncapped = true });
         var ms = times.Skip(Warmup).Select(t => t * 1000).Order().ToArray();
         var parts = host.Profile.Skip(Warmup).ToArray();
         double Med(Func<(long, long, long, long), long> f) =>
             parts.Select(p => f(p) * 1000.0 / System.Diagnostics.Stopwatch.Frequency).Order().ElementAt(parts.Length / 2);
         Console.WriteLine($"  {scene}: engine {Med(p => p.Item1):0.00} ms, world {Med(p => p.Item2):0.00} ms, " +
-                          $"interface {Med(p => p.Item3):0.00} ms, present {Med(p => p.Item4):0.00} ms (medians)");
+                          $"interface {Med(p => p.Item3):0.00} ms, present {Med(p => p.Item4):0.00} ms (medians); " +
+                          $"{(GC.GetTotalAllocatedBytes() - allocated) / (Warmup + Measured) / 1024} KiB allocated a frame, " +
+                          $"{GC.CollectionCount(0) - gen0} young and {GC.CollectionCount(2) - gen2} full collections; " +
+                          $"last frame drew {host.World.DrawnPrimitives} primitives ({host.World.RewrittenPrimitives} placed anew) and {host.World.DrawnLines} lines");
         host.Profile = null;
         return (ms[ms.Length / 2], ms[(int)(ms.Length * 0.95)]);
     }
