@@ -24,6 +24,13 @@ public class HumanAnimator : Behaviour
     [DontCopy] float _previousTime;
     [DontCopy] float _blend = 1f;
     [DontCopy] float _blendDuration;
+    [DontCopy] float _sinceApplied;
+
+    /// <summary>Seconds between two poses of a character seen from afar (posing costs more than the motion shows).</summary>
+    public const float POSE_INTERVAL = 1f / 30f;
+
+    /// <summary>Pose every frame (the character the camera is following up close).</summary>
+    [DontCopy] public bool FullRate;
 
     /// <summary>The state played now (the one being blended to).</summary>
     public string CurrentState => _state;
@@ -51,6 +58,7 @@ public class HumanAnimator : Behaviour
         _blendDuration = Math.Max(0f, duration);
         _blend = _blendDuration > 0f ? 0f : 1f;
         Apply();
+        _sinceApplied = 0f;
     }
 
     /// <summary>Moves the motion on by <paramref name="seconds"/> of game time.</summary>
@@ -63,16 +71,34 @@ public class HumanAnimator : Behaviour
         Apply();
     }
 
-    protected override void Update() => Advance(Time.deltaTime);
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        if (dt <= 0f) return;
+        _stateTime += dt;
+        _previousTime += dt;
+        if (_blend < 1f) _blend = _blendDuration > 0f ? Math.Min(1f, _blend + dt / _blendDuration) : 1f;
+        // A small figure far from the camera moves less than a pixel between frames: posing it thirty times a second
+        // is enough, and halves the cost of a crowd.
+        _sinceApplied += dt;
+        if (!FullRate && _sinceApplied < POSE_INTERVAL - 1e-4f) return;
+        _sinceApplied = 0f;
+        Apply();
+    }
 
     void Apply()
     {
         if (_pose == null) return;
-        var (pa, ra) = Pose(_previous, _previousTime);
         var (pb, rb) = Pose(_state, _stateTime);
-        var w = _blend;
-        _pose.localPosition = Vector3.Lerp(pa, pb, w);
-        _pose.localRotation = Quaternion.Slerp(ra, rb, w);
+        if (_blend < 1f)
+        {
+            // The turns are a few degrees, so a plain blend of the two is as good as a spherical one.
+            var (pa, ra) = Pose(_previous, _previousTime);
+            pb = Vector3.Lerp(pa, pb, _blend);
+            rb = Quaternion.Lerp(ra, rb, _blend);
+        }
+        _pose.localPosition = pb;
+        _pose.localRotation = rb;
     }
 
     /// <summary>Offset and turn of the pose node for a state at a time.</summary>
@@ -90,7 +116,8 @@ public class HumanAnimator : Behaviour
             case Build:
             {
                 // A sharp forward nod, like swinging a hammer, three times a second.
-                var swing = MathF.Pow(MathF.Max(0f, MathF.Sin(t * Tau * 3f)), 3f);
+                var up = MathF.Max(0f, MathF.Sin(t * Tau * 3f));
+                var swing = up * up * up;
                 return (new Vector3(0, swing * 0.15f, 0), Quat.Euler(swing * 16f, 0, 0));
             }
             case Fishing:

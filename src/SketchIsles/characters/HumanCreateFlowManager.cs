@@ -161,12 +161,14 @@ public class HumanCreateFlowManager : Behaviour
         SetPositionAtRandom(_makingHuman);
         _drawPanelGroup?.SetActive(false);
         _confirmPanelGroup?.SetActive(true);
+        if (_makingHuman._animator != null) _makingHuman._animator.FullRate = true;
         StartCamera(FlowCamera.Follow(_camera, _mainCamera, _makeCharaCamera, _makingHuman.transform, _cameraOffset));
     }
 
     public void Confirm()
     {
         var human = _makingHuman;
+        if (human != null && human && human._animator != null) human._animator.FullRate = false;
         if (human == null || !human) return;
         _navGroup?.SetActive(true);
         var lines = _drawUI?.GetCurrentDrawedData() ?? new List<List<Vector3>>();
@@ -201,6 +203,7 @@ public class HumanCreateFlowManager : Behaviour
     public void Retry()
     {
         if (_makingHuman == null) return;
+        if (_makingHuman && _makingHuman._animator != null) _makingHuman._animator.FullRate = false;
         StartCamera(FlowCamera.Return(_camera, _mainCamera, _makeCharaCamera));
         if (_makingHuman)
         {
