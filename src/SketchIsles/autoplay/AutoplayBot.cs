@@ -1,0 +1,344 @@
+using System.Numerics;
+using SketchIsles.Characters;
+using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
+using SketchIsles.Model;
+using SketchIsles.Stage;
+using SketchIsles.Stage.Markers;
+using SketchIsles.UI;
+
+namespace SketchIsles.Autoplay;
+
+/// <summary>
+/// Plays the game the way a player can: it reads what is on screen and presses, taps and draws through the same
+/// pointer input a finger gives. It never calls the game's components. Its choices are fixed by the seed.
+/// </summary>
+public class AutoplayBot : Behaviour
+{
+    /// <summary>The pointer the bot presses with (a finger, so that a real mouse in a window does not interfere).</summary>
+    public const int PointerId = 7;
+
+    [DontCopy] public AutoplayOptions Options = new();
+    [DontCopy] public ProgressionRecorder Recorder = new();
+
+    /// <summary>Game seconds between two decisions.</summary>
+    public float decisionInterval = 0.25f;
+
+    /// <summary>What the bot did last, for logs and tests.</summary>
+    public string LastAction { get; private set; } = "";
+    public int Actions { get; private set; }
+
+    Random _rng = new(1);
+    readonly Queue<Step> _script = new();
+    float _nextDecision;
+    bool _pointerDown;
+
+    enum StepKind { Down, Move, Up, Wait }
+
+    readonly record struct Step(StepKind Kind, Vector2 Position, int Frames = 0);
+
+    /// <summary>Puts a bot into the running game; it survives scene loads.</summary>
+    public static AutoplayBot Attach(AutoplayOptions options)
+    {
+        var go = new GameObject("AutoplayBot");
+        var bot = go.AddComponent<AutoplayBot>();
+        bot.Options = options;
+        bot._rng = new Random(options.Seed);
+        DontDestroyOnLoad(go);
+        return bot;
+    }
+
+    protected override void Update()
+    {
+        Recorder.Observe();
+        if (_script.Count > 0)
+        {
+            RunStep();
+            return;
+        }
+        if (Time.time < _nextDecision) return;
+        _nextDecision = Time.time + decisionInterval;
+        Decide();
+    }
+
+    // ---- pointer script ----
+
+    void RunStep()
+    {
+        var step = _script.Peek();
+        var input = Runtime.Current.Input;
+        switch (step.Kind)
+        {
+            case StepKind.Down:
+                input.PointerDown(PointerId, step.Position);
+                _pointerDown = true;
+                break;
+            case StepKind.Move:
+                input.PointerMove(PointerId, step.Position);
+                break;
+            case StepKind.Up:
+                input.PointerUp(PointerId, step.Position);
+                _pointerDown = false;
+                break;
+            case StepKind.Wait:
+                if (step.Frames > 1)
+                {
+                    _script.Dequeue();
+                    var rest = new Queue<Step>(_script);
+                    _script.Clear();
+                    _script.Enqueue(step with { Frames = step.Frames - 1 });
+                    foreach (var s in rest) _script.Enqueue(s);
+                    return;
+                }
+                break;
+        }
+        _script.Dequeue();
+    }
+
+    void Tap(Vector2 point, string what)
+    {
+        _script.Enqueue(new Step(StepKind.Down, point));
+        _script.Enqueue(new Step(StepKind.Up, point));
+        _script.Enqueue(new Step(StepKind.Wait, point, 2));
+        Did(what);
+    }
+
+    void Drag(IReadOnlyList<Vector2> points, string what)
+    {
+        if (points.Count == 0) return;
+        _script.Enqueue(new Step(StepKind.Down, points[0]));
+        for (int i = 1; i < points.Count; i++) _script.Enqueue(new Step(StepKind.Move, points[i]));
+        _script.Enqueue(new Step(StepKind.Up, points[^1]));
+        _script.Enqueue(new Step(StepKind.Wait, points[^1], 2));
+        Did(what);
+    }
+
+    void Did(string what)
+    {
+        LastAction = what;
+        Actions++;
+        if (Options.Verbose) Log.Info($"autoplay {Time.time:0.0}: {what}");
+    }
+
+    // ---- the policy ----
+
+    void Decide()
+    {
+        if (_pointerDown) return;
+        var buttons = SceneReader.VisibleButtons();
+        VisibleButton? Named(string name) => buttons.FirstOrDefault(b => b.Name == name) is { Button: not null } v ? v : null;
+
+        // 1. the next-area picker: the first character rides
+        if (Object.FindObjectOfType<CharacterChooser>() is { } chooser && chooser.isActiveAndEnabled && chooser._okBtn != null)
+        {
+            var toggles = chooser.Toggles;
+            if (toggles.Count > 0 && toggles[0] && toggles[0].Toggle is { } first && !first.isOn)
+            {
+                if (Reachable(first.transform) is { } p) Tap(p, "pick the first character");
+                return;
+            }
+            if (buttons.FirstOrDefault(b => b.Button == chooser._okBtn) is { Button: not null } ok)
+            {
+                Tap(ok.Centre, "send the character off on the whale");
+                return;
+            }
+        }
+
+        // 2. drawing a character: stroke, next, confirm
+        if (Named("Confirm") is { } confirm && SceneReader.Shown("ConfirmPanel") != null)
+        {
+            Tap(confirm.Centre, "confirm the drawing");
+            return;
+        }
+        if (SceneReader.Shown("DrawPanel") is { } panel)
+        {
+            if (Named("Next") is { } next)
+            {
+                Tap(next.Centre, "finish the drawing");
+                return;
+            }
+            if (FindShownUnder(panel.transform, "Canvas") is RectTransform canvas)
+            {
+                Drag(StrokeIn(canvas.GetScreenRect()), "draw a stroke");
+                return;
+            }
+        }
+
+        // 3. the next island
+        if (Named("UnlockNextIsland") is { } unlock)
+        {
+            Tap(unlock.Centre, "unlock the next island");
+            return;
+        }
+
+        // 4. revenue icons
+        foreach (var icon in Object.FindObjectsOfType<IconPop>())
+        {
+            if (!icon.isActiveAndEnabled || icon.transform is not RectTransform rt) continue;
+            var c = rt.GetScreenRect().center;
+            if (SceneReader.OnScreen(c) && SceneReader.Reaches(c, icon.transform))
+            {
+                Tap(c, "take the coins of a field");
+                return;
+            }
+        }
+
+        // 5. a character step: the free first one, then every one that can be bought
+        if (Named("DrawFirst") is { } drawFirst)
+        {
+            Tap(drawFirst.Centre, "draw the first character");
+            return;
+        }
+        if (CharacterOffer(buttons) is { } offer)
+        {
+            Tap(offer.Centre, "draw a new character");
+            return;
+        }
+
+        // 6. the cheapest step that can be bought
+        if (BuyCheapest(buttons)) return;
+    }
+
+    /// <summary>A shown buy button of a character step that coins can pay for.</summary>
+    static VisibleButton? CharacterOffer(List<VisibleButton> buttons)
+    {
+        foreach (var view in Object.FindObjectsOfType<LevelUpItemView>())
+        {
+            if (!view.isActiveAndEnabled || view._buyButton == null) continue;
+            if (view.State is not { LevelUpEnable: LevelUpEnableType.WithBuy } state || !IsCharacterItem(view)) continue;
+            _ = state;
+            if (buttons.FirstOrDefault(b => b.Button == view._buyButton) is { Button: not null } v) return v;
+        }
+        return null;
+    }
+
+    /// <summary>True for the items that sell character steps (the character list and its compact offer).</summary>
+    static bool IsCharacterItem(LevelUpItemView view)
+    {
+        if (view.gameObject.GetComponentInParent<CharaListView>() != null) return true;
+        var charas = Object.FindObjectOfType<CharacterSeriesManager>();
+        return charas != null && charas._compactCharacterDrawableView == view;
+    }
+
+    bool BuyCheapest(List<VisibleButton> buttons)
+    {
+        int coins = TotalCoinObserver.Singleton is { } w && w ? w.Coin.Value : 0;
+        // the field items on screen (list or compact view) that coins pay for
+        LevelUpItemView? best = null;
+        int bestPrice = int.MaxValue;
+        foreach (var view in Object.FindObjectsOfType<LevelUpItemView>())
+        {
+            if (!view.isActiveAndEnabled || view._buyButton == null || IsCharacterItem(view)) continue;
+            if (view.State is not { LevelUpEnable: LevelUpEnableType.WithBuy, CompleteState: CompleteState.NotComplete nc }) continue;
+            if (nc.NextCoin > coins) continue;
+            if (nc.NextCoin < bestPrice)
+            {
+                best = view;
+                bestPrice = nc.NextCoin;
+            }
+        }
+        if (best != null)
+        {
+            if (buttons.FirstOrDefault(b => b.Button == best._buyButton) is { Button: not null } buy)
+            {
+                Tap(buy.Centre, $"buy a step for {bestPrice}");
+                return true;
+            }
+            if (best.gameObject.GetComponentInParent<ScrollRect>() is { } scroll && scroll.viewRect is { } viewRt)
+            {
+                var view = viewRt.GetScreenRect();
+                var at = ((RectTransform)best.transform).GetScreenRect().center;
+                float dy = at.Y < view.y ? view.height * 0.4f : -view.height * 0.4f;
+                var from = view.center;
+                var pts = new List<Vector2>();
+                for (int i = 0; i <= 8; i++) pts.Add(from + new Vector2(0, dy * i / 8f));
+                Drag(pts, "scroll the list");
+                return true;
+            }
+        }
+
+        // open the list from the bar when it has something to buy; before that the markers over the island
+        if (Named(buttons, "LevelUpButton") is { } open && FieldStepAffordable(coins))
+        {
+            Tap(open.Centre, "open the level-up list");
+            return true;
+        }
+        if (CheapestMarker(coins) is { } marker)
+        {
+            Tap(marker, "tap a marker over the island");
+            return true;
+        }
+        // nothing to buy: put away a list or compact view so the world stays in reach
+        if (SceneReader.Shown("LevelUpList") != null && Named(buttons, "Close") is { } close)
+        {
+            Tap(close.Centre, "close the list");
+            return true;
+        }
+        return false;
+    }
+
+    static VisibleButton? Named(List<VisibleButton> buttons, string name) =>
+        buttons.FirstOrDefault(b => b.Name == name) is { Button: not null } v ? v : null;
+
+    /// <summary>What the list would offer: some field step the coins pay for (as its badge tells a player).</summary>
+    static bool FieldStepAffordable(int coins)
+    {
+        var levelUp = Object.FindObjectOfType<LevelUpManager>();
+        if (levelUp == null) return false;
+        foreach (var s in levelUp.States)
+            if (s.LevelUpEnable == LevelUpEnableType.WithBuy && s.CompleteState is CompleteState.NotComplete nc && nc.NextCoin <= coins) return true;
+        return false;
+    }
+
+    /// <summary>The screen point of the shown marker with the lowest price the coins can pay.</summary>
+    static Vector2? CheapestMarker(int coins)
+    {
+        var markers = Object.FindObjectOfType<NextUpgradeFieldMarkerManager>();
+        var cam = Camera.main;
+        if (markers == null || cam == null) return null;
+        Vector2? best = null;
+        int bestPrice = int.MaxValue;
+        foreach (var (marker, price) in markers.Markers)
+        {
+            if (!marker || !marker.gameObject.activeInHierarchy || price > coins || price >= bestPrice) continue;
+            var p3 = cam.WorldToScreenPoint(marker.transform.position);
+            if (p3.Z <= 0) continue;
+            var p = new Vector2(p3.X, p3.Y);
+            if (!SceneReader.OnScreen(p) || EventSystem.current.IsPointerOverInterface(p)) continue;
+            best = p;
+            bestPrice = price;
+        }
+        return best;
+    }
+
+    static Vector2? Reachable(Transform t)
+    {
+        if (t is not RectTransform rt) return null;
+        var c = rt.GetScreenRect().center;
+        return SceneReader.OnScreen(c) && SceneReader.Reaches(c, t) ? c : null;
+    }
+
+    static Transform? FindShownUnder(Transform root, string name)
+    {
+        foreach (var t in root.gameObject.GetComponentsInChildren<Transform>())
+            if (t.gameObject.name == name && t.gameObject.activeInHierarchy) return t;
+        return null;
+    }
+
+    /// <summary>One stroke of a little figure inside the drawing area, shaped by the seed.</summary>
+    List<Vector2> StrokeIn(Rect area)
+    {
+        var pts = new List<Vector2>();
+        float cx = area.x + area.width * (0.4f + 0.2f * (float)_rng.NextDouble());
+        float cy = area.y + area.height * (0.45f + 0.1f * (float)_rng.NextDouble());
+        float r = Math.Min(area.width, area.height) * (0.18f + 0.08f * (float)_rng.NextDouble());
+        // a loop for the head and a line down for the body, in one stroke
+        for (int i = 0; i <= 16; i++)
+        {
+            float a = i / 16f * MathF.Tau + MathF.PI / 2;
+            pts.Add(new Vector2(cx + MathF.Cos(a) * r * 0.6f, cy + r + MathF.Sin(a) * r * 0.6f));
+        }
+        for (int i = 1; i <= 8; i++) pts.Add(new Vector2(cx + (float)(_rng.NextDouble() - 0.5) * r * 0.2f, cy + r * 0.4f - i * r * 0.25f));
+        return pts;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using SketchIsles.Characters;
+using SketchIsles.Engine;
+using SketchIsles.Model;
+using SketchIsles.Scene;
+using SketchIsles.Services;
+
+namespace SketchIsles.Autoplay;
+
+/// <summary>What an automatic run is asked to do.</summary>
+public class AutoplayOptions
+{
+    public int Seed = 1;
+    /// <summary>Game seconds after which the run stops.</summary>
+    public float Seconds = 3600f;
+    /// <summary>Where the report is written (JSON); none when empty.</summary>
+    public string ReportPath = "";
+    /// <summary>Stop once this area is reached (−1: run for <see cref="Seconds"/>).</summary>
+    public int StopAtArea = -1;
+    /// <summary>Ads finish at once (the simulated network's instant mode).</summary>
+    public bool InstantAds = true;
+    /// <summary>Real seconds per headless frame.</summary>
+    public float FrameStep = 1f / 20f;
+    public Vector2 ScreenSize = new(720, 1280);
+    /// <summary>One log line per action.</summary>
+    public bool Verbose;
+}
+
+/// <summary>Runs the game with the automatic player, headless, and reports how far it got.</summary>
+public static class AutoplayRunner
+{
+    /// <summary>
+    /// Makes the run repeatable: the ad network and the characters' wandering draw from the seed. Call before the
+    /// game scene loads.
+    /// </summary>
+    public static void PrepareRun(AutoplayOptions options)
+    {
+        if (options.InstantAds) AdNetworkSettings.Mode = AdNetworkMode.Instant;
+        AdNetworkSettings.RandomSeed = options.Seed;
+        var wander = new Random(options.Seed * 7919 + 17);
+        Human.RandomSource = () => wander;
+    }
+
+    /// <summary>
+    /// A whole headless run on <paramref name="prefs"/> (a fresh store for a new game): loads the game scene, lets
+    /// the bot play until the time is up or the area is reached, writes the report when asked.
+    /// </summary>
+    public static ProgressionReport RunHeadless(AutoplayOptions options, IPrefs? prefs = null)
+    {
+        PrepareRun(options);
+        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
+        using var host = new HeadlessHost(new HeadlessHostOptions
+        {
+            ScreenSize = options.ScreenSize,
+            FrameStep = options.FrameStep,
+            Prefs = prefs,
+        });
+        GameScene.Register();
+        host.LoadScene(GameScene.Name);
+        var bot = AutoplayBot.Attach(options);
+        while (Time.time < options.Seconds)
+        {
+            host.RunFrames(1);
+            if (options.StopAtArea >= 0 && bot.Recorder.Reached(options.StopAtArea)) break;
+        }
+        bot.Recorder.Observe();
+        var report = bot.Recorder.Report;
+        report.Seed = options.Seed;
+        report.Actions = bot.Actions;
+        if (!string.IsNullOrEmpty(options.ReportPath)) File.WriteAllText(options.ReportPath, report.ToJson());
+        return report;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
+
+namespace SketchIsles.Autoplay;
+
+/// <summary>A button the player could press now: on screen, pressable and not covered by anything else.</summary>
+public readonly record struct VisibleButton(Button Button, string Name, string Label, Rect ScreenRect)
+{
+    public Vector2 Centre => ScreenRect.center;
+}
+
+/// <summary>What the automatic player sees: it only reads the scene, never calls into it.</summary>
+public static class SceneReader
+{
+    /// <summary>Every button that a tap at its centre would reach.</summary>
+    public static List<VisibleButton> VisibleButtons()
+    {
+        var list = new List<VisibleButton>();
+        foreach (var b in Object.FindObjectsOfType<Button>())
+        {
+            if (!b.isActiveAndEnabled || !b.IsInteractable()) continue;
+            var rt = b.transform as RectTransform;
+            if (rt == null) continue;
+            var rect = rt.GetScreenRect();
+            if (!OnScreen(rect.center)) continue;
+            if (!Reaches(rect.center, b.transform)) continue;
+            list.Add(new VisibleButton(b, b.gameObject.name, LabelOf(b.transform), rect));
+        }
+        return list;
+    }
+
+    public static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Screen.width && p.Y <= Screen.height;
+
+    /// <summary>True when the topmost interface element at the point is <paramref name="target"/> or inside it.</summary>
+    public static bool Reaches(Vector2 point, Transform target)
+    {
+        var hit = EventSystem.current.RaycastInterface(point);
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (t == target) return true;
+        return false;
+    }
+
+    /// <summary>The texts under an element, joined (icons included), for reading buttons.</summary>
+    public static string LabelOf(Transform root)
+    {
+        var texts = root.gameObject.GetComponentsInChildren<Text>();
+        return string.Join(" ", texts.Where(t => t.isActiveAndEnabled && !string.IsNullOrWhiteSpace(t.text)).Select(t => t.text.Trim()));
+    }
+
+    /// <summary>The shown object named <paramref name="name"/>, if any.</summary>
+    public static GameObject? Shown(string name) =>
+        Object.FindObjectsOfType<Transform>().Select(t => t.gameObject).FirstOrDefault(g => g.name == name && g.activeInHierarchy);
+}
