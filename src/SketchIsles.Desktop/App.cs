@@ -11,8 +11,12 @@ public static class App
     {
         Log.Init(options.DataDir);
         using var prefs = new SqlitePrefs(options.DataDir);
+        // the automatic player watches instant ads unless told otherwise
+        if (options.Autoplay && options.Ads == null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(SketchIsles.Services.AdNetworkSettings.ModeVariable)))
+            SketchIsles.Services.AdNetworkSettings.Mode = SketchIsles.Services.AdNetworkMode.Instant;
         try
         {
+            if (options.Autoplay && options.Headless) return Autoplay.RunHeadless(options, prefs);
             return options.Headless ? RunHeadless(options, scene, prefs) : RunWindow(options, scene, prefs);
         }
         finally
@@ -83,7 +87,9 @@ public static class App
         if (options.Bench) return Bench.Run(host);
 
         runtime.LoadSceneNow(scene);
+        var bot = options.Autoplay ? Autoplay.Attach(options) : null;
         int code = host.Run(run);
+        if (bot != null) Autoplay.Finish(bot, options);
         runtime.Quit();
         runtime.Dispose();
         return code;

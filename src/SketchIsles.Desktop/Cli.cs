@@ -22,6 +22,9 @@ public sealed class AppOptions
     public string? Ads;
     public bool DevAds;
     public bool DevAutoBuild;
+    public bool Autoplay;
+    public string? ReportPath;
+    public int Seed = 1;
 }
 
 /// <summary>
@@ -45,6 +48,9 @@ public sealed class Cli
     public readonly Option<string?> Ads = new("--ads") { Description = "Simulated ad network: normal, instant (no card, pays at once), none (nothing loads) or failing (every load fails).", HelpName = "MODE" };
     public readonly Option<bool> DevAds = new("--dev-ads") { Description = "Developer aid: a panel that shows a rewarded ad, an interstitial with its ad break, and the banner." };
     public readonly Option<bool> DevAutoBuild = new("--dev-autobuild") { Description = "Developer aid: bought build and upgrade steps finish by themselves after their build time." };
+    public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the automatic player play the game (with --headless as fast as it goes)." };
+    public readonly Option<string?> Report = new("--report") { Description = "With --autoplay: write the progression report to FILE.json at the end.", HelpName = "FILE.json" };
+    public readonly Option<string?> Seed = new("--seed") { Description = "With --autoplay: the seed of the automatic player's choices (default 1).", HelpName = "N" };
 
     public Cli()
     {
@@ -61,6 +67,9 @@ public sealed class Cli
         Root.Add(Ads);
         Root.Add(DevAds);
         Root.Add(DevAutoBuild);
+        Root.Add(Autoplay);
+        Root.Add(Report);
+        Root.Add(Seed);
     }
 
     public ParseResult Parse(string[] args) => Root.Parse(args);
@@ -154,6 +163,32 @@ public sealed class Cli
         {
             error = "--bench times a window; it cannot be used with --headless.";
             return null;
+        }
+
+        o.Autoplay = r.GetValue(Autoplay);
+        if (r.GetValue(Seed) is { } seedText)
+        {
+            if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+            {
+                error = $"--seed needs a whole number, not '{seedText}'.";
+                return null;
+            }
+            o.Seed = seed;
+        }
+        if (r.GetValue(Report) is { } report)
+        {
+            if (!o.Autoplay)
+            {
+                error = "--report writes the automatic player's report; it needs --autoplay.";
+                return null;
+            }
+            var full = Path.GetFullPath(report);
+            if (Path.GetDirectoryName(full) is not { } folder || !Directory.Exists(folder))
+            {
+                error = $"--report: the folder of '{report}' does not exist.";
+                return null;
+            }
+            o.ReportPath = full;
         }
 
         var dataDir = r.GetValue(DataDir);

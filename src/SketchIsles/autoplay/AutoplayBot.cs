@@ -241,6 +241,7 @@ public class AutoplayBot : Behaviour
         {
             if (buttons.FirstOrDefault(b => b.Button == best._buyButton) is { Button: not null } buy)
             {
+                _lastMarker = null;
                 Tap(buy.Centre, $"buy a step for {bestPrice}");
                 return true;
             }
@@ -257,6 +258,11 @@ public class AutoplayBot : Behaviour
             }
         }
 
+        if (_lastMarker != null)
+        {
+            _restingMarkers[_lastMarker] = Time.time + markerRestSeconds;
+            _lastMarker = null;
+        }
         // open the list from the bar when it has something to buy; before that the markers over the island
         if (Named(buttons, "LevelUpButton") is { } open && FieldStepAffordable(coins))
         {
@@ -266,15 +272,37 @@ public class AutoplayBot : Behaviour
         if (CheapestMarker(coins) is { } marker)
         {
             Tap(marker, "tap a marker over the island");
+            _lastMarker = MarkerAt(marker);
             return true;
         }
         // nothing to buy: put away a list or compact view so the world stays in reach
-        if (SceneReader.Shown("LevelUpList") != null && Named(buttons, "Close") is { } close)
-        {
-            Tap(close.Centre, "close the list");
-            return true;
-        }
+        if (SceneReader.Shown("LevelUpList") != null || SceneReader.Shown("DrawPanel") == null)
+            foreach (var b in buttons)
+                if (b.Name == "Close" && b.Button.gameObject.GetComponentInParent<StageMapView>() == null)
+                {
+                    Tap(b.Centre, "close a panel");
+                    return true;
+                }
         return false;
+    }
+
+    // A marker whose step the compact view then did not sell (it needs more characters, say) rests a while.
+    readonly Dictionary<TappableObject, float> _restingMarkers = new();
+    TappableObject? _lastMarker;
+    public float markerRestSeconds = 20f;
+
+    static TappableObject? MarkerAt(Vector2 screen)
+    {
+        var markers = Object.FindObjectOfType<NextUpgradeFieldMarkerManager>();
+        var cam = Camera.main;
+        if (markers == null || cam == null) return null;
+        foreach (var (m, _) in markers.Markers)
+        {
+            if (!m) continue;
+            var p = cam.WorldToScreenPoint(m.transform.position);
+            if (Vector2.Distance(new Vector2(p.X, p.Y), screen) < 0.5f) return m;
+        }
+        return null;
     }
 
     static VisibleButton? Named(List<VisibleButton> buttons, string name) =>
@@ -291,7 +319,7 @@ public class AutoplayBot : Behaviour
     }
 
     /// <summary>The screen point of the shown marker with the lowest price the coins can pay.</summary>
-    static Vector2? CheapestMarker(int coins)
+    Vector2? CheapestMarker(int coins)
     {
         var markers = Object.FindObjectOfType<NextUpgradeFieldMarkerManager>();
         var cam = Camera.main;
@@ -301,6 +329,7 @@ public class AutoplayBot : Behaviour
         foreach (var (marker, price) in markers.Markers)
         {
             if (!marker || !marker.gameObject.activeInHierarchy || price > coins || price >= bestPrice) continue;
+            if (_restingMarkers.TryGetValue(marker, out var until) && Time.time < until) continue;
             var p3 = cam.WorldToScreenPoint(marker.transform.position);
             if (p3.Z <= 0) continue;
             var p = new Vector2(p3.X, p3.Y);

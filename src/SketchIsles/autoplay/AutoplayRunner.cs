@@ -47,6 +47,29 @@ public static class AutoplayRunner
     /// </summary>
     public static ProgressionReport RunHeadless(AutoplayOptions options, IPrefs? prefs = null)
     {
+        var wanderBefore = Human.RandomSource;
+        try
+        {
+            return Run(options, prefs);
+        }
+        finally
+        {
+            Human.RandomSource = wanderBefore;
+        }
+    }
+
+    /// <summary>The report as it stands now.</summary>
+    public static ProgressionReport Finish(AutoplayBot bot)
+    {
+        bot.Recorder.Observe();
+        var report = bot.Recorder.Report;
+        report.Seed = bot.Options.Seed;
+        report.Actions = bot.Actions;
+        return report;
+    }
+
+    static ProgressionReport Run(AutoplayOptions options, IPrefs? prefs)
+    {
         PrepareRun(options);
         StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
         using var host = new HeadlessHost(new HeadlessHostOptions
@@ -63,10 +86,7 @@ public static class AutoplayRunner
             host.RunFrames(1);
             if (options.StopAtArea >= 0 && bot.Recorder.Reached(options.StopAtArea)) break;
         }
-        bot.Recorder.Observe();
-        var report = bot.Recorder.Report;
-        report.Seed = options.Seed;
-        report.Actions = bot.Actions;
+        var report = Finish(bot);
         if (!string.IsNullOrEmpty(options.ReportPath)) File.WriteAllText(options.ReportPath, report.ToJson());
         return report;
     }

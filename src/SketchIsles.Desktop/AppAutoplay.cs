@@ -1,0 +1,37 @@
+using SketchIsles.Autoplay;
+
+namespace SketchIsles.Desktop;
+
+/// <summary>The command line's --autoplay: the automatic player headless or in the window.</summary>
+internal static class Autoplay
+{
+    static AutoplayOptions OptionsOf(AppOptions o) => new()
+    {
+        Seed = o.Seed,
+        Seconds = o.Seconds ?? 3600f,
+        ReportPath = o.ReportPath ?? "",
+        // the ad mode was set from the command line already
+        InstantAds = false,
+    };
+
+    public static int RunHeadless(AppOptions options, SketchIsles.Engine.IPrefs prefs)
+    {
+        var report = AutoplayRunner.RunHeadless(OptionsOf(options), prefs);
+        Console.WriteLine(report.Summary());
+        return 0;
+    }
+
+    public static AutoplayBot Attach(AppOptions options)
+    {
+        var o = OptionsOf(options);
+        AutoplayRunner.PrepareRun(o);
+        return AutoplayBot.Attach(o);
+    }
+
+    public static void Finish(AutoplayBot bot, AppOptions options)
+    {
+        var report = AutoplayRunner.Finish(bot);
+        if (options.ReportPath is { } path) File.WriteAllText(path, report.ToJson());
+        Console.WriteLine(report.Summary());
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using SketchIsles.Autoplay;
+using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
+using SketchIsles.Model;
+using SketchIsles.Scene;
+using SketchIsles.Stage;
+using SketchIsles.Tests.Areas;
+
+namespace SketchIsles.Tests.Autoplay;
+
+/// <summary>The automatic player over the real game scene, headless.</summary>
+public sealed class AutoplayTests : IDisposable
+{
+    readonly List<string> _logged = new();
+
+    public AutoplayTests()
+    {
+        Log.ConsoleEnabled = false;
+        Log.MessageLogged += Capture;
+    }
+
+    void Capture(LogLevel level, string line)
+    {
+        lock (_logged) _logged.Add(line);
+    }
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= Capture;
+        Log.ConsoleEnabled = true;
+        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
+    }
+
+    [Fact]
+    public void From_a_fresh_start_the_bot_draws_the_first_character_and_buys_through_the_interface()
+    {
+        var report = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 120, Seed = 3 });
+        Assert.Equal(300, report.StartCoins);
+        Assert.Equal(1, report.Characters);
+        Assert.True(report.SumLevel >= 3, $"only {report.SumLevel} steps bought");
+        var first = Assert.Single(report.Islands);
+        Assert.Equal((0, 0), (first.Area, first.Island));
+        Assert.Equal(300, first.Coins);
+        Assert.Contains("reached area 0 island 0", report.Summary());
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_game()
+    {
+        var a = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 90, Seed = 5 });
+        var b = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 90, Seed = 5 });
+        Assert.Equal(a.ToJson(), b.ToJson());
+    }
+
+    [Fact]
+    public void The_report_is_written_as_json_and_reads_back()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"autoplay-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
+        try
+        {
+            var report = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 30, ReportPath = path });
+            var back = ProgressionReport.FromJson(File.ReadAllText(path));
+            Assert.Equal(report.ToJson(), back.ToJson());
+            Assert.Equal(30f, back.GameSeconds, 0);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void On_a_finished_area_the_bot_picks_the_first_character_and_rides_to_the_next_area()
+    {
+        using var f = new AreasSceneFixture();
+        f.FinishArea(0);
+        f.Characters(0, 31, 32, 33);
+        var wander = SketchIsles.Characters.Human.RandomSource;
+        AutoplayRunner.PrepareRun(new AutoplayOptions());
+        f.Load();
+        var bot = AutoplayBot.Attach(new AutoplayOptions());
+        try
+        {
+            Assert.True(f.RunUntil(() => bot.Recorder.Reached(1), 20f), "the bot did not reach the next area");
+        }
+        finally
+        {
+            SketchIsles.Characters.Human.RandomSource = wander;
+        }
+        Assert.Equal([31], StagesDataModel.GetStageHumanIds(1));
+        var island = bot.Recorder.Report.Islands.Last();
+        Assert.Equal((1, 0), (island.Area, island.Island));
+    }
+
+    [Fact(Skip = "the game scene has no character offer or character list yet, so a bot (or a player) cannot buy the character steps an island needs; unskip when they are in the scene")]
+    public void From_a_fresh_data_directory_the_bot_reaches_the_second_area_and_reports_every_island()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"autoplay-e2e-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var prefs = new SqlitePrefs(dir);
+            var report = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 4 * 3600, StopAtArea = 1, FrameStep = 0.1f }, prefs);
+            var islands = GameScene.Content().Variants[0].Areas[0].Islands.Count;
+            Assert.Equal(islands + 1, report.Islands.Count);
+            Assert.Equal((1, 0), (report.Islands[^1].Area, report.Islands[^1].Island));
+            for (int i = 1; i < report.Islands.Count; i++)
+            {
+                Assert.True(report.Islands[i].GameSeconds > report.Islands[i - 1].GameSeconds);
+                Assert.True(report.Islands[i].SumLevel >= report.Islands[i - 1].SumLevel);
+                Assert.True(report.Islands[i].Characters >= report.Islands[i - 1].Characters);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
