@@ -9,6 +9,31 @@ public static class App
 {
     public static int Run(AppOptions options, string scene)
     {
+        // The window opens before anything is written, so a display that fails leaves no trace behind.
+        DesktopHost? host = null;
+        Runtime? runtime = null;
+        DesktopRunOptions? run = null;
+        if (!options.Headless)
+        {
+            runtime = Runtime.CreateNew();
+            run = new DesktopRunOptions
+            {
+                Frames = options.Frames,
+                Seconds = options.Seconds,
+                ScreenshotPath = options.ScreenshotPath,
+                Width = options.Width,
+                Height = options.Height,
+                Uncapped = options.Bench,
+            };
+            if (run.ScreenshotPath != null && run.Frames == null && run.Seconds == null) run.Frames = 30;
+            host = DesktopHost.Open(runtime, run, out var error, audio: !options.Bench);
+            if (host == null)
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
+        }
+
         Log.Init(options.DataDir);
         using var prefs = new SqlitePrefs(options.DataDir);
         // the automatic player watches instant ads unless told otherwise
@@ -16,11 +41,13 @@ public static class App
             SketchIsles.Services.AdNetworkSettings.Mode = SketchIsles.Services.AdNetworkMode.Instant;
         try
         {
-            if (options.Autoplay && options.Headless) return Autoplay.RunHeadless(options, prefs);
-            return options.Headless ? RunHeadless(options, scene, prefs) : RunWindow(options, scene, prefs);
+            if (host == null)
+                return options.Autoplay ? Autoplay.RunHeadless(options, prefs) : RunHeadless(options, scene, prefs);
+            return RunWindow(options, scene, prefs, host, runtime!, run!);
         }
         finally
         {
+            host?.Dispose();
             Log.Shutdown();
         }
     }
@@ -61,29 +88,11 @@ public static class App
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, string scene, IPrefs prefs)
+    private static int RunWindow(AppOptions options, string scene, IPrefs prefs, DesktopHost host, Runtime runtime, DesktopRunOptions run)
     {
-        var runtime = Runtime.CreateNew();
         Prefs.Store = prefs;
         GameClock.Current = SystemClock.Instance;
         runtime.ExceptionHandler = (e, ctx) => Log.Error($"Exception in {ctx?.ToString() ?? "engine"}", e);
-        var run = new DesktopRunOptions
-        {
-            Frames = options.Frames,
-            Seconds = options.Seconds,
-            ScreenshotPath = options.ScreenshotPath,
-            Width = options.Width,
-            Height = options.Height,
-            Uncapped = options.Bench,
-        };
-        if (run.ScreenshotPath != null && run.Frames == null && run.Seconds == null) run.Frames = 30;
-
-        using var host = DesktopHost.Open(runtime, run, out var error, audio: !options.Bench);
-        if (host == null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
         if (options.Bench) return Bench.Run(host);
 
         runtime.LoadSceneNow(scene);

@@ -87,12 +87,13 @@ public sealed class DesktopHost : IDisposable
     public static DesktopHost? Open(Runtime runtime, DesktopRunOptions options, out string? error, bool audio = true)
     {
         error = null;
-        if (!Display.IsAvailable())
+        if (!Display.Answers(out var problem))
         {
-            error = "No display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless, or under a virtual screen: xvfb-run -a dotnet run --project src/SketchIsles.Desktop";
+            error = $"{problem}; run with --headless, or under a virtual screen: xvfb-run -a dotnet run --project src/SketchIsles.Desktop";
             return null;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's own notes go to standard output; only its errors are worth a line there.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

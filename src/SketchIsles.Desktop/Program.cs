@@ -33,9 +33,9 @@ if (!SceneManager.HasScene(scene))
     Console.Error.WriteLine($"There is no scene named '{scene}'; known scenes: {string.Join(", ", SceneManager.SceneNames.Order())}.");
     return 2;
 }
-if (!options.Headless && !Display.IsAvailable())
+if (!options.Headless && !Display.Answers(out var displayProblem))
 {
-    Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless, or under a virtual screen with xvfb-run -a.");
+    Console.Error.WriteLine($"{displayProblem}; run with --headless, or under a virtual screen with xvfb-run -a.");
     return 2;
 }
 if (Cli.PrepareDataDir(options.DataDir) is { } dirError)

@@ -25,16 +25,18 @@ internal static class DesktopExe
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120)
+    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 120,
+        string? display = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path!);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (!withDisplay)
+        if (!withDisplay || display != null)
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
+        if (display != null) psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -132,6 +134,18 @@ public class CommandLineTests : IDisposable
     }
 
     [ExeFact]
+    public void A_display_that_does_not_answer_is_refused_before_anything_is_written()
+    {
+        var dataDir = Path.Combine(_root, "data");
+        // A display number nothing listens on.
+        var (code, _, stderr) = DesktopExe.Run(new[] { "--data-dir", dataDir }, display: ":87");
+        Assert.Equal(2, code);
+        Assert.Contains("--headless", stderr);
+        Assert.Single(stderr.Trim().Split('\n'));
+        Assert.False(Directory.Exists(dataDir));
+    }
+
+    [ExeFact]
     public void A_headless_run_stops_after_the_game_time_asked_for()
     {
         var dataDir = Path.Combine(_root, "data");
@@ -193,7 +207,7 @@ public class WindowTests : IDisposable
         Assert.True(panel.r > 225 && panel.g > 215 && panel.b > 190 && panel.r >= panel.b, $"panel {panel}");
         var island = png.At(png.Width / 2, (int)(png.Height * 0.32));
         Assert.True(island.g > island.r && island.g > island.b, $"island {island}");
-        var water = png.At(png.Width / 2, (int)(png.Height * 0.52));
+        var water = png.At(png.Width / 4, (int)(png.Height * 0.545));
         Assert.True(water.b > water.r && water.b > water.g, $"water {water}");
         var bar = png.At(png.Width / 2, (int)(png.Height * 0.04));
         Assert.True(bar.b > bar.r && bar.b < water.b, $"bar {bar}");
