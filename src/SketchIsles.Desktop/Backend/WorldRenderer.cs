@@ -176,7 +176,7 @@ internal sealed class WorldRenderer : IDisposable
             Position = pos,
             Target = pos + fwd,
             Up = up,
-            FovY = cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
+            FovY = cam.orthographic ? MathF.Max(1e-3f, cam.orthographicSize * 2f) : Math.Clamp(cam.fieldOfView, 1f, 179f),
             Projection = cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(0.01, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1, cam.farClipPlane));
@@ -195,7 +195,7 @@ internal sealed class WorldRenderer : IDisposable
         _shaders.ApplyLighting(Lighting(pos));
 
         int mask = cam.cullingMask;
-        float tanY = MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
         var view = new View
         {
             Position = pos, Forward = fwd, Right = right, Up = up,
