@@ -84,6 +84,13 @@ public class HumanCreateFlowManager : Behaviour
         _retryBtn?.onClick.AddListener(Retry);
     }
 
+    // The canvas may also be opened by the first-run guide; whoever opened it, the opening buttons stay hidden while
+    // a drawing is under way.
+    protected override void LateUpdate()
+    {
+        if (IsBusy && _openDrawUIBtnGroup != null && _openDrawUIBtnGroup.activeSelf) _openDrawUIBtnGroup.SetActive(false);
+    }
+
     [DontCopy] readonly HashSet<Object> _connected = new();
     [DontCopy] ICharacterGrid? _connectedGrid;
 

@@ -71,6 +71,27 @@ public static class CharacterArt
         return tex;
     }
 
+    /// <summary>A round swatch of a material for the palette: its stripes across a disc, clear outside it.</summary>
+    public static Texture2D SwatchTexture(string name)
+    {
+        const int N = 96;
+        var stroke = SkinTexture(name);
+        var tex = new Texture2D(N, N) { name = name + " swatch" };
+        float r = N / 2f - 1f;
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
+            {
+                float dx = x + 0.5f - N / 2f, dy = y + 0.5f - N / 2f;
+                float edge = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                // the stroke's length runs diagonally across the disc
+                int u = Math.Clamp((int)((x + y) / (2f * N) * stroke.width), 0, stroke.width - 1);
+                var c = stroke.GetPixel32(u, 0);
+                tex.SetPixel32(x, y, new Color32(c.r, c.g, c.b, (byte)(c.a * edge)));
+            }
+        tex.Apply();
+        return tex;
+    }
+
     static Color Hsv(float h, float s, float v)
     {
         h = (h % 1f + 1f) % 1f * 6f;

@@ -155,7 +155,7 @@ public static class DrawPanelArt
         var ringImg = Image(ring, UIColors.Ink, 50, raycast: false);
         var face = Fill("Face", rt);
         var faceImg = Image(face, spec.Type == SkinType.Color ? spec.Color : Color.white, 43);
-        if (spec.Type == SkinType.Material) faceImg.sprite = Sprite.Create(CharacterArt.SkinTexture(spec.Name));
+        if (spec.Type == SkinType.Material) faceImg.sprite = Sprite.Create(CharacterArt.SwatchTexture(spec.Name));
 
         var toggle = rt.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = faceImg;
