@@ -45,11 +45,11 @@ public sealed class GameSceneCharacterTests : IDisposable
         _host.LoadScene(GameScene.Name);
         _host.Advance(1f);
         var parts = _host.Find<CharacterSceneLink>()!.Parts!;
-        Assert.True(parts.OpenWide.isActiveAndEnabled);
-
-        _host.Tap(Center(parts.OpenWide));
         var panel = parts.CreatePanel;
+        // a new game opens the canvas by itself (the first-run guide); otherwise the wide button does
+        if (!panel.DrawPanelGroup.activeSelf) _host.Tap(Center(parts.OpenWide));
         Assert.True(panel.DrawPanelGroup.activeSelf);
+        Assert.False(parts.OpenButtons.activeSelf);
         var r = panel.Canvas.rectTransform.GetScreenRect();
         Vector2 At(float u, float v) => new(r.x + u * r.width, r.y + v * r.height);
         _host.Drag(new[] { At(0.5f, 0.9f), At(0.5f, 0.5f), At(0.5f, 0.1f) });
