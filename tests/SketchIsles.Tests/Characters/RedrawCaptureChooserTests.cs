@@ -125,30 +125,11 @@ public sealed class RedrawCaptureChooserTests : IDisposable
 
     CharacterChooser Chooser()
     {
-        var root = UIBuilderNode();
-        var chooser = root.gameObject.AddComponent<CharacterChooser>();
-        chooser._toggleGroup = root.gameObject.AddComponent<ToggleGroup>();
-        var tpl = new GameObject("toggle", typeof(RectTransform));
-        tpl.transform.SetParent(root, false);
-        var toggle = tpl.AddComponent<CharacterChooserToggle>();
-        toggle._toggle = tpl.AddComponent<Toggle>();
-        var raw = new GameObject("icon", typeof(RectTransform));
-        raw.transform.SetParent(tpl.transform, false);
-        toggle._main = raw.AddComponent<RawImage>();
-        chooser._togglePref = toggle;
-        var ok = new GameObject("ok", typeof(RectTransform));
-        ok.transform.SetParent(root, false);
-        chooser._okBtn = ok.AddComponent<Button>();
+        var canvas = SketchIsles.UI.LevelUpScreens.CreateCanvas("chooser canvas", 50);
+        var chooser = ChooserArt.Build(canvas.transform, "Who goes?");
+        chooser.gameObject.SetActive(true);
         return chooser;
     }
-
-    static RectTransform UIBuilderNode()
-    {
-        var canvas = LevelUpScreensCanvas();
-        return SketchIsles.UI.UIBuilder.Fill("Chooser", canvas.transform);
-    }
-
-    static Canvas LevelUpScreensCanvas() => SketchIsles.UI.LevelUpScreens.CreateCanvas("chooser canvas", 50);
 
     [Fact]
     public void Chooser_lists_icons_in_order_with_the_first_on_and_reports_the_choice()
