@@ -18,10 +18,10 @@ public static class CharacterArt
     /// <summary>Where the drawing planes and the photo stage float, far above the islands and out of every view.</summary>
     public static readonly Vector3 OffstageOrigin = new(0, 2000, 0);
 
-    public readonly record struct SkinSpec(string Name, SkinType Type, Color Color, bool Locked);
+    public readonly record struct SkinLook(string Name, SkinType Type, Color Color, bool Locked);
 
     /// <summary>The skins in palette order: eight colours, then two textured materials. Locked ones open after an ad.</summary>
-    public static readonly SkinSpec[] Skins =
+    public static readonly SkinLook[] Skins =
     {
         new("Ink", SkinType.Color, Color.FromHex("#2E2A3F"), false),
         new("Tomato", SkinType.Color, Color.FromHex("#E8413C"), false),

@@ -143,9 +143,9 @@ public static class DrawPanelArt
     }
 
     /// <summary>One palette entry: the swatch, a ring while chosen, and (when locked) an ad badge that unlocks it.</summary>
-    static SkinPaletteToggle Swatch(Transform parent, int index, CharacterArt.SkinSpec spec, ToggleGroup group)
+    static SkinPaletteToggle Swatch(Transform parent, int index, CharacterArt.SkinLook look, ToggleGroup group)
     {
-        var rt = Node("Skin " + spec.Name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var rt = Node("Skin " + look.Name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         rt.sizeDelta = new Vector2(86, 86);
         var le = rt.gameObject.AddComponent<LayoutElement>();
         le.preferredWidth = 86;
@@ -154,8 +154,8 @@ public static class DrawPanelArt
         var ring = Fill("Ring", rt, -7);
         var ringImg = Image(ring, UIColors.Ink, 50, raycast: false);
         var face = Fill("Face", rt);
-        var faceImg = Image(face, spec.Type == SkinType.Color ? spec.Color : Color.white, 43);
-        if (spec.Type == SkinType.Material) faceImg.sprite = Sprite.Create(CharacterArt.SwatchTexture(spec.Name));
+        var faceImg = Image(face, look.Type == SkinType.Color ? look.Color : Color.white, 43);
+        if (look.Type == SkinType.Material) faceImg.sprite = Sprite.Create(CharacterArt.SwatchTexture(look.Name));
 
         var toggle = rt.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = faceImg;
@@ -165,7 +165,7 @@ public static class DrawPanelArt
 
         var entry = rt.gameObject.AddComponent<SkinPaletteToggle>();
         entry.SkinIndex = index;
-        entry._IsUnlocked = !spec.Locked;
+        entry._IsUnlocked = !look.Locked;
         entry.Toggle = toggle;
 
         var unlock = Fill("Unlock", rt);
