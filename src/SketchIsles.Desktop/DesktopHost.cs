@@ -56,9 +56,6 @@ public sealed class DesktopHost : IDisposable
     internal UiPainter Ui { get; }
     internal UiRenderer Interface { get; }
 
-    /// <summary>Extra drawing on top of the interface (the showcase's hand-drawn parts, debug overlays).</summary>
-    internal event Action<UiPainter>? DrawOverlay;
-
     public Runtime Runtime { get; }
 
     private DesktopHost(Runtime runtime, bool audio)
@@ -185,7 +182,6 @@ public sealed class DesktopHost : IDisposable
         Interface.Draw();
         foreach (var overlay in Object.FindObjectsOfType<IDesktopOverlay>())
             if (overlay is not Behaviour b || b.enabled) overlay.Draw(Ui);
-        DrawOverlay?.Invoke(Ui);
         Ui.End();
         if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
         {

@@ -80,30 +80,6 @@ internal sealed class TextPainter
         return adv * px / font.BaseSize;
     }
 
-    /// <summary>Draws one line with its top-left corner at a window pixel position (y down).</summary>
-    public void DrawLine(string text, Vector2 topLeft, FontFace face, float px, Raylib_cs.Color color,
-        Raylib_cs.Color outlineColor = default, float outlineWidth = 0)
-    {
-        px = Crisp(px);
-        var run = GetRun(text, face, px);
-        if (run.Glyphs.Length == 0) return;
-        if (outlineWidth > 0 && outlineColor.A > 0)
-        {
-            // Eight copies around the letters; thick outlines get a second ring so corners stay filled.
-            int rings = outlineWidth > 2.5f ? 2 : 1;
-            for (int ring = 1; ring <= rings; ring++)
-            {
-                float r = outlineWidth * ring / rings;
-                for (int i = 0; i < 8; i++)
-                {
-                    float a = MathF.Tau * (i + (ring == 1 ? 0 : 0.5f)) / 8;
-                    DrawGlyphs(run, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, face, px, outlineColor);
-                }
-            }
-        }
-        DrawGlyphs(run, topLeft, face, px, color);
-    }
-
     /// <summary>One copy of a line, its top-left corner at a window pixel position (y down).</summary>
     public void DrawRun(string text, Vector2 topLeft, FontFace face, float px, Raylib_cs.Color color)
     {

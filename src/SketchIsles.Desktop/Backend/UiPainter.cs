@@ -2,22 +2,17 @@ using System.Numerics;
 using Raylib_cs;
 using SketchIsles.Engine;
 using EColor = SketchIsles.Engine.Color;
-using RlColor = Raylib_cs.Color;
 
 namespace SketchIsles.Desktop.Backend;
 
-public enum HorizontalAlign { Left, Center, Right }
-public enum VerticalAlign { Top, Middle, Bottom }
-
 /// <summary>
 /// 2D drawing in the engine's screen points (origin bottom-left, y up) on the current target: rectangles, rounded
-/// panels, fills, pictures, text with outline, and nested clipping.
+/// panels, partial fills, nine-slice pictures, radial fans, rotation and clipping. Text goes through <see cref="Text"/>.
 /// </summary>
 internal sealed class UiPainter
 {
     private readonly TextureCache _textures;
     private readonly TextPainter _text;
-    private readonly Stack<Rect> _clips = new();
     private float _height;
 
     public UiPainter(TextureCache textures, TextPainter text)
@@ -32,7 +27,6 @@ internal sealed class UiPainter
     public void Begin(float targetHeight)
     {
         _height = targetHeight;
-        _clips.Clear();
         _single = null;
         _text.ForgetLastAtlas();
     }
@@ -40,9 +34,8 @@ internal sealed class UiPainter
     /// <summary>Puts Raylib's shape drawing back on its own white texture.</summary>
     public void End()
     {
-        if (_clips.Count > 0 || _single != null)
+        if (_single != null)
         {
-            _clips.Clear();
             _single = null;
             Raylib.EndScissorMode();
         }
@@ -90,9 +83,8 @@ internal sealed class UiPainter
     /// <summary>Clips to one rectangle (or nothing), replacing any clip set before.</summary>
     public void SetClip(Rect? clip)
     {
-        if (_clips.Count == 0 && Nullable.Equals(clip, _single)) return;
+        if (Nullable.Equals(clip, _single)) return;
         Rlgl.DrawRenderBatchActive();
-        _clips.Clear();
         _single = clip;
         if (clip is { } c) ApplyClip(c);
         else Raylib.EndScissorMode();
@@ -148,23 +140,7 @@ internal sealed class UiPainter
         Raylib.DrawRectangleRounded(ToRl(r), roundness, Segments(radius), WorldRenderer.ToRl(c));
     }
 
-    public void RoundedOutline(Rect r, float radius, float thickness, EColor c)
-    {
-        if (c.a <= 0 || thickness <= 0 || r.width <= 0 || r.height <= 0) return;
-        float m = MathF.Min(r.width, r.height);
-        float roundness = Math.Clamp(2f * radius / m, 0f, 1f);
-        PrepareShapes();
-        Raylib.DrawRectangleRoundedLinesEx(ToRl(r), roundness, Segments(radius), thickness, WorldRenderer.ToRl(c));
-    }
-
     private static int Segments(float radius) => Math.Clamp((int)(radius / 2f), 4, 24);
-
-    public void Circle(Vector2 centre, float radius, EColor c)
-    {
-        if (c.a <= 0 || radius <= 0) return;
-        PrepareShapes();
-        Raylib.DrawCircleV(ToRl(centre), radius, WorldRenderer.ToRl(c));
-    }
 
     /// <summary>Draws a picture (or a part of it, <paramref name="uv"/> normalised with origin bottom-left) into a rectangle.</summary>
     public void Picture(Engine.Texture? texture, Rect dest, Rect uv, EColor tint)
@@ -189,18 +165,6 @@ internal sealed class UiPainter
         amount = Math.Clamp(amount, 0f, 1f);
         float w = r.width * amount;
         return fromRight ? new Rect(r.xMax - w, r.y, w, r.height) : new Rect(r.x, r.y, w, r.height);
-    }
-
-    /// <summary>
-    /// A radial fill of a rectangle about its centre: the slice swept from <paramref name="startDegrees"/> (0 = top)
-    /// through <paramref name="amount"/> of a full turn, clockwise or not.
-    /// </summary>
-    public void RadialFill(Rect r, float amount, float startDegrees, bool clockwise, EColor tint, Engine.Texture? texture = null)
-    {
-        amount = Math.Clamp(amount, 0f, 1f);
-        if (amount <= 0) return;
-        float start = MathF.PI / 2 - startDegrees * MathF.PI / 180f;
-        Fan(r, r.center, start, amount * MathF.Tau * (clockwise ? -1 : 1), tint, texture, new Rect(0, 0, 1, 1));
     }
 
     /// <summary>
@@ -257,111 +221,7 @@ internal sealed class UiPainter
         return c + dir * MathF.Max(0, t);
     }
 
-    // ---- text ----
-
-    /// <summary>Width in pixels of one line.</summary>
-    public float MeasureLine(string text, float px, bool bold = false) =>
-        _text.MeasureWidth(text, bold ? FontFace.Bold : FontFace.Regular, px);
-
-    /// <summary>
-    /// Draws text inside a rectangle: wrapped at word boundaries when <paramref name="wrap"/>, each line aligned,
-    /// the block aligned vertically. Returns the block's height.
-    /// </summary>
-    public float TextBlock(string text, Rect r, float px, EColor color, HorizontalAlign h = HorizontalAlign.Left,
-        VerticalAlign v = VerticalAlign.Top, bool bold = false, bool wrap = true, EColor outline = default, float outlineWidth = 0,
-        float lineSpacing = 1f)
-    {
-        if (string.IsNullOrEmpty(text) || px <= 0) return 0;
-        var face = bold ? FontFace.Bold : FontFace.Regular;
-        var lines = Layout(text, face, px, wrap ? r.width : float.PositiveInfinity);
-        float lineH = TextPainter.LineHeight(px) * lineSpacing;
-        float blockH = lines.Count * lineH;
-        float top = v switch
-        {
-            VerticalAlign.Top => r.yMax,
-            VerticalAlign.Middle => r.y + (r.height + blockH) / 2f,
-            _ => r.y + blockH,
-        };
-        var fill = WorldRenderer.ToRl(color);
-        var edge = WorldRenderer.ToRl(outline);
-        float extra = (lineH - px) / 2f;
-        for (int i = 0; i < lines.Count; i++)
-        {
-            var (line, width) = lines[i];
-            float x = h switch
-            {
-                HorizontalAlign.Left => r.x,
-                HorizontalAlign.Center => r.x + (r.width - width) / 2f,
-                _ => r.xMax - width,
-            };
-            float yTop = top - i * lineH - extra;
-            var pos = ToRl(new Vector2(x, yTop));
-            // Whole pixels keep glyphs sharp.
-            pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
-            _text.DrawLine(line, pos, face, px, fill, edge, outlineWidth);
-        }
-        return blockH;
-    }
-
-    private readonly Dictionary<(string, FontFace, float, float), List<(string, float)>> _layouts = new();
-
-    /// <summary>Breaks text into lines no wider than <paramref name="maxWidth"/> (words longer than that stand alone).</summary>
-    public List<(string text, float width)> Layout(string text, FontFace face, float px, float maxWidth)
-    {
-        var key = (text, face, px, float.IsPositiveInfinity(maxWidth) ? -1f : MathF.Round(maxWidth));
-        if (_layouts.TryGetValue(key, out var cached)) return cached;
-        if (_layouts.Count > 4096) _layouts.Clear();
-        var result = new List<(string, float)>();
-        _layouts[key] = result;
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
-        {
-            if (float.IsPositiveInfinity(maxWidth))
-            {
-                result.Add((paragraph, _text.MeasureWidth(paragraph, face, px)));
-                continue;
-            }
-            var words = paragraph.Split(' ');
-            string current = "";
-            float currentW = 0;
-            foreach (var word in words)
-            {
-                string candidate = current.Length == 0 ? word : current + " " + word;
-                float w = _text.MeasureWidth(candidate, face, px);
-                if (w <= maxWidth + 0.5f || current.Length == 0)
-                {
-                    current = candidate;
-                    currentW = w;
-                }
-                else
-                {
-                    result.Add((current, currentW));
-                    current = word;
-                    currentW = _text.MeasureWidth(word, face, px);
-                }
-            }
-            result.Add((current, currentW));
-        }
-        return result;
-    }
-
     // ---- clipping ----
-
-    /// <summary>Clips later drawing to a rectangle (intersected with any clip already active).</summary>
-    public void PushClip(Rect r)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var clip = _clips.Count > 0 ? Rect.Intersect(_clips.Peek(), r) : r;
-        _clips.Push(clip);
-        ApplyClip(clip);
-    }
-
-    public void PopClip()
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (_clips.Count > 0) _clips.Pop();
-        if (_clips.Count > 0) ApplyClip(_clips.Peek());
-        else Raylib.EndScissorMode();
-    }
 
     private void ApplyClip(Rect clip)
     {
