@@ -25,6 +25,7 @@ if (options.ValidateContent)
 
 GameScene.Register();
 SketchIsles.Services.AdsDemoScene.Register();
+SketchIsles.Art.Characters.CharacterGallery.Register();
 ShowcaseScene.Register();
 SketchIsles.Art.FieldGallery.Register();
 var scene = options.Bench ? BenchScenes.Empty : options.Scene ?? GameScene.Name;
