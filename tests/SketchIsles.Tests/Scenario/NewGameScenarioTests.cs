@@ -69,6 +69,14 @@ public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
         Tap(Center(panel.ConfirmBtn));
     }
 
+    /// <summary>Closes an advertisement card once its close button can be pressed, as a player would.</summary>
+    void CloseAd()
+    {
+        foreach (var canvas in _host.FindAll<Canvas>().Where(c => c.name.StartsWith("AdCard")))
+            foreach (var button in canvas.GetComponentsInChildren<Button>())
+                if (button.name == "Close" && button.IsInteractable()) Tap(Center(button));
+    }
+
     /// <summary>Taps every revenue icon on screen; true when one was tapped.</summary>
     bool TapRevenueIcons()
     {
@@ -104,8 +112,9 @@ public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
             Tap(Center(item.LevelUpItem!._buyButton!));
             bought = Coins < coins;
         }
-        var close = _host.FindAll<Button>().First(b => b.name == "Close" && b.transform.parent?.parent?.name == "Sheet");
-        Tap(Center(close));
+        var sheet = tabs.transform.parent!.gameObject;
+        var close = sheet.activeInHierarchy ? sheet.GetComponentsInChildren<Button>().FirstOrDefault(b => b.name == "Close") : null;
+        if (close != null) Tap(Center(close));
         return bought;
     }
 
@@ -196,6 +205,7 @@ public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
         {
             _host.Advance(2f);
             played += 2;
+            CloseAd();
             if (TapRevenueIcons()) revenueTaps++;
             if (DrawOfferedCharacter(parts, series)) drawn++;
             if (BuyFromMarker() || BuyFromList()) bought++;
@@ -207,6 +217,9 @@ public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
             var dm = _host.Find<StagesDataModelContainer>()!.Model;
             foreach (var s in dm.ReachedIsland!.Values)
                 output.WriteLine($"series {s.Info.Id} {s.Info.Name}: {s.CurrentLevel}/{s.Count} next {s.NextCommand?.NeedCoin} {s.NextCommand?.Command.GetType().Name}");
+            foreach (var icon in _host.Find<ObjectIconPopViewManager>()!.Instances)
+                output.WriteLine($"icon at {Center(icon)} active {icon.gameObject.activeInHierarchy} under {EventSystem.current.RaycastInterface(Center(icon))?.name}");
+            foreach (var c in _host.FindAll<Canvas>()) foreach (Transform t in c.transform) if (t.gameObject.activeSelf) output.WriteLine($"open: {c.name}/{t.name}");
             output.WriteLine($"characters {dm.ReachedIslandCharaList.CurrentLevel}/{dm.ReachedIslandCharaList.Count}; pending {_host.Find<LevelUpManager>()!.PendingTasks.Count}; queue {tasks.Tasks.Count}; coins {Coins}");
             foreach (var st in _host.Find<LevelUpManager>()!.States.ToArray()) output.WriteLine($"state {st.Id} {st.Name} {st.LevelUpEnable} {st.CompleteState.GetType().Name}");
         }
