@@ -161,6 +161,7 @@ public sealed class DesktopHost : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Runtime.ScreenWidth = w;
         Runtime.ScreenHeight = h;
+        Runtime.ScreenDpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
         _input.Update(Runtime.Input, h);
         long t0 = Stopwatch.GetTimestamp();
         Runtime.Frame(dt);
