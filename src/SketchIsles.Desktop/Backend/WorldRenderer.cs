@@ -17,7 +17,6 @@ internal sealed class WorldRenderer : IDisposable
     // Each camera keeps its own batches, so views that do not change between frames reuse their buffers.
     private readonly Dictionary<ECamera, (ModelBatcher opaque, ModelBatcher seeThrough, long frame)> _batches = new(ReferenceEqualityComparer.Instance);
     private ModelBatcher _batch = null!, _seeThrough = null!;
-    private readonly PrimitiveMeshes _primitiveShapes;
     private long _frame;
 
     private MeshRenderer[] _meshes = Array.Empty<MeshRenderer>();
@@ -36,7 +35,6 @@ internal sealed class WorldRenderer : IDisposable
         _shaders = shaders;
         _primitives = primitives;
         _textures = textures;
-        _primitiveShapes = primitives;
     }
 
     /// <summary>Collects this frame's renderers once; every camera then draws from the same lists.</summary>
@@ -138,7 +136,7 @@ internal sealed class WorldRenderer : IDisposable
     private void DrawView(ECamera cam, int width, int height, Vector2 origin, bool partial)
     {
         if (!_batches.TryGetValue(cam, out var b))
-            b = (new ModelBatcher(_primitiveShapes), new ModelBatcher(_primitiveShapes, farFirst: true), 0);
+            b = (new ModelBatcher(_primitives), new ModelBatcher(_primitives, farFirst: true), 0);
         _batches[cam] = (b.opaque, b.seeThrough, _frame);
         _batch = b.opaque;
         _seeThrough = b.seeThrough;
