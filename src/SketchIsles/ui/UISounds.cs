@@ -1,8 +1,10 @@
+using SketchIsles.Engine;
+
 namespace SketchIsles.UI;
 
-/// <summary>Interface sounds; the sound settings point these at the player when they exist.</summary>
+/// <summary>Interface sounds, through the engine's player (silent without a sound card or a window).</summary>
 public static class UISounds
 {
     /// <summary>Played when a buy button is tapped.</summary>
-    public static Action Tap = () => { };
+    public static Action Tap = () => Audio.Play(SoundId.Tap);
 }
