@@ -107,6 +107,8 @@ public static partial class GameScene
         tasks._stageDMContainer = container;
         tasks._coinAnimator = coins;
         tasks._iconPopManager = iconPop;
+        // the travel boat tells everybody through the same hook which character is away
+        tasks.GetTravelingCharaId = Characters.CharacterHooks.GetTravelingCharaId;
         tasks._unlockNextStageBtn = unlockButton;
         // the areas part has the final clear view; this plain one stands in where it does not
         if (ctx.Get<GameObject>("clearView") is { } finalClear)
@@ -444,11 +446,11 @@ public static partial class GameScene
 /// <summary>A character row offers the redraw button only for a character that exists.</summary>
 public sealed class CharaListRowLook : Behaviour
 {
-    [DontCopy] public CharaListItemView? _row;
+    public CharaListItemView? _row;
 
     protected override void LateUpdate()
     {
-        var row = _row;
+        var row = _row ?? GetComponent<CharaListItemView>();
         if (row == null || row._redrawBtn == null) return;
         var state = row._levelUpItem?.State;
         bool exists = state != null && state.IsCompleted;
