@@ -14,9 +14,19 @@ public class SafeArea : Behaviour
     public float PadTop, PadBottom, PadLeft, PadRight;
     public bool isBannerAdjust = true;
 
+    Rect _adjustedFor;
+    Vector2 _adjustedScreen;
+
     protected override void Start()
     {
         if (isAutoAdjust) Adjust();
+    }
+
+    // The desktop window can be resized and a banner can come and go: follow the screen when it changes.
+    protected override void LateUpdate()
+    {
+        if (!isAutoAdjust) return;
+        if (Screen.safeArea != _adjustedFor || new Vector2(Screen.width, Screen.height) != _adjustedScreen) Adjust();
     }
 
     protected override void OnEnable()
@@ -30,6 +40,8 @@ public class SafeArea : Behaviour
         if (canvasRect == null || transform is not RectTransform rt) return;
         var safe = Screen.safeArea;
         float screenW = Screen.width, screenH = Screen.height;
+        _adjustedFor = safe;
+        _adjustedScreen = new Vector2(screenW, screenH);
         if (screenW <= 0 || screenH <= 0) return;
         var size = canvasRect.rect.size;
         var sx = size.X / screenW;

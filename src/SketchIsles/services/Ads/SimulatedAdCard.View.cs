@@ -93,6 +93,35 @@ public sealed partial class SimulatedBannerView
     [DontCopy] public Image? background;
     [DontCopy] public Text? adText;
     [DontCopy] RectTransform? _strip;
+    [DontCopy] float _reserved;
+
+    /// <summary>
+    /// A shown banner takes its strip out of the screen's safe area, so the game's panels (which keep to the safe
+    /// area) stay clear of it on the desktop, where nothing else reserves room for it.
+    /// </summary>
+    void ReserveStrip(bool visible)
+    {
+        var canvas = GetComponent<Canvas>();
+        var want = visible && canvas != null ? Height * canvas.scaleFactor : 0f;
+        if (MathF.Abs(want - _reserved) < 0.5f) return;
+        var rt = Runtime.Current;
+        var i = rt.SafeAreaInsets;
+        var atTop = State!.Position == BannerPosition.TopCenter;
+        if (atTop) i.W += want - _reserved; else i.Y += want - _reserved;
+        rt.SafeAreaInsets = i;
+        _reserved = want;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_reserved != 0f && State != null)
+        {
+            var i = Runtime.Current.SafeAreaInsets;
+            if (State.Position == BannerPosition.TopCenter) i.W -= _reserved; else i.Y -= _reserved;
+            Runtime.Current.SafeAreaInsets = i;
+            _reserved = 0f;
+        }
+    }
 
     partial void BuildView()
     {
@@ -119,6 +148,7 @@ public sealed partial class SimulatedBannerView
         if (_strip is null || State is null) return;
         var visible = State.Visible;
         if (_strip.gameObject.activeSelf != visible) _strip.gameObject.SetActive(visible);
+        ReserveStrip(visible);
         if (!visible) return;
         background!.color = State.BackgroundColor;
         adText!.text = State.Text;
