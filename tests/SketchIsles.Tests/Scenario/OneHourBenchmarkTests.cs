@@ -26,6 +26,11 @@ sealed class StageManagerGrid(StageManager stage) : ICharacterGrid
 public sealed class OneHourBenchmarkTests(ITestOutputHelper output) : IDisposable
 {
     HeadlessHost? _host;
+    /// <summary>
+    /// Game time per simulated frame: thirty frames a second (physics keeps its fixed 50 steps a second). BENCH_FRAME
+    /// sets another step, e.g. 0.0166667 for sixty frames a second.
+    /// </summary>
+    static readonly float FrameStep = float.TryParse(Environment.GetEnvironmentVariable("BENCH_FRAME"), System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 1f / 30f;
 
     public void Dispose()
     {
@@ -71,7 +76,7 @@ public sealed class OneHourBenchmarkTests(ITestOutputHelper output) : IDisposabl
         var prefs = new MemoryPrefs();
         foreach (var key in new[] { TutorialManager.FIRST_OPEN_END_KEY, TutorialManager.FIRST_MAKE_END_KEY, TutorialManager.FIRST_BUILD_END_KEY })
             prefs.SetInt(key, 1);
-        _host = new HeadlessHost(new HeadlessHostOptions { Prefs = prefs, ScreenSize = new(720, 1280) });
+        _host = new HeadlessHost(new HeadlessHostOptions { Prefs = prefs, ScreenSize = new(720, 1280), FrameStep = FrameStep });
         GameScene.Register();
         _host.LoadScene(GameScene.Name);
         _host.RunFrames(2);
@@ -82,7 +87,9 @@ public sealed class OneHourBenchmarkTests(ITestOutputHelper output) : IDisposabl
         foreach (var island in islands)
             foreach (var series in island.Values)
                 prefs.SetInt(StagesDataModel.GetSeriesLevelKey(series, 0), series.Count);
-        foreach (var chara in store.Characters[0])
+        // every field built; the last island's character step stays unbought, so the area is not finished and
+        // the next-area sequence does not take over the screen
+        foreach (var chara in store.Characters[0].Take(islands.Count - 1))
             prefs.SetInt(StagesDataModel.GetCharaSeriesLevelKey(chara, 0), chara.Count);
         prefs.SetInt(StagesDataModel.GetIslandIndexKey(0), islands.Count - 1);
         RemoteConfigDataStore.Instance!.GrassGetShortCut.Value = false;
@@ -118,7 +125,7 @@ public sealed class OneHourBenchmarkTests(ITestOutputHelper output) : IDisposabl
 
         int earned = TotalCoinObserver.Singleton!.Coin.Value - coins;
         output.WriteLine($"fields {stage.FieldInstances.Count}, walkable cells {cells.Count}, 30 characters × 2000 points: " +
-                         $"one hour of game time in {watch.Elapsed.TotalSeconds:F2} s real time without the interface, {earned} coins earned; " +
+                         $"one hour of game time at {1f / FrameStep:F0} frames a second in {watch.Elapsed.TotalSeconds:F2} s real time without the interface, {earned} coins earned; " +
                          $"one minute with the interface took {oneMinuteWithInterface:F2} s");
         Assert.True(earned > 0, "the characters harvested nothing");
         // The time is reported, not asserted: a busy machine must not fail the build (the goal is under 10 s).
