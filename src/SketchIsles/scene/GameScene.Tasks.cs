@@ -136,6 +136,8 @@ public static partial class GameScene
 
         var panels = ctx.Get<Canvas>("panelsCanvas") ?? overlay;
         var offer = BuildCharacterOffer(panels);
+        // Under the panels' sheets: an open list covers the offer rather than the other way round.
+        offer.Group.transform.SetAsFirstSibling();
         charas._compactCharacterDrawableView = offer.View;
         charas._comactViewGroup = offer.Group;
         charas._compactViewGroupCloseBtn = offer.CloseButton;
