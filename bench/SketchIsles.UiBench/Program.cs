@@ -29,6 +29,8 @@ public static class Program
                 case "--frames": frames = Next(); break;
                 case "--characters": characters = Next(); break;
                 case "--debug": break;
+                case "--dump": break;
+                case "--percanvas": break;
                 default:
                     Console.Error.WriteLine($"unknown option {args[i]}; options: --frames N --characters N");
                     return 2;
@@ -37,11 +39,39 @@ public static class Program
         Log.ConsoleEnabled = args.Contains("--debug");
         using var host = BuildFullArea(characters);
         var items = new List<UIDrawItem>();
+        if (args.Contains("--debug")) AppDomain.CurrentDomain.FirstChanceException += (_, e) => Console.WriteLine("exception: " + e.Exception.GetType().Name + " " + e.Exception.Message);
 
         Console.WriteLine($"game scene, fully bought first area, {characters} characters, 720x1280, {frames} frames:");
         Measure(host, items, "level-up sheet closed", frames, warmup);
         OpenSheet(host);
         Measure(host, items, "level-up sheet open  ", frames, warmup);
+        if (args.Contains("--percanvas"))
+        {
+            var t1 = Stopwatch.GetTimestamp();
+            for (var k = 0; k < 10000; k++) UISystem.current.Refresh();
+            Console.WriteLine($"refresh: {Stopwatch.GetElapsedTime(t1).TotalMicroseconds / 10000:0.000} us");
+            var rt = UISystem.current.canvases[0].rectTransform;
+            t1 = Stopwatch.GetTimestamp();
+            for (var k = 0; k < 10000; k++) _ = rt.rect;
+            Console.WriteLine($"rect: {Stopwatch.GetElapsedTime(t1).TotalMicroseconds / 10000:0.000} us");
+            t1 = Stopwatch.GetTimestamp();
+            for (var k = 0; k < 10000; k++) _ = rt.gameObject.GetComponent<Canvas>();
+            Console.WriteLine($"getcomponent: {Stopwatch.GetElapsedTime(t1).TotalMicroseconds / 10000:0.000} us");
+        }
+        if (args.Contains("--percanvas"))
+            foreach (var c in UISystem.current.canvases)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                for (var k = 0; k < 200; k++) { items.Clear(); c.CollectDrawItems(items); }
+                Console.WriteLine($"canvas {c.name}: {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 200:0.0} us, {items.Count} items");
+            }
+        if (args.Contains("--dump"))
+        {
+            host.RunFrames(1);
+            items.Clear();
+            UISystem.current.CollectDrawItems(items);
+            foreach (var it in items) Console.WriteLine($"item {it.kind} {it.graphic.name} {it.rect} clip={it.hasClip}:{it.clipRect} a={it.color.a:0.00} {it.text}");
+        }
         foreach (var canvas in host.FindAll<Canvas>()) canvas.gameObject.SetActive(false);
         Measure(host, items, "no interface at all  ", frames, warmup);
         if (args.Length > 0 && args[^1] == "--debug")
@@ -55,7 +85,10 @@ public static class Program
     static void Measure(HeadlessHost host, List<UIDrawItem> items, string label, int frames, int warmup)
     {
         var probe = Runtime.Current.Service<LayoutProbe>();
-        for (var i = 0; i < warmup; i++) { host.RunFrames(1); items.Clear(); UISystem.current.CollectDrawItems(items); }
+        // Warm up by time as well as by count: the JIT recompiles hot code only after a quiet spell, and a fast frame
+        // loop would otherwise be timed on its first, slow code.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < warmup || warm.Elapsed.TotalSeconds < 2; i++) { host.RunFrames(1); items.Clear(); UISystem.current.CollectDrawItems(items); }
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

@@ -51,7 +51,11 @@ public sealed class GameObject : Object
         if (_activeSelf == value || _destroyed) return;
         _activeSelf = value;
         Runtime.Current.RefreshActive(this);
+        ActiveChanged?.Invoke(this);
     }
+
+    /// <summary>Told after <see cref="SetActive"/> switched an object; the interface uses it to lay out only what changed.</summary>
+    internal static Action<GameObject>? ActiveChanged;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 

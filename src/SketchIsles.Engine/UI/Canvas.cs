@@ -84,14 +84,14 @@ public sealed class Canvas : Behaviour
     protected internal override void OnEnable()
     {
         UISystem.current.Register(this);
-        RectTransform.LayoutVersion++;
+        UIDirty.Mark(this);
         if (isRootCanvas) FitToScreen();
     }
 
     protected internal override void OnDisable()
     {
         if (Runtime.HasCurrent) UISystem.current.Unregister(this);
-        RectTransform.LayoutVersion++;
+        UIDirty.Mark(this);
     }
 
     protected internal override void OnDestroy()
@@ -160,8 +160,8 @@ public sealed class CanvasScaler : Behaviour
         return s > 0 ? s : 1f;
     }
 
-    protected internal override void OnEnable() => RectTransform.LayoutVersion++;
-    protected internal override void OnDisable() => RectTransform.LayoutVersion++;
+    protected internal override void OnEnable() => UIDirty.Mark(this);
+    protected internal override void OnDisable() => UIDirty.Mark(this);
 }
 
 /// <summary>Lets a canvas take pointer hits. A canvas without one takes hits too; disable it to let pointers through.</summary>

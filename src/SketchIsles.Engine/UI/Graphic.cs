@@ -109,8 +109,8 @@ public abstract class Graphic : Behaviour
     /// <summary>Sets the size to the natural size of the picture, where there is one.</summary>
     public virtual void SetNativeSize() { }
 
-    public void SetAllDirty() => RectTransform.LayoutVersion++;
-    public void SetLayoutDirty() => RectTransform.LayoutVersion++;
+    public void SetAllDirty() => UIDirty.Mark(this);
+    public void SetLayoutDirty() => UIDirty.Mark(this);
     public void SetVerticesDirty() { }
 
     /// <summary>True when a screen point hits this element (its rect, its clip, and the groups above it letting pointers through).</summary>
@@ -123,8 +123,8 @@ public abstract class Graphic : Behaviour
     }
 
     protected internal override void Awake() => UIUtil.Rect(this);
-    protected internal override void OnEnable() => RectTransform.LayoutVersion++;
-    protected internal override void OnDisable() => RectTransform.LayoutVersion++;
+    protected internal override void OnEnable() => UIDirty.Mark(this);
+    protected internal override void OnDisable() => UIDirty.Mark(this);
 
     /// <summary>Fills the kind-specific part of a draw item.</summary>
     internal abstract void FillDrawItem(UIDrawItem item, float pixelsPerUnit);

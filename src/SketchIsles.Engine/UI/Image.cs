@@ -19,7 +19,7 @@ public class Image : Graphic, ILayoutElement
     public Sprite? sprite
     {
         get => _sprite;
-        set { if (_sprite == value) return; _sprite = value; RectTransform.LayoutVersion++; }
+        set { if (_sprite == value) return; _sprite = value; UIDirty.Mark(this); }
     }
 
     /// <summary>Shown instead of <see cref="sprite"/> while set (buttons swapping sprites by state).</summary>

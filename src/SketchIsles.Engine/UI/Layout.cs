@@ -37,7 +37,7 @@ public static class LayoutRebuilder
         Rebuild(root);
     }
 
-    public static void MarkLayoutForRebuild(RectTransform rect) => RectTransform.LayoutVersion++;
+    public static void MarkLayoutForRebuild(RectTransform rect) => UIDirty.Mark(rect);
 
     internal static void Rebuild(RectTransform root)
     {

@@ -40,7 +40,7 @@ public sealed class LayoutElement : Behaviour, ILayoutElement
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
 
-    static void Dirty() => RectTransform.LayoutVersion++;
+    void Dirty() => UIDirty.Mark(this);
     protected internal override void OnEnable() => Dirty();
     protected internal override void OnDisable() => Dirty();
 }
@@ -59,7 +59,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     public RectTransform rectTransform => UIUtil.Rect(this);
 
-    protected static void Dirty() => RectTransform.LayoutVersion++;
+    protected void Dirty() => UIDirty.Mark(this);
 
     protected internal override void Awake() => UIUtil.Rect(this);
     protected internal override void OnEnable() => Dirty();
@@ -441,14 +441,14 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 
     FitMode _horizontalFit, _verticalFit;
 
-    public FitMode horizontalFit { get => _horizontalFit; set { _horizontalFit = value; RectTransform.LayoutVersion++; } }
-    public FitMode verticalFit { get => _verticalFit; set { _verticalFit = value; RectTransform.LayoutVersion++; } }
+    public FitMode horizontalFit { get => _horizontalFit; set { _horizontalFit = value; UIDirty.Mark(this); } }
+    public FitMode verticalFit { get => _verticalFit; set { _verticalFit = value; UIDirty.Mark(this); } }
 
     public RectTransform rectTransform => UIUtil.Rect(this);
 
     protected internal override void Awake() => UIUtil.Rect(this);
-    protected internal override void OnEnable() => RectTransform.LayoutVersion++;
-    protected internal override void OnDisable() => RectTransform.LayoutVersion++;
+    protected internal override void OnEnable() => UIDirty.Mark(this);
+    protected internal override void OnDisable() => UIDirty.Mark(this);
 
     public void SetLayoutHorizontal() => Fit(0, _horizontalFit);
     public void SetLayoutVertical() => Fit(1, _verticalFit);

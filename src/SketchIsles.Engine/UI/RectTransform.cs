@@ -30,7 +30,7 @@ public class RectTransform : Transform
     // (a tween moving a laid-out child is then left alone until the layout itself changes).
     [DontCopy] internal Vector2 _layoutPos = new(float.NaN, float.NaN);
 
-    /// <summary>Bumps on any change to any interface rect; the interface system re-lays out when it moves.</summary>
+    /// <summary>Bumps on any change to an interface rect's size or anchors, or to what layout reads (moves alone do not count).</summary>
     public static int LayoutVersion { get; internal set; }
 
     public Vector2 anchorMin
@@ -63,7 +63,14 @@ public class RectTransform : Transform
     public Vector2 anchoredPosition
     {
         get { Adopt(); return _anchoredPosition; }
-        set { Adopt(); if (_anchoredPosition == value) return; Change(() => _anchoredPosition = value); }
+        set
+        {
+            Adopt();
+            if (_anchoredPosition == value) return;
+            // A move changes no size: the children keep their places in this rect and no layout is needed.
+            _anchoredPosition = value;
+            Apply();
+        }
     }
 
     public Vector3 anchoredPosition3D
@@ -283,27 +290,29 @@ public class RectTransform : Transform
         AdoptTree();
         mutate();
         ApplyTree();
-        LayoutVersion++;
+        UIDirty.Mark(this);
     }
 
     /// <summary>The canvas drives its own rect from the screen.</summary>
     internal void Drive(Vector2 size, Vector2 position, float scale)
     {
+        var s = new Vector3(scale, scale, 1f);
+        var changed = _sizeDelta != size || _anchoredPosition != position || localScale != s
+                      || _anchorMin != Vector2.Zero || _anchorMax != Vector2.Zero || _pivot != new Vector2(0.5f, 0.5f);
+        if (!changed)
+        {
+            Apply();
+            return;
+        }
         AdoptTree();
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.Zero;
         _pivot = new Vector2(0.5f, 0.5f);
-        var changed = _sizeDelta != size || _anchoredPosition != position;
         _sizeDelta = size;
         _anchoredPosition = position;
-        var s = new Vector3(scale, scale, 1f);
-        if (localScale != s) { localScale = s; changed = true; }
-        if (changed)
-        {
-            ApplyTree();
-            LayoutVersion++;
-        }
-        else Apply();
+        if (localScale != s) localScale = s;
+        ApplyTree();
+        UIDirty.Mark(this);
     }
 
     protected override void OnParentChanged()
@@ -315,13 +324,13 @@ public class RectTransform : Transform
             if (GetChild(i) is RectTransform c) c.AdoptTree();
         ApplyTree();
         _layoutPos = new Vector2(float.NaN, float.NaN);
-        LayoutVersion++;
+        UIDirty.Mark(this);
     }
 
     internal override void CopyFrom(Transform other)
     {
         base.CopyFrom(other);
         _appliedLocal = new Vector2(float.NaN, float.NaN);
-        LayoutVersion++;
+        UIDirty.Mark(this);
     }
 }

@@ -52,7 +52,7 @@ public static class TextMeasure
     public static ITextMeasurer Current
     {
         get => _current;
-        set { _current = value ?? new ApproximateTextMeasurer(); RectTransform.LayoutVersion++; }
+        set { _current = value ?? new ApproximateTextMeasurer(); UIDirty.MarkAll(); }
     }
 }
 
@@ -85,18 +85,18 @@ public class Text : Graphic, ILayoutElement
     public virtual string text
     {
         get => _text;
-        set { value ??= ""; if (_text == value) return; _text = value; RectTransform.LayoutVersion++; }
+        set { value ??= ""; if (_text == value) return; _text = value; UIDirty.Mark(this); }
     }
 
-    public Font? font { get => _font; set { _font = value; RectTransform.LayoutVersion++; } }
-    public int fontSize { get => _fontSize; set { _fontSize = Math.Max(0, value); RectTransform.LayoutVersion++; } }
-    public FontStyle fontStyle { get => _fontStyle; set { _fontStyle = value; RectTransform.LayoutVersion++; } }
-    public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; RectTransform.LayoutVersion++; } }
-    public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set { _horizontalOverflow = value; RectTransform.LayoutVersion++; } }
-    public VerticalWrapMode verticalOverflow { get => _verticalOverflow; set { _verticalOverflow = value; RectTransform.LayoutVersion++; } }
-    public bool resizeTextForBestFit { get => _bestFit; set { _bestFit = value; RectTransform.LayoutVersion++; } }
-    public int resizeTextMinSize { get => _bestFitMin; set { _bestFitMin = value; RectTransform.LayoutVersion++; } }
-    public int resizeTextMaxSize { get => _bestFitMax; set { _bestFitMax = value; RectTransform.LayoutVersion++; } }
+    public Font? font { get => _font; set { _font = value; UIDirty.Mark(this); } }
+    public int fontSize { get => _fontSize; set { _fontSize = Math.Max(0, value); UIDirty.Mark(this); } }
+    public FontStyle fontStyle { get => _fontStyle; set { _fontStyle = value; UIDirty.Mark(this); } }
+    public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; UIDirty.Mark(this); } }
+    public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set { _horizontalOverflow = value; UIDirty.Mark(this); } }
+    public VerticalWrapMode verticalOverflow { get => _verticalOverflow; set { _verticalOverflow = value; UIDirty.Mark(this); } }
+    public bool resizeTextForBestFit { get => _bestFit; set { _bestFit = value; UIDirty.Mark(this); } }
+    public int resizeTextMinSize { get => _bestFitMin; set { _bestFitMin = value; UIDirty.Mark(this); } }
+    public int resizeTextMaxSize { get => _bestFitMax; set { _bestFitMax = value; UIDirty.Mark(this); } }
 
     public Font? resolvedFont => _font ?? Font.defaultFont;
 

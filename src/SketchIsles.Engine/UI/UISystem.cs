@@ -12,7 +12,9 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
     readonly List<Canvas> _canvases = new();
     bool _raycasterAdded;
     bool _refreshing;
-    (int frame, int hierarchy, int layout, float w, float h) _key = (-1, -1, -1, -1, -1);
+    // What the last layout pass saw; a change to any of these lays out every canvas again.
+    int _hierarchy = -1;
+    float _width = -1, _height = -1;
 
     public static UISystem current => Runtime.Current.Service<UISystem>();
 
@@ -29,11 +31,23 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
         }
     }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+    }
 
     public void OnFramePhase(FramePhase phase)
     {
-        if (phase == FramePhase.AfterLateUpdate) Refresh(force: true);
+        if (phase != FramePhase.AfterLateUpdate) return;
+        // Layout that moved things during the last pass gets one more pass, so that sizes depending on sizes settle.
+        UIDirty.TakeSettling();
+        // A scaler's settings may change without telling anyone; refitting is cheap and marks the canvas when it moved.
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c && c.isActiveAndEnabled && c.isRootCanvas) c.FitToScreen();
+        }
+        Refresh();
     }
 
     internal static void EnsureFresh(bool force = false)
@@ -42,21 +56,35 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
         current.Refresh(force);
     }
 
-    (int, int, int, float, float) Key() =>
-        (Time.frameCount, Transform.HierarchyVersion, RectTransform.LayoutVersion, Runtime.Current.ScreenWidth, Runtime.Current.ScreenHeight);
+    bool Clean() =>
+        !UIDirty.All && UIDirty.Count == 0 && _hierarchy == Transform.HierarchyVersion
+        && _width == Runtime.Current.ScreenWidth && _height == Runtime.Current.ScreenHeight;
 
-    /// <summary>Fits the root canvases to the screen and runs the layout groups and size fitters.</summary>
+    /// <summary>
+    /// Fits the root canvases to the screen and runs the layout groups and size fitters of the canvases that changed
+    /// (all of them when <paramref name="force"/> is set, the screen changed or objects were moved between parents).
+    /// </summary>
     public void Refresh(bool force = false)
     {
         if (_refreshing) return;
-        if (!force && Key() == _key) return;
+        if (!force && Clean()) return;
         _refreshing = true;
+        UIDirty.Refreshing = true;
+        var all = force || UIDirty.All || _hierarchy != Transform.HierarchyVersion
+                  || _width != Runtime.Current.ScreenWidth || _height != Runtime.Current.ScreenHeight;
+        _hierarchy = Transform.HierarchyVersion;
+        _width = Runtime.Current.ScreenWidth;
+        _height = Runtime.Current.ScreenHeight;
         try
         {
-            foreach (var c in _canvases.ToArray())
+            // Canvases may switch on or off during layout; walk a copy.
+            _refreshList.Clear();
+            _refreshList.AddRange(_canvases);
+            foreach (var c in _refreshList)
             {
                 if (!c || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
                 var rt = c.rectTransform;
+                if (!all && !UIDirty.IsDirty(rt)) continue;
                 // Direct moves are taken over first; then every rect is placed from its anchors, which also catches
                 // copies that were put under a new parent without being told.
                 rt.AdoptTree();
@@ -67,24 +95,56 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
         }
         finally
         {
+            _refreshList.Clear();
+            UIDirty.Clear();
+            UIDirty.Refreshing = false;
             _refreshing = false;
-            _key = Key();
         }
     }
 
+    readonly List<Canvas> _refreshList = new();
+
     /// <summary>The canvases drawn as layers, bottom first: by sorting order, then by hierarchy order.</summary>
-    public List<Canvas> SortedCanvases()
+    public List<Canvas> SortedCanvases() => new(Sorted());
+
+    // The sorted layers are kept while the same canvases are drawn with the same orders in the same hierarchy.
+    readonly List<Canvas> _sorted = new();
+    readonly List<Canvas> _layers = new();
+    readonly List<int> _layerOrders = new();
+    readonly List<(Canvas canvas, List<int> path)> _sortKeys = new();
+    int _sortedHierarchy = -1;
+
+    List<Canvas> Sorted()
     {
-        var list = new List<Canvas>();
+        var same = _sortedHierarchy == Transform.HierarchyVersion;
+        var n = 0;
         foreach (var c in _canvases)
-            if (c && c.isActiveAndEnabled && c.isSortingRoot) list.Add(c);
-        var paths = list.ToDictionary(c => c, c => HierarchyPath(c.transform));
-        list.Sort((a, b) =>
         {
-            var o = a.sortingOrder.CompareTo(b.sortingOrder);
-            return o != 0 ? o : ComparePaths(paths[a], paths[b]);
+            if (!c || !c.isActiveAndEnabled || !c.isSortingRoot) continue;
+            if (same && (n >= _layers.Count || _layers[n] != c || _layerOrders[n] != c.sortingOrder)) same = false;
+            n++;
+        }
+        if (same && n == _layers.Count) return _sorted;
+        _layers.Clear();
+        _layerOrders.Clear();
+        _sorted.Clear();
+        _sortKeys.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c || !c.isActiveAndEnabled || !c.isSortingRoot) continue;
+            _layers.Add(c);
+            _layerOrders.Add(c.sortingOrder);
+            _sortKeys.Add((c, HierarchyPath(c.transform)));
+        }
+        _sortKeys.Sort(static (a, b) =>
+        {
+            var o = a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder);
+            return o != 0 ? o : ComparePaths(a.path, b.path);
         });
-        return list;
+        foreach (var k in _sortKeys) _sorted.Add(k.canvas);
+        _sortKeys.Clear();
+        _sortedHierarchy = Transform.HierarchyVersion;
+        return _sorted;
     }
 
     static List<int> HierarchyPath(Transform t)
@@ -106,7 +166,8 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
     public void CollectDrawItems(List<UIDrawItem> items)
     {
         Refresh();
-        foreach (var c in SortedCanvases()) UIWalker.CollectDraw(c, items);
+        var sorted = Sorted();
+        for (var i = 0; i < sorted.Count; i++) UIWalker.CollectDraw(sorted[i], items);
     }
 
     /// <summary>The topmost interface element that takes the pointer at a screen point (the event system asks this).</summary>
@@ -115,7 +176,7 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
     public Graphic? RaycastGraphic(Vector2 screenPoint)
     {
         Refresh();
-        var sorted = SortedCanvases();
+        var sorted = Sorted();
         for (var i = sorted.Count - 1; i >= 0; i--)
         {
             var c = sorted[i];
@@ -125,5 +186,67 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
             if (hit != null) return hit;
         }
         return null;
+    }
+}
+
+/// <summary>
+/// Which interface trees need layout: changes mark the root of the hierarchy they happen in, and the interface system
+/// lays out only the canvases under a marked root.
+/// </summary>
+static class UIDirty
+{
+    static HashSet<Transform> _dirty = new();
+    static HashSet<Transform> _settling = new();
+
+    /// <summary>Every canvas needs layout (a change that belongs to no one tree, such as new text sizes).</summary>
+    internal static bool All;
+    internal static bool Refreshing;
+
+    static UIDirty() => GameObject.ActiveChanged += OnActiveChanged;
+
+    static void OnActiveChanged(GameObject go)
+    {
+        // Behaviours tell on their own when switched; a bare rect switched on or off changes its group's children.
+        if (go.transform is RectTransform) Mark(go.transform);
+    }
+
+    internal static int Count => _dirty.Count;
+
+    /// <summary>The tree holding <paramref name="t"/> needs layout.</summary>
+    internal static void Mark(Transform t)
+    {
+        RectTransform.LayoutVersion++;
+        var root = t;
+        while (root.parent != null) root = root.parent;
+        // Marks made by the layout pass itself are looked at again at the end of the frame.
+        (Refreshing ? _settling : _dirty).Add(root);
+    }
+
+    internal static void Mark(Component c) => Mark(c.transform);
+
+    internal static void MarkAll()
+    {
+        RectTransform.LayoutVersion++;
+        All = true;
+    }
+
+    internal static bool IsDirty(Transform t)
+    {
+        var root = t;
+        while (root.parent != null) root = root.parent;
+        return _dirty.Contains(root);
+    }
+
+    internal static void TakeSettling()
+    {
+        if (_settling.Count == 0) return;
+        foreach (var t in _settling) _dirty.Add(t);
+        _settling.Clear();
+    }
+
+    internal static void Clear()
+    {
+        _dirty.Clear();
+        All = false;
     }
 }
