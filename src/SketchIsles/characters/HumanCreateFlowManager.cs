@@ -13,28 +13,11 @@ namespace SketchIsles.Characters;
 /// confirm or draw again. Also places every character on the islands (restored, back from travel, or made before the
 /// grid existed).
 /// </summary>
-public class HumanCreateFlowManager : Behaviour
+public class HumanCreateFlowManager : CharacterDrawFlow
 {
-    public DrawUI? _drawUI;
-    public HumanCreator? _humanCreator;
     public StageManager? _stageManager;
-    public CharacterSeriesManager? _charaSeriesManager;
-    public GameObject? _drawPanelGroup;
-    public GameObject? _confirmPanelGroup;
-    public Button? _closeBtn;
-    public Button? _clearBtn;
-    public Button? _moveToConfirmBtn;
-    public Button? _confirmBtn;
-    public Button? _retryBtn;
-    public Camera? _mainCamera;
-    public Camera? _makeCharaCamera;
-    public GameObject? _navGroup;
-    public GameObject? _openDrawUIBtnGroup;
     public LevelUpItemView? _openDrawUIBtn;
     public Button? _openDrawUIBtnWide;
-    public Button? _charaListOpenBtn;
-    public CharaListView? _charaListView;
-    public GameObject? _charaListPanel;
     [DontCopy] List<Human> _notSetPositionHumans = new();
     [DontCopy] List<Human> _alreadySetPositionHumans = new();
 
@@ -43,45 +26,27 @@ public class HumanCreateFlowManager : Behaviour
     /// <summary>A character came into being (new or restored), with its strokes.</summary>
     public Action<Human, List<List<Vector3>>> OnCreated = (_, _) => { };
 
-    [DontCopy] Human? _makingHuman;
-    [DontCopy] readonly FlowCamera.State _camera = new();
-    [DontCopy] Routine? _currentCor;
-    public Vector3 _cameraOffset = FlowCamera.Offset;
     [DontCopy] int _currentId;
     [DontCopy] LevelUpEnableType _createSourceType;
 
     /// <summary>Draws the cell choices; tests replace it to make them repeatable.</summary>
     public static Func<Random> RandomSource = () => Random.Shared;
 
-    public Human? MakingHuman => _makingHuman;
     public int CurrentId => _currentId;
     public LevelUpEnableType CreateSourceType => _createSourceType;
     public IReadOnlyList<Human> NotSetPositionHumans => _notSetPositionHumans;
     public IReadOnlyList<Human> AlreadySetPositionHumans => _alreadySetPositionHumans;
 
-    /// <summary>The drawing panel is open or a figure is being confirmed.</summary>
-    public bool IsBusy => _makingHuman != null || (_drawPanelGroup != null && _drawPanelGroup.activeSelf);
-
     protected override void Start()
     {
-        _drawUI?.Setup();
-        _drawUI?.SkinPalette?.Setup();
-        if (_moveToConfirmBtn != null) _moveToConfirmBtn.interactable = false;
-        if (_drawUI != null) _drawUI.OnChangedCanCreate += can => { if (_moveToConfirmBtn != null) _moveToConfirmBtn.interactable = can; };
-        _drawUI?.Clear();
-        _confirmPanelGroup?.SetActive(false);
+        SetupCanvas();
 
         ConnectStage();
         // The grid may have been built before this first frame.
         if (_notSetPositionHumans.Count > 0 && CharacterGrid.Current is { WalkableFields.Count: > 0 }) PlaceWaitingHumans();
 
         ConnectOpeners();
-
-        _moveToConfirmBtn?.onClick.AddListener(MoveToConfirm);
-        _clearBtn?.onClick.AddListener(() => _drawUI?.Clear());
-        _closeBtn?.onClick.AddListener(Close);
-        _confirmBtn?.onClick.AddListener(Confirm);
-        _retryBtn?.onClick.AddListener(Retry);
+        ConnectButtons();
     }
 
     // The canvas may also be opened by the first-run guide; whoever opened it, the opening buttons stay hidden while
@@ -145,10 +110,7 @@ public class HumanCreateFlowManager : Behaviour
         {
             if (!this || IsBusy) return;
             _currentId = state.Id;
-            _openDrawUIBtnGroup?.SetActive(false);
-            _charaListPanel?.SetActive(false);
-            _drawPanelGroup?.SetActive(true);
-            _charaListOpenBtn?.gameObject.SetActive(true);
+            ShowCanvasFromList();
         }
         if (state.LevelUpEnable == LevelUpEnableType.WithAd)
         {
@@ -160,22 +122,19 @@ public class HumanCreateFlowManager : Behaviour
     }
 
     /// <summary>Builds the drawn figure on the island and follows it with the confirmation camera.</summary>
-    public void MoveToConfirm()
+    public override void MoveToConfirm()
     {
         if (_drawUI == null || _humanCreator == null || !_drawUI.CanCreate || _makingHuman != null) return;
         _makingHuman = _humanCreator.CreateNewHumanFromDrawUI(_drawUI.GetLines());
         _makingHuman.Id = _currentId;
         SetPositionAtRandom(_makingHuman);
-        _drawPanelGroup?.SetActive(false);
-        _confirmPanelGroup?.SetActive(true);
-        if (_makingHuman._animator != null) _makingHuman._animator.FullRate = true;
-        StartCamera(FlowCamera.Follow(_camera, _mainCamera, _makeCharaCamera, _makingHuman.transform, _cameraOffset));
+        ShowPreview(_makingHuman);
     }
 
-    public void Confirm()
+    public override void Confirm()
     {
         var human = _makingHuman;
-        if (human != null && human && human._animator != null) human._animator.FullRate = false;
+        SetFullRate(human, false);
         if (human == null || !human) return;
         _navGroup?.SetActive(true);
         var lines = _drawUI?.GetCurrentDrawedData() ?? new List<List<Vector3>>();
@@ -186,7 +145,7 @@ public class HumanCreateFlowManager : Behaviour
         // one (a demo scene) the step's id is kept.
         int? id = _charaSeriesManager != null ? _charaSeriesManager.OnInputConfirmed(lines, _createSourceType) : _currentId;
         OnInputConfirmed((human, lines), _createSourceType);
-        StartCamera(FlowCamera.Return(_camera, _mainCamera, _makeCharaCamera));
+        ReturnCamera();
         _makingHuman = null;
         _confirmPanelGroup?.SetActive(false);
         if (id is not { } newId)
@@ -207,33 +166,11 @@ public class HumanCreateFlowManager : Behaviour
         _drawUI?.SkinPalette?.Reset();
     }
 
-    public void Retry()
+    // Drawing again: the new figure goes.
+    protected override void DiscardPreview(Human human)
     {
-        if (_makingHuman == null) return;
-        if (_makingHuman && _makingHuman._animator != null) _makingHuman._animator.FullRate = false;
-        StartCamera(FlowCamera.Return(_camera, _mainCamera, _makeCharaCamera));
-        if (_makingHuman)
-        {
-            _alreadySetPositionHumans.Remove(_makingHuman);
-            Destroy(_makingHuman.gameObject);
-        }
-        _makingHuman = null;
-        _drawPanelGroup?.SetActive(true);
-        _confirmPanelGroup?.SetActive(false);
-    }
-
-    public void Close()
-    {
-        _navGroup?.SetActive(true);
-        _drawUI?.Clear();
-        _drawPanelGroup?.SetActive(false);
-        _openDrawUIBtnGroup?.SetActive(true);
-    }
-
-    void StartCamera(System.Collections.IEnumerator routine)
-    {
-        if (_currentCor != null) StopRoutine(_currentCor);
-        _currentCor = StartRoutine(routine);
+        _alreadySetPositionHumans.Remove(human);
+        Destroy(human.gameObject);
     }
 
     /// <summary>
