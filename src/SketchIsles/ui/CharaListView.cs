@@ -74,44 +74,24 @@ public class CharaListItemLabelSetter : Behaviour
 }
 
 /// <summary>The character list: the area's characters and the character steps for sale, one item each.</summary>
-public class CharaListView : Behaviour
+public class CharaListView : CaptionedListView<CharaListItemView>
 {
-    public CharaListItemView? _itemViewPref;
-    public List<CharaListItemView> _itemViews = new();
     [DontCopy] List<ViewState> _listItemViewStates = new();
 
     public event Action<ViewState> OnUpgradeBtnTapped = delegate { };
     public event Action<ViewState> OnRedrawBtnTapped = delegate { };
 
-    public IReadOnlyList<CharaListItemView> ItemViews => _itemViews;
     public IReadOnlyList<ViewState> States => _listItemViewStates;
 
-    [DontCopy] bool _started;
-    [DontCopy] RemoteConfigDataStore? _store;
+    protected override (string first, string second) Captions(RemoteConfigDataStore store) =>
+        (store.CharaMakeBtnText.Value, store.CharaRemakeBtnText.Value);
 
-    protected override void Start() => Setup();
+    protected override void SetCaptions(CharaListItemView item, string make, string remake) => item.SetCaptions(make, remake);
 
-    void Setup()
+    protected override void Connect(CharaListItemView item)
     {
-        if (_started) return;
-        _started = true;
-        if (_itemViewPref != null) _itemViewPref.gameObject.SetActive(false);
-        ApplyCaptions();
-        _store = RemoteConfigDataStore.Instance;
-        if (_store != null) _store.OnFetched += ApplyCaptions;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_store != null) _store.OnFetched -= ApplyCaptions;
-    }
-
-    void ApplyCaptions()
-    {
-        var store = RemoteConfigDataStore.Instance;
-        if (store == null) return;
-        _itemViewPref?.SetCaptions(store.CharaMakeBtnText.Value, store.CharaRemakeBtnText.Value);
-        foreach (var item in _itemViews) item.SetCaptions(store.CharaMakeBtnText.Value, store.CharaRemakeBtnText.Value);
+        item.OnUpgradeBtnTapped += s => OnUpgradeBtnTapped(s);
+        item.OnRedrawBtnTapped += s => OnRedrawBtnTapped(s);
     }
 
     public void UpdateView(IEnumerable<ViewState> states)
@@ -119,22 +99,7 @@ public class CharaListView : Behaviour
         Setup();
         _listItemViewStates = states.Where(s => s != null && s.Max > 0).ToList();
         var n = _listItemViewStates.Count;
-        while (_itemViews.Count < n && _itemViewPref != null)
-        {
-            var item = Instantiate(_itemViewPref, _itemViewPref.transform.parent);
-            item.gameObject.SetActive(true);
-            var store = RemoteConfigDataStore.Instance;
-            if (store != null) item.SetCaptions(store.CharaMakeBtnText.Value, store.CharaRemakeBtnText.Value);
-            item.OnUpgradeBtnTapped += s => OnUpgradeBtnTapped(s);
-            item.OnRedrawBtnTapped += s => OnRedrawBtnTapped(s);
-            _itemViews.Add(item);
-        }
-        while (_itemViews.Count > n)
-        {
-            var last = _itemViews[^1];
-            _itemViews.RemoveAt(_itemViews.Count - 1);
-            if (last) Destroy(last.gameObject);
-        }
+        Resize(n);
         for (var i = 0; i < Math.Min(n, _itemViews.Count); i++) _itemViews[i].UpdateView(_listItemViewStates[i]);
     }
 }
