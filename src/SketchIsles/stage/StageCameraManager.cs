@@ -37,6 +37,19 @@ public class StageCameraManager : Behaviour
     const float PanDepth = 180f;
     const float GlideSeconds = 0.3f;
 
+    /// <summary>
+    /// Part of the viewport an island is framed into: clear of the coin bar at the top and of the banner and
+    /// the build button at the bottom, with a little room at the sides.
+    /// </summary>
+    public Rect framingViewport = new(0.04f, 0.29f, 0.92f, 0.59f);
+    /// <summary>Closest and farthest the default framing may put the camera from the framed point.</summary>
+    public float framingDistanceMin = 40f, framingDistanceMax = 260f;
+
+    /// <summary>Direction of the scene's camera offset; the framing only changes the distance along it.</summary>
+    Vector3 _framingDirection;
+    List<Vector3>? _framedPoints;
+    Vector2 _framedScreen;
+
     public Vector3 CurrentCenter => center;
     public Vector3 CameraOffset => _cameraOffset;
 
@@ -66,6 +79,7 @@ public class StageCameraManager : Behaviour
         _cameraTr = _mainCamera.transform;
         view = _defaultView = _mainCamera.fieldOfView;
         _defaultCameraOffset = _cameraOffset;
+        _framingDirection = _cameraOffset.LengthSquared() > 0 ? Vector3.Normalize(_cameraOffset) : -Vector3.UnitZ;
         center = Vector3.Zero;
         _cameraTr.position = center + _cameraOffset;
     }
@@ -73,6 +87,10 @@ public class StageCameraManager : Behaviour
     protected override void Update()
     {
         if (_cameraTr == null || _mainCamera == null) return;
+
+        // A resized window needs another distance to keep the framed island whole.
+        if (_framedPoints != null && new Vector2(Screen.width, Screen.height) != _framedScreen)
+            FrameIsland(center, _framedPoints);
 
         var touches = Input.touches;
         if (touches.Count == 1)
@@ -155,6 +173,78 @@ public class StageCameraManager : Behaviour
         center = viewCenter;
         if (_cameraTr == null || !gameObject.activeInHierarchy) return;
         StartRoutine(Glide(GlideSeconds));
+    }
+
+    /// <summary>
+    /// Glides to <paramref name="viewCenter"/> like <see cref="SetCenter"/>, first choosing the default offset so that
+    /// every given world point shows inside <see cref="framingViewport"/> as large as it can.
+    /// </summary>
+    public void FrameIsland(Vector3 viewCenter, IReadOnlyList<Vector3> points)
+    {
+        if (_cameraTr != null && _mainCamera != null && points.Count > 0)
+        {
+            _framedPoints = new List<Vector3>(points);
+            _framedScreen = new Vector2(Screen.width, Screen.height);
+            _defaultCameraOffset = FitOffset(viewCenter, _framedPoints);
+        }
+        SetCenter(viewCenter);
+    }
+
+    /// <summary>Shortest offset along the scene's direction, shifted along z to centre the points vertically, that shows them all.</summary>
+    Vector3 FitOffset(Vector3 viewCenter, List<Vector3> points)
+    {
+        var cam = _mainCamera!;
+        var keep = _cameraTr!.position;
+        float lo = framingDistanceMin, hi = framingDistanceMax;
+        var best = Placed(hi, out _);
+        for (var i = 0; i < 24; i++)
+        {
+            var mid = (lo + hi) * 0.5f;
+            var offset = Placed(mid, out var fits);
+            if (fits) { hi = mid; best = offset; }
+            else lo = mid;
+        }
+        _cameraTr.position = keep;
+        return best;
+
+        Vector3 Placed(float distance, out bool fits)
+        {
+            var offset = _framingDirection * distance;
+            var want = framingViewport.y + framingViewport.height * 0.5f;
+            var worldPerViewport = 2f * distance * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+            Bounds2 b = default;
+            for (var k = 0; k < 4; k++)
+            {
+                b = Project(offset);
+                // Raising the camera's target moves the points down the view: shift along z by the vertical miss.
+                offset.Z += (b.MidY - want) * worldPerViewport;
+            }
+            b = Project(offset);
+            var r = framingViewport;
+            fits = b.Valid && b.MinX >= r.x && b.MaxX <= r.x + r.width && b.MinY >= r.y && b.MaxY <= r.y + r.height;
+            return offset;
+        }
+
+        Bounds2 Project(Vector3 offset)
+        {
+            _cameraTr.position = viewCenter + offset;
+            var b = new Bounds2 { MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue, Valid = true };
+            foreach (var p in points)
+            {
+                var vp = cam.WorldToViewportPoint(p);
+                if (vp.Z <= 0) b.Valid = false;
+                b.MinX = MathF.Min(b.MinX, vp.X); b.MaxX = MathF.Max(b.MaxX, vp.X);
+                b.MinY = MathF.Min(b.MinY, vp.Y); b.MaxY = MathF.Max(b.MaxY, vp.Y);
+            }
+            return b;
+        }
+    }
+
+    struct Bounds2
+    {
+        public float MinX, MinY, MaxX, MaxY;
+        public bool Valid;
+        public readonly float MidY => (MinY + MaxY) * 0.5f;
     }
 
     IEnumerator Glide(float duration)

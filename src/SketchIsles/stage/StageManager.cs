@@ -92,8 +92,53 @@ public class StageManager : Behaviour
                 foreach (var c in list)
                     if (c is FieldUpgradeCommand) getter.LevelUp(c.Id);
         InitState(commands);
-        StageCameraManager.Singleton?.SetCenter(GetCenter(CurrentIslandIndex));
+        FrameCurrentIsland(GetCenter(CurrentIslandIndex));
     }
+
+    /// <summary>Glides the camera to the point, close enough that the current island, finished, just fits the view.</summary>
+    void FrameCurrentIsland(Vector3 center)
+    {
+        var camera = StageCameraManager.Singleton;
+        if (camera == null) return;
+        var island = _stageDMContainer != null ? _stageDMContainer.Model.CurrentIsland : null;
+        var cells = IslandCells(island);
+        // The finished island's middle, so that it fits evenly.
+        if (cells.Count > 0) camera.FrameIsland(GetCenter(cells), FramingPoints(cells));
+        else camera.SetCenter(center);
+    }
+
+    /// <summary>Every cell an island builds on, bought or not.</summary>
+    public static List<FieldPositionData> IslandCells(StageLevelSeriesList? island)
+    {
+        var cells = new List<FieldPositionData>();
+        if (island == null) return cells;
+        foreach (var s in island.Values.OfType<LevelUpSeries>())
+        {
+            foreach (var c in s.DefaultCommands.OfType<FieldBuildCommand>()) cells.Add(c.Position);
+            foreach (var c in s.CommandsForSale.Select(x => x.Command).OfType<FieldBuildCommand>()) cells.Add(c.Position);
+        }
+        return cells;
+    }
+
+    /// <summary>Corners of the cells on the ground, and a little above each for what stands on it.</summary>
+    public static List<Vector3> FramingPoints(List<FieldPositionData> cells)
+    {
+        var points = new List<Vector3>();
+        var half = new Vector2(columnCellSize, rowCellSize) * 0.5f;
+        foreach (var cell in cells)
+        {
+            var p = GetVectorPosition(cell);
+            points.Add(p + new Vector3(-half.X, 0, -half.Y));
+            points.Add(p + new Vector3(half.X, 0, -half.Y));
+            points.Add(p + new Vector3(-half.X, 0, half.Y));
+            points.Add(p + new Vector3(half.X, 0, half.Y));
+            points.Add(p + new Vector3(0, FramingHeight, half.Y));
+        }
+        return points;
+    }
+
+    /// <summary>Height of the trees and buildings kept in view along an island's far edge.</summary>
+    const float FramingHeight = 8f;
 
     ViewIndexGetter? ViewIndexGetter => _stageDMContainer != null ? _stageDMContainer.ViewIndexGetter : null;
 
@@ -201,7 +246,7 @@ public class StageManager : Behaviour
         foreach (var c in commands)
             if (c is FieldBuildCommand b) positions.Add(b.Position);
         var center = GetCenter(positions);
-        StageCameraManager.Singleton?.SetCenter(center);
+        FrameCurrentIsland(center);
         GameObject? effect = null;
         if (_newIslandEffect != null)
         {
