@@ -247,4 +247,26 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
         Assert.True(clear.activeSelf);
         Assert.Equal(0, hooks.Sequence);
     }
+
+    [Fact]
+    public void A_finished_area_that_is_not_the_last_starts_the_next_area_sequence_instead_of_the_unlock_button()
+    {
+        var (button, clear) = Scene();
+        var model = World(new List<ILevelUpSeries> { FieldSeries(1, FieldType.Tree, (0, 0), new[] { 20 }) });
+        var next = World(new List<ILevelUpSeries> { FieldSeries(101, FieldType.Tree, (0, 0), new[] { 20 }) });
+        model.Stages.Add(next.Stages[0]);
+        model.CharacterSeriesLists.Add(next.CharacterSeriesLists[0]);
+        model.Bridges.Add(next.Bridges[0]);
+        _f.Start(model, coins: 1000);
+        var hooks = Wire(button, clear);
+        _f.Store.CurrentIslandCharaList.CurrentLevel = 1;
+        _f.Store.LevelUp(1);
+        _f.Tasks.CheckLevelComplete();
+        Assert.Equal(0, hooks.Sequence); // its last build is still pending
+        var task = _f.Tasks.Tasks.OfType<BuildTask>().Single();
+        task.Complete();
+        Assert.Equal(1, hooks.Sequence);
+        Assert.False(button.gameObject.activeSelf);
+        Assert.False(clear.activeSelf);
+    }
 }
