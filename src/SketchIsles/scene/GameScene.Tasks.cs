@@ -195,7 +195,8 @@ public static partial class GameScene
         if (compactParts != null)
         {
             tutorial._buildBtn = compactParts.View.gameObject;
-            var guide = Box("BuildGuide", compactParts.View._buyButton!.transform, new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(120, 120));
+            // below the button, so the price stays readable
+            var guide = Box("BuildGuide", compactParts.View._buyButton!.transform, new Vector2(0.5f, 0), new Vector2(60, -70), new Vector2(120, 120));
             tutorial._buildGuide = PointingHand(guide, down: false);
         }
         if (chars != null)

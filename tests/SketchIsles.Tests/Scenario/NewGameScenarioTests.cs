@@ -172,8 +172,11 @@ public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(300, Coins);
         Assert.DoesNotContain(_host.FindAll<Button>(), b => b.name == "LevelUpButton");
 
-        // the markers are up; the cheapest buyable one opens the compact view
+        // the markers are up with the pointing hint over the cheapest; a marker opens the compact view
         _host.Advance(0.5f);
+        var nav = _host.Find<MarkerNavigationViewManager>()!;
+        Assert.True(nav._markerNav!.activeInHierarchy);
+        Assert.NotNull(nav.CurrentMarker);
         var cam = Camera.main!;
         var marker = markers.Markers.Where(m => m.Marker.gameObject.activeInHierarchy && m.Price <= Coins).OrderBy(m => m.Price).First().Marker;
         var sp = cam.WorldToScreenPoint(marker.transform.position + new Vector3(0, 4, 0));

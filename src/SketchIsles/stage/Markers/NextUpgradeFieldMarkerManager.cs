@@ -29,7 +29,20 @@ public class NextUpgradeFieldMarkerManager : Behaviour
 
     public IReadOnlyList<(TappableObject Marker, int Price)> Markers => _markers;
 
+    [DontCopy] bool _hintDue;
+
     protected override void Start() => Subscribe();
+
+    // Hidden markers cannot carry the hint; once they are shown again (the first character is made) the hint is
+    // worked out anew rather than waiting for the next purchase or coin change.
+    protected override void OnEnable() => _hintDue = true;
+
+    protected override void Update()
+    {
+        if (!_hintDue) return;
+        _hintDue = false;
+        if (_markers.Count > 0) ApplyHintRule();
+    }
 
     /// <summary>Connects to the managers; must happen before the stage manager subscribes, so the markers exist when the fields are placed.</summary>
     public void Subscribe()
