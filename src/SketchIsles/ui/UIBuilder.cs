@@ -63,7 +63,7 @@ public static class UIBuilder
     }
 
     public static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter,
-        bool bold = false, Color? outline = null)
+        bool bold = false, Color? outline = null, bool wrap = false)
     {
         var t = rt.gameObject.AddComponent<Text>();
         t.text = text;
@@ -72,7 +72,7 @@ public static class UIBuilder
         t.alignment = align;
         t.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
         t.raycastTarget = false;
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.horizontalOverflow = wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
         if (outline is { } o)
         {
             var ol = rt.gameObject.AddComponent<Outline>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
+using SketchIsles.UI;
 
 namespace SketchIsles.Services;
 
@@ -26,50 +27,21 @@ internal static class AdUi
     /// <summary>A child element anchored at <paramref name="anchor"/> of its parent, with a size and an offset.</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset = default)
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
+        var rt = UIBuilder.Node(name, parent, anchor, anchor, Vector2.Zero, Vector2.Zero);
         rt.sizeDelta = size;
         rt.anchoredPosition = offset;
         return rt;
     }
 
     /// <summary>A child element covering its parent, less the given insets.</summary>
-    public static RectTransform Stretch(string name, Transform parent, float inset = 0f)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.offsetMin = new Vector2(inset, inset);
-        rt.offsetMax = new Vector2(-inset, -inset);
-        return rt;
-    }
+    public static RectTransform Stretch(string name, Transform parent, float inset = 0f) => UIBuilder.Fill(name, parent, inset);
 
-    public static Image Panel(RectTransform rt, Color color, float cornerRadius = 0f, bool blocks = true)
-    {
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = cornerRadius;
-        image.raycastTarget = blocks;
-        return image;
-    }
+    public static Image Panel(RectTransform rt, Color color, float cornerRadius = 0f, bool blocks = true) =>
+        UIBuilder.Image(rt, color, cornerRadius, blocks);
 
-    public static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var label = rt.gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.alignment = alignment;
-        label.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        label.raycastTarget = false;
-        return label;
-    }
+    // The ad screens' texts wrap within their boxes.
+    public static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false) =>
+        UIBuilder.Label(rt, text, size, color, alignment, bold, wrap: true);
 
     /// <summary>A rounded button with a centred caption.</summary>
     public static Button Button(RectTransform rt, string caption, int size, Color face, Color ink, out Text label)
