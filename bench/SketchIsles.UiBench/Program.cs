@@ -45,6 +45,12 @@ public static class Program
         Measure(host, items, "level-up sheet closed", frames, warmup);
         OpenSheet(host);
         Measure(host, items, "level-up sheet open  ", frames, warmup);
+        // Coins arriving every frame: the list's prices, buttons and the counters change their texts.
+        var wallet = TotalCoinObserver.Singleton!;
+        Measure(host, items, "sheet open, coins +1 ", frames, warmup, i => wallet.Coin.Value += 1);
+        // One row's label changing every frame (a price ticking): the list's canvas needs layout each frame.
+        var rowText = host.FindAll<Canvas>().First(c => c.name == "Panels").GetComponentsInChildren<Text>()[^1];
+        Measure(host, items, "sheet open, row text ", frames, warmup, i => rowText.text = "Lv " + (i % 100));
         if (args.Contains("--percanvas"))
         {
             var t1 = Stopwatch.GetTimestamp();
@@ -82,13 +88,13 @@ public static class Program
         return 0;
     }
 
-    static void Measure(HeadlessHost host, List<UIDrawItem> items, string label, int frames, int warmup)
+    static void Measure(HeadlessHost host, List<UIDrawItem> items, string label, int frames, int warmup, Action<int>? eachFrame = null)
     {
         var probe = Runtime.Current.Service<LayoutProbe>();
         // Warm up by time as well as by count: the JIT recompiles hot code only after a quiet spell, and a fast frame
         // loop would otherwise be timed on its first, slow code.
         var warm = Stopwatch.StartNew();
-        for (var i = 0; i < warmup || warm.Elapsed.TotalSeconds < 2; i++) { host.RunFrames(1); items.Clear(); UISystem.current.CollectDrawItems(items); }
+        for (var i = 0; i < warmup || warm.Elapsed.TotalSeconds < 2; i++) { eachFrame?.Invoke(i); host.RunFrames(1); items.Clear(); UISystem.current.CollectDrawItems(items); }
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -99,6 +105,7 @@ public static class Program
         var sw = new Stopwatch();
         for (var i = 0; i < frames; i++)
         {
+            eachFrame?.Invoke(i);
             var start = Stopwatch.GetTimestamp();
             host.RunFrames(1);
             frame[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;

@@ -208,9 +208,11 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal void SetParentInternal(Transform? newParent, bool notify)
     {
+        ChildrenChanged?.Invoke(this, _parent);
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        ChildrenChanged?.Invoke(this, newParent);
         MarkDirty();
         HierarchyChanged();
         if (notify) OnParentChanged();
@@ -233,6 +235,7 @@ public class Transform : Component, IEnumerable<Transform>
             _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
         }
         else Runtime.Current.SetRootIndex(this, index);
+        ChildrenChanged?.Invoke(this, _parent);
         HierarchyChanged();
     }
 
@@ -243,6 +246,9 @@ public class Transform : Component, IEnumerable<Transform>
     public static int HierarchyVersion { get; private set; }
 
     static void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>Told when a child leaves, joins or moves among the children of a parent (null: the scene root).</summary>
+    internal static Action<Transform, Transform?>? ChildrenChanged;
 
     internal void MarkDirty()
     {

@@ -51,7 +51,7 @@ public static class LayoutRebuilder
 
     static bool HasControllers(Transform t)
     {
-        foreach (var c in t.gameObject.Components)
+        foreach (var c in t.gameObject._components)
             if (c is ILayoutController && c is Behaviour b && b.isActiveAndEnabled) return true;
         for (var i = 0; i < t.childCount; i++)
         {
@@ -65,7 +65,7 @@ public static class LayoutRebuilder
     {
         if (!t.gameObject.activeInHierarchy) return;
         for (var i = 0; i < t.childCount; i++) CalculateInputs(t.GetChild(i), horizontal);
-        foreach (var c in t.gameObject.Components)
+        foreach (var c in t.gameObject._components)
         {
             if (c is not ILayoutElement e || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
             if (horizontal) e.CalculateLayoutInputHorizontal();
@@ -77,10 +77,10 @@ public static class LayoutRebuilder
     {
         if (!t.gameObject.activeInHierarchy) return;
         // A rect sizes itself before it places its children.
-        foreach (var c in t.gameObject.Components)
+        foreach (var c in t.gameObject._components)
             if (c is ILayoutSelfController s && c is Behaviour b && b.isActiveAndEnabled)
                 Call(s, horizontal);
-        foreach (var c in t.gameObject.Components)
+        foreach (var c in t.gameObject._components)
             if (c is ILayoutController lc && c is not ILayoutSelfController && c is Behaviour b && b.isActiveAndEnabled)
                 Call(lc, horizontal);
         for (var i = 0; i < t.childCount; i++) Control(t.GetChild(i), horizontal);
@@ -111,7 +111,7 @@ public static class LayoutUtility
     {
         var result = defaultValue;
         var priority = int.MinValue;
-        foreach (var c in rect.gameObject.Components)
+        foreach (var c in rect.gameObject._components)
         {
             if (c is not ILayoutElement e || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
             var v = property(e);

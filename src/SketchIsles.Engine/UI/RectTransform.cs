@@ -36,27 +36,27 @@ public class RectTransform : Transform
     public Vector2 anchorMin
     {
         get => _anchorMin;
-        set { if (_anchorMin == value) return; Change(() => _anchorMin = value); }
+        set { if (_anchorMin == value) return; BeginChange(); _anchorMin = value; EndChange(); }
     }
 
     public Vector2 anchorMax
     {
         get => _anchorMax;
-        set { if (_anchorMax == value) return; Change(() => _anchorMax = value); }
+        set { if (_anchorMax == value) return; BeginChange(); _anchorMax = value; EndChange(); }
     }
 
     /// <summary>Changing the pivot keeps the anchored position, so the rect moves around the new pivot.</summary>
     public Vector2 pivot
     {
         get => _pivot;
-        set { if (_pivot == value) return; Change(() => _pivot = value); }
+        set { if (_pivot == value) return; BeginChange(); _pivot = value; EndChange(); }
     }
 
     /// <summary>Size minus the size the anchors give (the size itself when both anchors meet).</summary>
     public Vector2 sizeDelta
     {
         get => _sizeDelta;
-        set { if (_sizeDelta == value) return; Change(() => _sizeDelta = value); }
+        set { if (_sizeDelta == value) return; BeginChange(); _sizeDelta = value; EndChange(); }
     }
 
     /// <summary>The pivot relative to the anchor reference point (the anchors' rect at the pivot's fractions).</summary>
@@ -93,11 +93,10 @@ public class RectTransform : Transform
         {
             var offset = value - offsetMin;
             var ap = _anchoredPosition;
-            Change(() =>
-            {
-                _sizeDelta -= offset;
-                _anchoredPosition = ap + offset * (Vector2.One - _pivot);
-            });
+            BeginChange();
+            _sizeDelta -= offset;
+            _anchoredPosition = ap + offset * (Vector2.One - _pivot);
+            EndChange();
         }
     }
 
@@ -109,11 +108,10 @@ public class RectTransform : Transform
         {
             var offset = value - offsetMax;
             var ap = _anchoredPosition;
-            Change(() =>
-            {
-                _sizeDelta += offset;
-                _anchoredPosition = ap + offset * _pivot;
-            });
+            BeginChange();
+            _sizeDelta += offset;
+            _anchoredPosition = ap + offset * _pivot;
+            EndChange();
         }
     }
 
@@ -135,9 +133,20 @@ public class RectTransform : Transform
 
     internal Vector2 Size()
     {
+        // A size depends on the anchors and size of every rect above; it is kept until any of them changes.
+        if (_sizeStamp == SizeVersion && _sizeHierarchy == HierarchyVersion) return _size;
         var parentSize = ParentRect().size;
-        return (_anchorMax - _anchorMin) * parentSize + _sizeDelta;
+        _size = (_anchorMax - _anchorMin) * parentSize + _sizeDelta;
+        _sizeStamp = SizeVersion;
+        _sizeHierarchy = HierarchyVersion;
+        return _size;
     }
+
+    /// <summary>Bumps whenever any rect's anchors or size change, which may change the size of every rect below.</summary>
+    static int SizeVersion;
+    [DontCopy] Vector2 _size;
+    [DontCopy] int _sizeStamp = -1;
+    [DontCopy] int _sizeHierarchy = -1;
 
     Rect ParentRect() => parent is RectTransform p ? p.RectNow() : default;
 
@@ -167,7 +176,7 @@ public class RectTransform : Transform
         var end = edge is Edge.Top or Edge.Right;
         var v = end ? 1f : 0f;
         var ap = anchoredPosition;
-        Change(() =>
+        BeginChange();
         {
             if (axis == 0)
             {
@@ -180,7 +189,8 @@ public class RectTransform : Transform
                 ap.Y = end ? -inset - size * (1 - _pivot.Y) : inset + size * _pivot.Y;
             }
             _anchoredPosition = ap;
-        });
+        }
+        EndChange();
     }
 
     /// <summary>Corners in world space (screen pixels under a screen canvas): bottom-left, top-left, top-right, bottom-right.</summary>
@@ -284,11 +294,12 @@ public class RectTransform : Transform
             if (GetChild(i) is RectTransform c) c.ApplyTree();
     }
 
-    void Change(Action mutate)
+    // Children that were moved directly keep their place: their moves are taken over before this rect changes size.
+    void BeginChange() => AdoptTree();
+
+    void EndChange()
     {
-        // Children that were moved directly keep their place: take their moves over before this rect changes size.
-        AdoptTree();
-        mutate();
+        SizeVersion++;
         ApplyTree();
         UIDirty.Mark(this);
     }
@@ -310,6 +321,7 @@ public class RectTransform : Transform
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = size;
         _anchoredPosition = position;
+        SizeVersion++;
         if (localScale != s) localScale = s;
         ApplyTree();
         UIDirty.Mark(this);
@@ -317,6 +329,7 @@ public class RectTransform : Transform
 
     protected override void OnParentChanged()
     {
+        SizeVersion++;
         // Moved with its world place kept: the anchored values take over that place under the new parent.
         // Moved with its local values kept: the anchored values stay and the place follows the new parent's rect.
         Adopt();
@@ -330,6 +343,7 @@ public class RectTransform : Transform
     internal override void CopyFrom(Transform other)
     {
         base.CopyFrom(other);
+        SizeVersion++;
         _appliedLocal = new Vector2(float.NaN, float.NaN);
         UIDirty.Mark(this);
     }

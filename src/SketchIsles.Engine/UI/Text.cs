@@ -279,7 +279,7 @@ public class Text : Graphic, ILayoutElement
                 lr.width * pixelsPerUnit,
                 lr.height * pixelsPerUnit)));
         }
-        foreach (var c in gameObject.Components)
+        foreach (var c in gameObject._components)
         {
             if (c is not Shadow sh || !sh.isActiveAndEnabled) continue;
             var col = sh.effectColor;

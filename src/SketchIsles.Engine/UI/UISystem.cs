@@ -12,8 +12,7 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
     readonly List<Canvas> _canvases = new();
     bool _raycasterAdded;
     bool _refreshing;
-    // What the last layout pass saw; a change to any of these lays out every canvas again.
-    int _hierarchy = -1;
+    // The screen the last layout pass saw; a new size lays out every canvas again.
     float _width = -1, _height = -1;
 
     public static UISystem current => Runtime.Current.Service<UISystem>();
@@ -57,12 +56,12 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
     }
 
     bool Clean() =>
-        !UIDirty.All && UIDirty.Count == 0 && _hierarchy == Transform.HierarchyVersion
-        && _width == Runtime.Current.ScreenWidth && _height == Runtime.Current.ScreenHeight;
+        !UIDirty.All && UIDirty.Count == 0 && _width == Runtime.Current.ScreenWidth && _height == Runtime.Current.ScreenHeight;
 
     /// <summary>
-    /// Fits the root canvases to the screen and runs the layout groups and size fitters of the canvases that changed
-    /// (all of them when <paramref name="force"/> is set, the screen changed or objects were moved between parents).
+    /// Fits the root canvases to the screen and runs the layout groups and size fitters where something changed: from
+    /// the outermost layout group above each change down (every canvas when <paramref name="force"/> is set or the
+    /// screen changed).
     /// </summary>
     public void Refresh(bool force = false)
     {
@@ -70,36 +69,113 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
         if (!force && Clean()) return;
         _refreshing = true;
         UIDirty.Refreshing = true;
-        var all = force || UIDirty.All || _hierarchy != Transform.HierarchyVersion
-                  || _width != Runtime.Current.ScreenWidth || _height != Runtime.Current.ScreenHeight;
-        _hierarchy = Transform.HierarchyVersion;
+        var all = force || UIDirty.All || _width != Runtime.Current.ScreenWidth || _height != Runtime.Current.ScreenHeight;
         _width = Runtime.Current.ScreenWidth;
         _height = Runtime.Current.ScreenHeight;
         try
         {
-            // Canvases may switch on or off during layout; walk a copy.
-            _refreshList.Clear();
-            _refreshList.AddRange(_canvases);
-            foreach (var c in _refreshList)
-            {
-                if (!c || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
-                var rt = c.rectTransform;
-                if (!all && !UIDirty.IsDirty(rt)) continue;
-                // Direct moves are taken over first; then every rect is placed from its anchors, which also catches
-                // copies that were put under a new parent without being told.
-                rt.AdoptTree();
-                c.FitToScreen();
-                LayoutRebuilder.Rebuild(rt);
-                rt.ApplyTree();
-            }
+            if (all) RefreshAll();
+            else RefreshMarked();
         }
         finally
         {
             _refreshList.Clear();
+            _roots.Clear();
             UIDirty.Clear();
             UIDirty.Refreshing = false;
             _refreshing = false;
         }
+    }
+
+    void RefreshAll()
+    {
+        // Canvases may switch on or off during layout; walk a copy.
+        _refreshList.Clear();
+        _refreshList.AddRange(_canvases);
+        foreach (var c in _refreshList)
+            if (c && c.isActiveAndEnabled && c.isRootCanvas) RefreshCanvas(c);
+    }
+
+    static void RefreshCanvas(Canvas c)
+    {
+        var rt = c.rectTransform;
+        // Direct moves are taken over first; then every rect is placed from its anchors, which also catches
+        // copies that were put under a new parent without being told.
+        rt.AdoptTree();
+        c.FitToScreen();
+        LayoutRebuilder.Rebuild(rt);
+        rt.ApplyTree();
+    }
+
+    readonly HashSet<RectTransform> _roots = new();
+    readonly List<RectTransform> _rootList = new();
+
+    void RefreshMarked()
+    {
+        _roots.Clear();
+        _rootList.Clear();
+        UIDirty.TakeMarks(_markList);
+        foreach (var t in _markList)
+        {
+            if (!t) continue;
+            var root = LayoutRoot(t);
+            if (root != null && _roots.Add(root)) _rootList.Add(root);
+        }
+        _markList.Clear();
+        foreach (var root in _rootList)
+        {
+            // A branch inside another marked branch is laid out with it.
+            var nested = false;
+            for (var p = root.parent; p != null && !nested; p = p.parent)
+                if (p is RectTransform pr && _roots.Contains(pr)) nested = true;
+            if (nested) continue;
+            var canvas = RootCanvas(root);
+            if (canvas == null || !canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
+            if (canvas.transform == root)
+            {
+                RefreshCanvas(canvas);
+                continue;
+            }
+            root.AdoptTree();
+            LayoutRebuilder.Rebuild(root);
+            root.ApplyTree();
+        }
+        _rootList.Clear();
+    }
+
+    readonly List<Transform> _markList = new();
+
+    /// <summary>
+    /// Where layout has to start for a change at <paramref name="t"/>: the rect itself, or the outermost of the layout
+    /// groups it sits in one inside the other, since a group's size and its children's places follow its children.
+    /// </summary>
+    static RectTransform? LayoutRoot(Transform t)
+    {
+        var start = t;
+        while (start != null && start is not RectTransform) start = start.parent;
+        if (start is not RectTransform root) return null;
+        while (root.parent is RectTransform p && HasLayoutGroup(p)) root = p;
+        return root;
+    }
+
+    static bool HasLayoutGroup(Transform t)
+    {
+        var comps = t.gameObject._components;
+        foreach (var c in comps)
+            if (c is ILayoutGroup && c is Behaviour b && b.isActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>The outermost enabled canvas above (or on) a rect, or null when it lies under none.</summary>
+    static Canvas? RootCanvas(Transform t)
+    {
+        Canvas? found = null;
+        for (var x = t; x != null; x = x.parent)
+        {
+            var c = x.gameObject.GetComponent<Canvas>();
+            if (c != null && c.enabled) found = c;
+        }
+        return found;
     }
 
     readonly List<Canvas> _refreshList = new();
@@ -190,36 +266,45 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
 }
 
 /// <summary>
-/// Which interface trees need layout: changes mark the root of the hierarchy they happen in, and the interface system
-/// lays out only the canvases under a marked root.
+/// What needs layout: changes mark where they happen, and the interface system lays out from there (up to the
+/// outermost layout group around the mark) at its next pass.
 /// </summary>
 static class UIDirty
 {
-    static HashSet<Transform> _dirty = new();
-    static HashSet<Transform> _settling = new();
+    static readonly HashSet<Transform> _dirty = new();
+    static readonly HashSet<Transform> _settling = new();
 
     /// <summary>Every canvas needs layout (a change that belongs to no one tree, such as new text sizes).</summary>
     internal static bool All;
     internal static bool Refreshing;
 
-    static UIDirty() => GameObject.ActiveChanged += OnActiveChanged;
+    static UIDirty()
+    {
+        GameObject.ActiveChanged += OnActiveChanged;
+        Transform.ChildrenChanged += OnChildrenChanged;
+    }
 
+    // Behaviours tell on their own when switched; a bare rect switched on or off changes its group's children.
     static void OnActiveChanged(GameObject go)
     {
-        // Behaviours tell on their own when switched; a bare rect switched on or off changes its group's children.
         if (go.transform is RectTransform) Mark(go.transform);
+    }
+
+    // A rect joining or leaving a parent changes that parent's children (world objects are of no interest here).
+    static void OnChildrenChanged(Transform child, Transform? parent)
+    {
+        if (parent is RectTransform) Mark(parent);
+        if (child is RectTransform) Mark(child);
     }
 
     internal static int Count => _dirty.Count;
 
-    /// <summary>The tree holding <paramref name="t"/> needs layout.</summary>
+    /// <summary>The layout around <paramref name="t"/> needs redoing.</summary>
     internal static void Mark(Transform t)
     {
         RectTransform.LayoutVersion++;
-        var root = t;
-        while (root.parent != null) root = root.parent;
         // Marks made by the layout pass itself are looked at again at the end of the frame.
-        (Refreshing ? _settling : _dirty).Add(root);
+        (Refreshing ? _settling : _dirty).Add(t);
     }
 
     internal static void Mark(Component c) => Mark(c.transform);
@@ -230,11 +315,10 @@ static class UIDirty
         All = true;
     }
 
-    internal static bool IsDirty(Transform t)
+    internal static void TakeMarks(List<Transform> into)
     {
-        var root = t;
-        while (root.parent != null) root = root.parent;
-        return _dirty.Contains(root);
+        foreach (var t in _dirty) into.Add(t);
+        _dirty.Clear();
     }
 
     internal static void TakeSettling()

@@ -100,7 +100,7 @@ static class UIWalker
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.enabled) alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
         var mask = go.GetComponent<Mask>();
-        foreach (var c in go.Components)
+        foreach (var c in go._components)
         {
             if (c is not Graphic g || !g.isActiveAndEnabled) continue;
             if (mask != null && mask.enabled && !mask.showMaskGraphic) continue;
@@ -172,7 +172,7 @@ static class UIWalker
         var inClip = clip is not { } c || c.Contains(point);
         if (blocks && inClip)
         {
-            foreach (var comp in go.Components)
+            foreach (var comp in go._components)
             {
                 // Later elements draw on top, so the last hit in walking order wins.
                 if (comp is Graphic g && g.raycastTarget && g.isActiveAndEnabled && g.rectTransform.ContainsScreenPointNow(point))

@@ -14,19 +14,27 @@ public sealed class LayoutCounter : Behaviour, ILayoutSelfController
 public class IncrementalLayoutTests : UIFixture
 {
     [Fact]
-    public void Layout_runs_only_for_the_canvas_that_changed_and_moves_need_none()
+    public void Layout_runs_only_where_something_changed_and_moves_need_none()
     {
         var a = MakeCanvas("A");
-        var counter = a.gameObject.AddComponent<LayoutCounter>();
+        var canvasPasses = a.gameObject.AddComponent<LayoutCounter>();
+        var list = Make<Image>("list", a.transform, new Vector2(0, 1), new Vector2(300, 600)).rectTransform;
+        list.gameObject.AddComponent<VerticalLayoutGroup>();
+        var listPasses = list.gameObject.AddComponent<LayoutCounter>();
+        var row = new GameObject("row", typeof(RectTransform), typeof(Image));
+        row.transform.SetParent(list, false);
+        row.AddComponent<HorizontalLayoutGroup>();
+        var rowLabel = Make<Text>("label", row.transform, new Vector2(0, 0), new Vector2(100, 20));
         var icon = Make<Image>("icon", a.transform, new Vector2(0.5f, 0.5f), new Vector2(40, 40));
         var badge = Make<Image>("badge", icon.transform, new Vector2(1, 1), new Vector2(10, 10));
         var b = MakeCanvas("B", sortingOrder: 1);
         var label = Make<Text>("label", b.transform, new Vector2(0, 1), new Vector2(200, 50));
         Host.RunFrames(3);
-        var settled = counter.passes;
+        var settledCanvas = canvasPasses.passes;
+        var settledList = listPasses.passes;
 
         Host.RunFrames(5);
-        Assert.Equal(settled, counter.passes);
+        Assert.Equal((settledCanvas, settledList), (canvasPasses.passes, listPasses.passes));
 
         // An icon pinned over a moving world object: its draw item and its child follow, with no layout pass.
         for (var i = 0; i < 3; i++)
@@ -40,19 +48,29 @@ public class IncrementalLayoutTests : UIFixture
         icon.rectTransform.anchoredPosition = new Vector2(5, 5);
         Host.RunFrames(1);
         AssertRect(new Rect(540 + 5 - 20, 960 + 5 - 20, 40, 40), icon.GetScreenRect());
-        Assert.Equal(settled, counter.passes);
-
-        // Another canvas's text changing leaves this one alone; a size changing here lays it out again.
-        label.text = "changed";
-        Host.RunFrames(2);
-        Assert.Equal(settled, counter.passes);
+        // A size changing outside any group lays out that rect alone.
         badge.rectTransform.sizeDelta = new Vector2(12, 12);
         Host.RunFrames(1);
-        Assert.True(counter.passes > settled);
+        // Another canvas's text changing leaves this one alone.
+        label.text = "changed";
+        Host.RunFrames(2);
+        Assert.Equal((settledCanvas, settledList), (canvasPasses.passes, listPasses.passes));
+
+        // A change inside a list lays out the list, not the canvas around it.
+        rowLabel.text = "changed";
+        Host.RunFrames(1);
+        Assert.True(listPasses.passes > settledList);
+        Assert.Equal(settledCanvas, canvasPasses.passes);
+
+        // A new screen scale lays out the whole canvas.
+        a.GetComponent<CanvasScaler>()!.referenceResolution = new Vector2(540, 960);
+        Host.RunFrames(1);
+        Assert.True(canvasPasses.passes > settledCanvas);
+        AssertRect(new Rect(0, 1920 - 1200, 600, 1200), list.GetScreenRect());
     }
 
     [Fact]
-    public void A_bare_rect_switched_off_in_a_group_closes_the_gap()
+    public void A_group_follows_bare_rects_switched_moved_and_destroyed()
     {
         var canvas = MakeCanvas();
         var panel = Make<Image>("panel", canvas.transform, new Vector2(0, 1), new Vector2(400, 600)).rectTransform;
@@ -79,5 +97,17 @@ public class IncrementalLayoutTests : UIFixture
         rows[1].gameObject.SetActive(true);
         Host.RunFrames(1);
         Assert.Equal(1920 - 150, rows[2].GetScreenRect().y, 2);
+
+        // Taken out of the group, moved to the front, destroyed: the group follows each time.
+        rows[0].SetParent(canvas.transform, false);
+        Host.RunFrames(1);
+        Assert.Equal(1920 - 100, rows[2].GetScreenRect().y, 2);
+        rows[2].SetAsFirstSibling();
+        Host.RunFrames(1);
+        Assert.Equal(1920 - 50, rows[2].GetScreenRect().y, 2);
+        Assert.Equal(1920 - 100, rows[1].GetScreenRect().y, 2);
+        Object.Destroy(rows[2].gameObject);
+        Host.RunFrames(2);
+        Assert.Equal(1920 - 50, rows[1].GetScreenRect().y, 2);
     }
 }
