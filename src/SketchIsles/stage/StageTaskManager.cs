@@ -281,7 +281,8 @@ public class StageTaskManager : Behaviour
     public void AddNewRevenueTaskPublisherIfInherited(IFieldObject<IFieldData> fieldObject)
     {
         if (fieldObject is not IRevenueTaskPublisher publisher) return;
-        if (ShortCut)
+        // without an icon manager nobody could tap the harvest; the characters take it instead
+        if (ShortCut && _iconPopManager != null)
         {
             publisher.OnReadyTask = task => ShowRevenueIcon(fieldObject, publisher, task);
         }
