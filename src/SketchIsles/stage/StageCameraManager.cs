@@ -38,10 +38,10 @@ public class StageCameraManager : Behaviour
     const float GlideSeconds = 0.3f;
 
     /// <summary>
-    /// Part of the viewport an island is framed into: clear of the coin bar at the top and of the banner and
+    /// Part of the safe area (0..1 across and up) an island is framed into: clear of the coin bar at the top and of
     /// the build button at the bottom, with a little room at the sides.
     /// </summary>
-    public Rect framingViewport = new(0.04f, 0.29f, 0.92f, 0.59f);
+    public Rect framingViewport = new(0.04f, 0.27f, 0.92f, 0.6f);
     /// <summary>Closest and farthest the default framing may put the camera from the framed point.</summary>
     public float framingDistanceMin = 40f, framingDistanceMax = 260f;
 
@@ -49,6 +49,7 @@ public class StageCameraManager : Behaviour
     Vector3 _framingDirection;
     List<Vector3>? _framedPoints;
     Vector2 _framedScreen;
+    Rect _framedSafeArea;
 
     public Vector3 CurrentCenter => center;
     public Vector3 CameraOffset => _cameraOffset;
@@ -89,7 +90,7 @@ public class StageCameraManager : Behaviour
         if (_cameraTr == null || _mainCamera == null) return;
 
         // A resized window needs another distance to keep the framed island whole.
-        if (_framedPoints != null && new Vector2(Screen.width, Screen.height) != _framedScreen)
+        if (_framedPoints != null && (new Vector2(Screen.width, Screen.height) != _framedScreen || Screen.safeArea != _framedSafeArea))
             FrameIsland(center, _framedPoints);
 
         var touches = Input.touches;
@@ -185,6 +186,7 @@ public class StageCameraManager : Behaviour
         {
             _framedPoints = new List<Vector3>(points);
             _framedScreen = new Vector2(Screen.width, Screen.height);
+            _framedSafeArea = Screen.safeArea;
             _defaultCameraOffset = FitOffset(viewCenter, _framedPoints);
         }
         SetCenter(viewCenter);
@@ -195,6 +197,7 @@ public class StageCameraManager : Behaviour
     {
         var cam = _mainCamera!;
         var keep = _cameraTr!.position;
+        var r = FramingViewportOnScreen();
         float lo = framingDistanceMin, hi = framingDistanceMax;
         var best = Placed(hi, out _);
         for (var i = 0; i < 24; i++)
@@ -210,7 +213,7 @@ public class StageCameraManager : Behaviour
         Vector3 Placed(float distance, out bool fits)
         {
             var offset = _framingDirection * distance;
-            var want = framingViewport.y + framingViewport.height * 0.5f;
+            var want = r.y + r.height * 0.5f;
             var worldPerViewport = 2f * distance * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
             Bounds2 b = default;
             for (var k = 0; k < 4; k++)
@@ -220,7 +223,6 @@ public class StageCameraManager : Behaviour
                 offset.Z += (b.MidY - want) * worldPerViewport;
             }
             b = Project(offset);
-            var r = framingViewport;
             fits = b.Valid && b.MinX >= r.x && b.MaxX <= r.x + r.width && b.MinY >= r.y && b.MaxY <= r.y + r.height;
             return offset;
         }
@@ -238,6 +240,19 @@ public class StageCameraManager : Behaviour
             }
             return b;
         }
+    }
+
+    /// <summary><see cref="framingViewport"/> in viewport units of the whole screen.</summary>
+    Rect FramingViewportOnScreen()
+    {
+        var safe = Screen.safeArea;
+        float w = Screen.width, h = Screen.height;
+        if (w <= 0 || h <= 0 || safe.width <= 0 || safe.height <= 0) return framingViewport;
+        return new Rect(
+            (safe.x + framingViewport.x * safe.width) / w,
+            (safe.y + framingViewport.y * safe.height) / h,
+            framingViewport.width * safe.width / w,
+            framingViewport.height * safe.height / h);
     }
 
     struct Bounds2

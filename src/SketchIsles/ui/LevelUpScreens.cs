@@ -274,11 +274,25 @@ public static class LevelUpScreens
         var progress = Node("Progress", rt, new Vector2(0, 1), new Vector2(0, 1), new Vector2(224, -132), new Vector2(460, -82));
         var progressText = Label(progress, "", 36, UIColors.InkSoft, TextAnchor.MiddleLeft);
 
-        var effect = Node("Effect", rt, new Vector2(0, 0), new Vector2(0, 0), new Vector2(222, 22), new Vector2(420, 82));
-        Image(effect, Color.FromHex("#E6F6DF"), 30, raycast: false);
-        var effectText = Label(Fill("Text", effect), "", 36, Color.FromHex("#3E8E41"), bold: true);
+        // The effect pill is as wide as its text, and the requirements follow it, up to the buy button.
+        var details = Node("Details", rt, new Vector2(0, 0), new Vector2(1, 0), new Vector2(222, 18), new Vector2(-340, 86));
+        var detailsLayout = details.gameObject.AddComponent<HorizontalLayoutGroup>();
+        detailsLayout.spacing = 18;
+        detailsLayout.childAlignment = TextAnchor.MiddleLeft;
+        detailsLayout.childControlWidth = true;
+        detailsLayout.childControlHeight = false;
+        detailsLayout.childForceExpandWidth = false;
+        detailsLayout.childForceExpandHeight = false;
 
-        var require = Node("Require", rt, new Vector2(0, 0), new Vector2(0, 0), new Vector2(440, 18), new Vector2(720, 86));
+        var effect = Node("Effect", details, new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(198, 60));
+        Image(effect, Color.FromHex("#E6F6DF"), 30, raycast: false);
+        var effectLayout = effect.gameObject.AddComponent<HorizontalLayoutGroup>();
+        effectLayout.padding = new RectOffset(18, 18, 0, 0);
+        effectLayout.childAlignment = TextAnchor.MiddleCenter;
+        effectLayout.childForceExpandWidth = false;
+        var effectText = Label(Fill("Text", effect), "", 34, Color.FromHex("#3E8E41"), bold: true);
+
+        var require = Node("Require", details, new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(280, 68));
         var reqLayout = require.gameObject.AddComponent<HorizontalLayoutGroup>();
         reqLayout.spacing = 8;
         reqLayout.childAlignment = TextAnchor.MiddleLeft;

@@ -62,7 +62,7 @@ public sealed class CameraFramingTests : IDisposable
                 var vp = cam.WorldToViewportPoint(p + corner);
                 // Clear of the coin bar at the top and of the banner and build button at the bottom.
                 Assert.InRange(vp.X, 0.02f, 0.98f);
-                Assert.InRange(vp.Y, 0.28f, 0.9f);
+                Assert.InRange(vp.Y, 0.26f, 0.9f);
             }
         }
     }
@@ -84,8 +84,15 @@ public sealed class CameraFramingTests : IDisposable
         {
             var vp = cam.WorldToViewportPoint(p);
             Assert.InRange(vp.X, 0f, 1f);
-            Assert.InRange(vp.Y, 0.28f, 0.9f);
+            Assert.InRange(vp.Y, 0.26f, 0.9f);
         }
         Assert.Equal(manager.center + manager._defaultCameraOffset, cam.transform.position);
+
+        // A banner along the bottom takes its strip from the safe area: the island moves up clear of it.
+        _host.ScreenSize = new Vector2(720, 1280);
+        _host.Runtime.SafeAreaInsets = new Vector4(0, 100, 0, 0);
+        _host.Advance(1f);
+        var lowest = StageManager.FramingPoints(cells).Min(p => cam.WorldToViewportPoint(p).Y);
+        Assert.True(lowest >= (100 + 0.27f * 1180) / 1280 - 0.001f, $"lowest point at {lowest}");
     }
 }
