@@ -6,21 +6,9 @@ namespace SketchIsles.Tests.Fields;
 
 public sealed class FieldDataTests : IDisposable
 {
-    readonly List<string> _log = [];
+    readonly LogCapture _log = new();
 
-    public FieldDataTests()
-    {
-        Log.ConsoleEnabled = false;
-        Log.MessageLogged += Capture;
-    }
-
-    public void Dispose()
-    {
-        Log.MessageLogged -= Capture;
-        Log.ConsoleEnabled = true;
-    }
-
-    void Capture(LogLevel level, string line) => _log.Add(line);
+    public void Dispose() => _log.Dispose();
 
     static FieldBuildCommand Build(FieldType type, ILevelEffect? effect, int id = 5001, int c = 2, int r = -3) =>
         new() { _Id = id, Type = type, Effect = effect, Position = new FieldPositionData(c, r) };
@@ -116,7 +104,7 @@ public sealed class FieldDataTests : IDisposable
     public void Unknown_kind_gives_no_record_and_one_log_line(int kind)
     {
         Assert.Null(FieldDataFactory.Create(Build((FieldType)kind, new LESolo(1)), 0, 0));
-        Assert.Single(_log, l => l.Contains(kind.ToString()) && l.Contains("5001"));
+        Assert.Single(_log.Lines, l => l.Contains(kind.ToString()) && l.Contains("5001"));
     }
 
     [Fact]

@@ -7,19 +7,13 @@ namespace SketchIsles.Tests.Model;
 public sealed class ModelFixture : IDisposable
 {
     public HeadlessHost Host;
-    public readonly List<string> Logged = new();
+    readonly LogCapture _log = new();
+    public List<string> Logged => _log.Lines;
 
     public ModelFixture(MemoryPrefs? prefs = null)
     {
-        Log.ConsoleEnabled = false;
-        Log.MessageLogged += Capture;
         Host = new HeadlessHost(new HeadlessHostOptions { Prefs = prefs ?? new MemoryPrefs() });
         StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
-    }
-
-    void Capture(LogLevel level, string line)
-    {
-        lock (Logged) Logged.Add(line);
     }
 
     /// <summary>A new run over the same preferences: the current island is forgotten.</summary>
@@ -34,8 +28,7 @@ public sealed class ModelFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.MessageLogged -= Capture;
-        Log.ConsoleEnabled = true;
+        _log.Dispose();
     }
 
     /// <summary>

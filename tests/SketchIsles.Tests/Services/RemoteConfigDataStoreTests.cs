@@ -8,13 +8,11 @@ namespace SketchIsles.Tests.Services;
 public sealed class RemoteConfigDataStoreTests : IDisposable
 {
     private readonly TempDir _dir = new();
-    private readonly List<string> _log = [];
+    private readonly LogCapture _log = new();
     private HeadlessHost? _host;
 
     public RemoteConfigDataStoreTests()
     {
-        Log.MessageLogged += Capture;
-        Log.ConsoleEnabled = false;
         ServiceSettings.DataDirectory = _dir.Path;
         RemoteConfigSettings.Source = null;
     }
@@ -22,22 +20,13 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        Log.MessageLogged -= Capture;
-        Log.ConsoleEnabled = true;
+        _log.Dispose();
         ServiceSettings.DataDirectory = null;
         RemoteConfigSettings.Source = null;
         _dir.Dispose();
     }
 
-    private void Capture(LogLevel level, string line)
-    {
-        lock (_log) _log.Add(line);
-    }
-
-    private string[] LogLines()
-    {
-        lock (_log) return [.. _log];
-    }
+    private string[] LogLines() => _log.Snapshot();
 
     /// <summary>A fresh run with the store in its scene.</summary>
     private RemoteConfigDataStore StartRun(IRemoteConfigService? service = null)

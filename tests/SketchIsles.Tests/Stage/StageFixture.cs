@@ -12,7 +12,8 @@ namespace SketchIsles.Tests.Stage;
 public sealed class StageFixture : IDisposable
 {
     public readonly HeadlessHost Host;
-    public readonly List<string> Logged = new();
+    readonly LogCapture _log = new();
+    public List<string> Logged => _log.Lines;
     public TotalCoinObserver Wallet = null!;
     public StagesDataModelContainer Container = null!;
     public StagesDataModel Store = null!;
@@ -25,22 +26,14 @@ public sealed class StageFixture : IDisposable
 
     public StageFixture(MemoryPrefs? prefs = null)
     {
-        Log.ConsoleEnabled = false;
-        Log.MessageLogged += Capture;
         Host = new HeadlessHost(new HeadlessHostOptions { Prefs = prefs ?? new MemoryPrefs() });
         StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
-    }
-
-    void Capture(LogLevel level, string line)
-    {
-        lock (Logged) Logged.Add(line);
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        Log.MessageLogged -= Capture;
-        Log.ConsoleEnabled = true;
+        _log.Dispose();
         DevSettings.AutoBuild = false;
     }
 
