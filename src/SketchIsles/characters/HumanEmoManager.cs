@@ -1,5 +1,6 @@
 using System.Numerics;
 using SketchIsles.Engine;
+using SketchIsles.Model;
 
 namespace SketchIsles.Characters;
 
@@ -10,20 +11,9 @@ public class HumanEmoManager : Behaviour
 
     public GameObject? _heartEmoPref;
 
-    protected override void Awake()
-    {
-        if (Singleton && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
-    }
+    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
 
-    protected override void OnDestroy()
-    {
-        if (Singleton == this) Singleton = null;
-    }
+    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
 
     public GameObject? SpawnHeartEmo(Vector3 position, Quaternion rotation, Transform? parent)
     {

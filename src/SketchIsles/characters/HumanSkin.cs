@@ -1,4 +1,5 @@
 using SketchIsles.Engine;
+using SketchIsles.Model;
 
 namespace SketchIsles.Characters;
 
@@ -31,20 +32,9 @@ public class HumanSkin : Behaviour
 
     public const string SKIN_KEY_PREFIX = "skin_";
 
-    protected override void Awake()
-    {
-        if (Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
-    }
+    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
 
-    protected override void OnDestroy()
-    {
-        if (Singleton == this) Singleton = null;
-    }
+    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
 
     public int Count => _humanSkinDatas.Count;
 

@@ -110,20 +110,9 @@ public class StageObjectTemplateRegistry : Behaviour
 
     public List<StageObjectTemplateSet> TemplateSets => _templateSets;
 
-    protected override void Awake()
-    {
-        if (Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
-    }
+    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
 
-    protected override void OnDestroy()
-    {
-        if (Singleton == this) Singleton = null;
-    }
+    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
 
     /// <summary>The set of an area; null (logged) when the area has none. Area indexes do not wrap around.</summary>
     public StageObjectTemplateSet? GetSet(int areaIndex)

@@ -1,4 +1,5 @@
 using SketchIsles.Engine;
+using SketchIsles.Model;
 
 namespace SketchIsles.Fields;
 
@@ -17,20 +18,9 @@ public class TaskIconGetter : Behaviour
     public Sprite? _driedFishIcon;
     public Sprite? _fishingIcon;
 
-    protected override void Awake()
-    {
-        if (Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
-    }
+    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
 
-    protected override void OnDestroy()
-    {
-        if (Singleton == this) Singleton = null;
-    }
+    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
 
     public Sprite? GetIconAtTask(ITask? task) => task switch
     {

@@ -30,18 +30,10 @@ public class TotalCoinObserver : Behaviour
 
     protected override void Awake()
     {
-        if (Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
+        if (!SingletonSlot.Claim(ref Singleton, this)) return;
         Coin.Value = TotalCoin.Value;
         Coin.Subscribe(v => TotalCoin.Value = v);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Singleton == this) Singleton = null;
-    }
+    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
 }

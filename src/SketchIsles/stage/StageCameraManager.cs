@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using SketchIsles.Engine;
+using SketchIsles.Model;
 
 namespace SketchIsles.Stage;
 
@@ -54,20 +55,9 @@ public class StageCameraManager : Behaviour
     public Vector3 CurrentCenter => center;
     public Vector3 CameraOffset => _cameraOffset;
 
-    protected override void Awake()
-    {
-        if (Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
-    }
+    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
 
-    protected override void OnDestroy()
-    {
-        if (Singleton == this) Singleton = null;
-    }
+    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
 
     protected override void Start()
     {

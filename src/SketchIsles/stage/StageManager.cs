@@ -41,20 +41,9 @@ public class StageManager : Behaviour
 
     bool _subscribed;
 
-    protected override void Awake()
-    {
-        if (Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
-    }
+    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
 
-    protected override void OnDestroy()
-    {
-        if (Singleton == this) Singleton = null;
-    }
+    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
 
     protected override void Start() => Subscribe();
 

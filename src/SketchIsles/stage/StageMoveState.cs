@@ -26,12 +26,7 @@ public class StageMoveState : Behaviour, ICurrentStageIndexSource
 
     protected override void Awake()
     {
-        if (Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
+        if (!SingletonSlot.Claim(ref Singleton, this)) return;
         StagesDataModel.CurrentStageSource = this;
     }
 

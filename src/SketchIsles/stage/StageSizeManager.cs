@@ -22,20 +22,9 @@ public class StageSizeManager : Behaviour
 
     public event Action OnValueChanged = delegate { };
 
-    protected override void Awake()
-    {
-        if (Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
-    }
+    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
 
-    protected override void OnDestroy()
-    {
-        if (Singleton == this) Singleton = null;
-    }
+    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
 
     protected override void Start()
     {

@@ -1,4 +1,5 @@
 using SketchIsles.Engine;
+using SketchIsles.Model;
 
 namespace SketchIsles.Services;
 
@@ -26,12 +27,7 @@ public class InterfaceAdapter : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
+        if (!SingletonSlot.Claim(ref Singleton, this)) return;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -44,7 +40,7 @@ public class InterfaceAdapter : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Singleton == this) Singleton = null;
+        SingletonSlot.Release(ref Singleton, this);
         base.OnDestroy();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using SketchIsles.Engine;
+using SketchIsles.Model;
 
 namespace SketchIsles.Services;
 
@@ -37,12 +38,7 @@ public class RewardIntegrator : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
+        if (!SingletonSlot.Claim(ref Singleton, this)) return;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -66,7 +62,7 @@ public class RewardIntegrator : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Singleton == this) Singleton = null;
+        SingletonSlot.Release(ref Singleton, this);
         base.OnDestroy();
     }
 

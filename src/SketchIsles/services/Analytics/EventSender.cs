@@ -29,12 +29,7 @@ public class EventSender : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (Singleton is not null && Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
+        if (!SingletonSlot.Claim(ref Singleton, this)) return;
     }
 
     protected override void Start()
@@ -50,7 +45,7 @@ public class EventSender : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Singleton == this) Singleton = null;
+        SingletonSlot.Release(ref Singleton, this);
         base.OnDestroy();
     }
 
