@@ -117,7 +117,7 @@ public sealed class Canvas : Behaviour
     public void CollectDrawItems(List<UIDrawItem> items)
     {
         UISystem.EnsureFresh();
-        UIWalker.CollectDraw(this, items);
+        UIWalker.CollectDraw(this, items, null);
     }
 
     /// <summary>The topmost element of this canvas that takes the pointer at the screen point, or null.</summary>

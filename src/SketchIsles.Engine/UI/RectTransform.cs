@@ -224,7 +224,9 @@ public class RectTransform : Transform
         return Bounds(c);
     }
 
-    internal static Rect Bounds(Vector3[] c)
+    internal static Rect Bounds(Vector3[] c) => Bounds((ReadOnlySpan<Vector3>)c);
+
+    internal static Rect Bounds(ReadOnlySpan<Vector3> c)
     {
         float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
         float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));

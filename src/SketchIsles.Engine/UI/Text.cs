@@ -80,7 +80,23 @@ public class Text : Graphic, ILayoutElement
         new(@"</?(b|i|color|size)(=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.Compiled);
 
     /// <summary>The text as shown (style tags taken out when rich text is on).</summary>
-    public string shownText => supportRichText && _text.IndexOf('<') >= 0 ? RichTag.Replace(_text, "") : _text;
+    public string shownText
+    {
+        get
+        {
+            if (!supportRichText || _text.IndexOf('<') < 0) return _text;
+            // Taking the tags out is kept for as long as the text stays the same.
+            if (!ReferenceEquals(_shownFrom, _text))
+            {
+                _shown = RichTag.Replace(_text, "");
+                _shownFrom = _text;
+            }
+            return _shown;
+        }
+    }
+
+    [DontCopy] string? _shownFrom;
+    [DontCopy] string _shown = "";
 
     public virtual string text
     {
@@ -196,19 +212,27 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The lines as drawn in the current rect: wrapped, aligned, and cut to the height unless overflow is allowed.</summary>
     public List<TextLineLayout> LayoutLines()
     {
-        var r = rectTransform.rect;
+        var block = Block(rectTransform.rect);
+        var result = new List<TextLineLayout>(block.count);
+        for (var i = 0; i < block.count; i++) result.Add(block.Line(i));
+        return result;
+    }
+
+    /// <summary>The wrapped lines that are shown and where the block of them sits, without copying any line.</summary>
+    LineBlock Block(Rect r)
+    {
         var size = resolvedFontSize;
         var wrapWidth = _horizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(r.width, 0) : float.PositiveInfinity;
-        var lines = new List<(string text, float width)>(Wrap(size, wrapWidth, out _));
+        var lines = Wrap(size, wrapWidth, out _);
+        var count = lines.Count;
         var lh = LineHeight(size);
         if (_verticalOverflow == VerticalWrapMode.Truncate && lh > 0)
         {
             // Lines that do not fit are dropped; the first one always stays so a tight rect never hides its label.
             var fit = Math.Max(1, (int)MathF.Floor((r.height + 0.01f) / lh));
-            if (lines.Count > fit) lines.RemoveRange(fit, lines.Count - fit);
+            if (count > fit) count = fit;
         }
-        var blockHeight = lines.Count * lh;
-        var col = (int)alignment % 3;
+        var blockHeight = count * lh;
         var row = (int)alignment / 3;
         var top = row switch
         {
@@ -216,8 +240,14 @@ public class Text : Graphic, ILayoutElement
             1 => r.center.Y + blockHeight / 2f,
             _ => r.yMin + blockHeight,
         };
-        var result = new List<TextLineLayout>(lines.Count);
-        for (var i = 0; i < lines.Count; i++)
+        return new LineBlock(lines, count, r, top, lh, (int)alignment % 3);
+    }
+
+    readonly struct LineBlock(List<(string text, float width)> lines, int count, Rect r, float top, float lineHeight, int col)
+    {
+        public readonly int count = count;
+
+        public TextLineLayout Line(int i)
         {
             var (s, w) = lines[i];
             var x = col switch
@@ -226,9 +256,8 @@ public class Text : Graphic, ILayoutElement
                 1 => r.center.X - w / 2f,
                 _ => r.xMax - w,
             };
-            result.Add(new TextLineLayout(s, new Rect(x, top - (i + 1) * lh, w, lh)));
+            return new TextLineLayout(s, new Rect(x, top - (i + 1) * lineHeight, w, lineHeight));
         }
-        return result;
     }
 
     // ---- layout ----
@@ -269,8 +298,10 @@ public class Text : Graphic, ILayoutElement
         item.alignment = alignment;
         item.lines.Clear();
         var r = rectTransform.rect;
-        foreach (var line in LayoutLines())
+        var block = Block(r);
+        for (var i = 0; i < block.count; i++)
         {
+            var line = block.Line(i);
             // Lines in the element's unrotated screen frame.
             var lr = line.localRect;
             item.lines.Add(new UITextLine(line.text, new Rect(
@@ -279,9 +310,10 @@ public class Text : Graphic, ILayoutElement
                 lr.width * pixelsPerUnit,
                 lr.height * pixelsPerUnit)));
         }
-        foreach (var c in gameObject._components)
+        var comps = gameObject._components;
+        for (var i = 0; i < comps.Count; i++)
         {
-            if (c is not Shadow sh || !sh.isActiveAndEnabled) continue;
+            if (comps[i] is not Shadow sh || !sh.isActiveAndEnabled) continue;
             var col = sh.effectColor;
             if (sh.useGraphicAlpha) col.a *= item.color.a;
             var fx = new UITextEffect(col, sh.effectDistance * pixelsPerUnit);

@@ -78,6 +78,43 @@ public sealed class UIDrawItem
     public UITextEffect? outline;
     public UITextEffect? shadow;
 
+    /// <summary>Back to a fresh item, for reuse from one frame to the next.</summary>
+    internal void Reset()
+    {
+        kind = default;
+        graphic = null!;
+        canvas = null!;
+        sortingOrder = 0;
+        rect = default;
+        pivot = default;
+        rotation = 0;
+        color = default;
+        hasClip = false;
+        clipRect = default;
+        sprite = null;
+        texture = null;
+        sourceRect = null;
+        imageType = default;
+        fillMethod = default;
+        fillOrigin = 0;
+        fillAmount = 1f;
+        fillClockwise = true;
+        fillCenter = true;
+        preserveAspect = false;
+        aspectFitted = false;
+        cornerRadius = 0;
+        border = default;
+        uvRect = new Rect(0, 0, 1, 1);
+        text = "";
+        font = null;
+        fontSize = 0;
+        fontStyle = default;
+        alignment = default;
+        lines.Clear();
+        outline = null;
+        shadow = null;
+    }
+
     /// <summary>Replaces the unrotated rect, turning the corners with it about the pivot.</summary>
     internal void SetRect(Rect r)
     {

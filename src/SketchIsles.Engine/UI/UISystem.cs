@@ -238,13 +238,31 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
         return a.Count.CompareTo(b.Count);
     }
 
-    /// <summary>Everything the interface draws this frame, back to front, across all canvases.</summary>
+    /// <summary>
+    /// Everything the interface draws this frame, back to front, across all canvases. When the same list comes back
+    /// empty (cleared by the caller, as a backend does every frame), the items it held last time are filled again
+    /// instead of new ones being made: keep no items from one call to the next.
+    /// </summary>
     public void CollectDrawItems(List<UIDrawItem> items)
     {
         Refresh();
+        UIDrawItemPool? pool = null;
+        if (items.Count == 0)
+        {
+            if (!ReferenceEquals(_poolOwner, items))
+            {
+                _poolOwner = items;
+                _pool.Forget();
+            }
+            pool = _pool;
+            pool.Rewind();
+        }
         var sorted = Sorted();
-        for (var i = 0; i < sorted.Count; i++) UIWalker.CollectDraw(sorted[i], items);
+        for (var i = 0; i < sorted.Count; i++) UIWalker.CollectDraw(sorted[i], items, pool);
     }
+
+    readonly UIDrawItemPool _pool = new();
+    List<UIDrawItem>? _poolOwner;
 
     /// <summary>The topmost interface element that takes the pointer at a screen point (the event system asks this).</summary>
     public GameObject? Raycast(Vector2 screenPoint) => RaycastGraphic(screenPoint)?.gameObject;
@@ -332,5 +350,27 @@ static class UIDirty
     {
         _dirty.Clear();
         All = false;
+    }
+}
+
+/// <summary>Draw items handed out again, in the same order, every frame.</summary>
+sealed class UIDrawItemPool
+{
+    readonly List<UIDrawItem> _items = new();
+    int _used;
+
+    public void Rewind() => _used = 0;
+
+    public void Forget()
+    {
+        _items.Clear();
+        _used = 0;
+    }
+
+    public UIDrawItem Next()
+    {
+        if (_used == _items.Count) _items.Add(new UIDrawItem());
+        else _items[_used].Reset();
+        return _items[_used++];
     }
 }

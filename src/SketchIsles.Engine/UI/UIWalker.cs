@@ -44,10 +44,40 @@ static class UIWalker
 
     static bool Clips(GameObject go)
     {
-        var m = go.GetComponent<RectMask2D>();
-        if (m != null && m.enabled) return true;
-        var k = go.GetComponent<Mask>();
-        return k != null && k.enabled;
+        foreach (var c in go._components)
+            if (c is RectMask2D or Mask && ((Behaviour)c).enabled && !c._destroyed) return true;
+        return false;
+    }
+
+    /// <summary>The interface components of one object, found in one look through its components.</summary>
+    struct Node
+    {
+        public CanvasGroup? group;
+        public Mask? mask;
+        public bool clips;
+        public bool separateCanvas;
+        public bool hasGraphic;
+
+        public static Node Of(GameObject go, Canvas walking)
+        {
+            var n = default(Node);
+            foreach (var c in go._components)
+            {
+                if (c._destroyed) continue;
+                switch (c)
+                {
+                    case Graphic: n.hasGraphic = true; break;
+                    case CanvasGroup g when n.group == null: n.group = g; break;
+                    case Mask m:
+                        n.mask ??= m;
+                        if (m.enabled) n.clips = true;
+                        break;
+                    case RectMask2D r when r.enabled: n.clips = true; break;
+                    case Canvas cv when !n.separateCanvas && cv != walking && cv.enabled && cv.overrideSorting: n.separateCanvas = true; break;
+                }
+            }
+            return n;
+        }
     }
 
     /// <summary>The intersection of the mask rects above (and optionally on) the element, in screen pixels; null when none.</summary>
@@ -67,7 +97,7 @@ static class UIWalker
     {
         var r = rt.rect;
         var m = rt.localToWorldMatrix;
-        var c = new Vector3[4];
+        Span<Vector3> c = stackalloc Vector3[4];
         c[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
         c[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
         c[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
@@ -75,52 +105,53 @@ static class UIWalker
         return RectTransform.Bounds(c);
     }
 
-    static bool IsSeparateCanvas(GameObject go, Canvas walking)
-    {
-        var c = go.GetComponent<Canvas>();
-        return c != null && c != walking && c.enabled && c.overrideSorting;
-    }
-
     // ---- drawing ----
 
-    public static void CollectDraw(Canvas canvas, List<UIDrawItem> items)
+    public static void CollectDraw(Canvas canvas, List<UIDrawItem> items, UIDrawItemPool? pool)
     {
         if (!canvas.isActiveAndEnabled) return;
         var t = canvas.transform;
         var alpha = t.parent != null ? GroupAlpha(t.parent) : 1f;
         var clip = ClipOf(t, includeSelf: false);
-        Draw(t, canvas, alpha, clip, items);
+        Draw(t, canvas, alpha, clip, items, pool);
     }
 
-    static void Draw(Transform t, Canvas canvas, float alpha, Rect? clip, List<UIDrawItem> items)
+    static void Draw(Transform t, Canvas canvas, float alpha, Rect? clip, List<UIDrawItem> items, UIDrawItemPool? pool)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
-        if (IsSeparateCanvas(go, canvas)) return;
-        var group = go.GetComponent<CanvasGroup>();
+        var node = Node.Of(go, canvas);
+        if (node.separateCanvas) return;
+        var group = node.group;
         if (group != null && group.enabled) alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
-        var mask = go.GetComponent<Mask>();
-        foreach (var c in go._components)
+        var mask = node.mask;
+        if (node.hasGraphic && !(mask != null && mask.enabled && !mask.showMaskGraphic))
         {
-            if (c is not Graphic g || !g.isActiveAndEnabled) continue;
-            if (mask != null && mask.enabled && !mask.showMaskGraphic) continue;
-            items.Add(MakeItem(g, canvas, alpha, clip));
+            var comps = go._components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic g || !g.isActiveAndEnabled) continue;
+                items.Add(MakeItem(g, canvas, alpha, clip, pool));
+            }
         }
         var childClip = clip;
-        if (t is RectTransform rt && Clips(go))
+        if (node.clips && t is RectTransform rt)
         {
             var r = ScreenBounds(rt);
             childClip = clip is { } cc ? Rect.Intersect(cc, r) : r;
         }
-        for (var i = 0; i < t.childCount; i++) Draw(t.GetChild(i), canvas, alpha, childClip, items);
+        for (var i = 0; i < t.childCount; i++) Draw(t.GetChild(i), canvas, alpha, childClip, items, pool);
     }
 
-    static UIDrawItem MakeItem(Graphic g, Canvas canvas, float alpha, Rect? clip)
+    static UIDrawItem MakeItem(Graphic g, Canvas canvas, float alpha, Rect? clip, UIDrawItemPool? pool)
     {
         var rt = g.rectTransform;
-        var r = rt.rect;
+        var r = rt.RectNow();
         var m = rt.localToWorldMatrix;
-        var item = new UIDrawItem { graphic = g, canvas = canvas, sortingOrder = canvas.effectiveSortingOrder };
+        var item = pool != null ? pool.Next() : new UIDrawItem();
+        item.graphic = g;
+        item.canvas = canvas;
+        item.sortingOrder = canvas.effectiveSortingOrder;
         Span<Vector2> local = stackalloc Vector2[4]
         {
             new(r.xMin, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMax), new(r.xMax, r.yMin),
@@ -166,21 +197,24 @@ static class UIWalker
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
-        if (IsSeparateCanvas(go, canvas)) return;
-        var group = go.GetComponent<CanvasGroup>();
+        var node = Node.Of(go, canvas);
+        if (node.separateCanvas) return;
+        var group = node.group;
         if (group != null && group.enabled) blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
         var inClip = clip is not { } c || c.Contains(point);
-        if (blocks && inClip)
+        if (blocks && inClip && node.hasGraphic)
         {
-            foreach (var comp in go._components)
+            var comps = go._components;
+            for (var i = 0; i < comps.Count; i++)
             {
+                var comp = comps[i];
                 // Later elements draw on top, so the last hit in walking order wins.
                 if (comp is Graphic g && g.raycastTarget && g.isActiveAndEnabled && g.rectTransform.ContainsScreenPointNow(point))
                     hit = g;
             }
         }
         var childClip = clip;
-        if (t is RectTransform rt && Clips(go))
+        if (node.clips && t is RectTransform rt)
         {
             var r = ScreenBounds(rt);
             childClip = clip is { } cc ? Rect.Intersect(cc, r) : r;

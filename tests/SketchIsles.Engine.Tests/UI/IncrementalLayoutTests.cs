@@ -110,4 +110,39 @@ public class IncrementalLayoutTests : UIFixture
         Host.RunFrames(2);
         Assert.Equal(1920 - 50, rows[1].GetScreenRect().y, 2);
     }
+
+    [Fact]
+    public void A_cleared_list_gets_its_items_back_filled_afresh_and_other_lists_get_new_ones()
+    {
+        var canvas = MakeCanvas();
+        var label = Make<Text>("label", canvas.transform, new Vector2(0, 1), new Vector2(300, 50));
+        label.text = "hello";
+        label.gameObject.AddComponent<Outline>();
+        var picture = Make<Image>("picture", canvas.transform, new Vector2(0, 0), new Vector2(20, 20));
+        Host.RunFrames(1);
+        var items = new List<UIDrawItem>();
+        UISystem.current.CollectDrawItems(items);
+        var first = items.ToArray();
+        Assert.Equal(UIDrawKind.Text, first[0].kind);
+        Assert.NotNull(first[0].outline);
+
+        // The label goes away: the item that held it now holds the picture, with nothing of the text left over.
+        label.gameObject.SetActive(false);
+        items.Clear();
+        UISystem.current.CollectDrawItems(items);
+        var reused = Assert.Single(items);
+        Assert.Same(first[0], reused);
+        Assert.Same(picture, reused.graphic);
+        Assert.Equal(UIDrawKind.Image, reused.kind);
+        Assert.Null(reused.outline);
+        Assert.Empty(reused.lines);
+        Assert.Equal("", reused.text);
+
+        // A list that was not cleared, or another list, gets items of its own.
+        UISystem.current.CollectDrawItems(items);
+        Assert.Equal(2, items.Count);
+        Assert.NotSame(items[0], items[1]);
+        var other = Draw();
+        Assert.DoesNotContain(other[0], items);
+    }
 }
