@@ -142,12 +142,7 @@ public static class LevelUpScreens
 
         // Tab strip: a horizontal scroll area whose content is the toggle group.
         var strip = Node("TabScroll", safe, new Vector2(0, 1), new Vector2(1, 1), new Vector2(30, -250), new Vector2(-30, -140));
-        var stripScroll = strip.gameObject.AddComponent<ScrollRect>();
-        stripScroll.vertical = false;
-        stripScroll.movementType = ScrollRect.MovementType.Clamped;
-        var stripView = Fill("Viewport", strip);
-        Image(stripView, Color.clear);
-        stripView.gameObject.AddComponent<RectMask2D>();
+        var stripScroll = ScrollArea(strip, horizontal: true, out var stripView);
         var stripContent = Node("Tabs", stripView, new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(0, 0.5f));
         var tabLayout = stripContent.gameObject.AddComponent<HorizontalLayoutGroup>();
         tabLayout.spacing = 18;
@@ -158,7 +153,6 @@ public static class LevelUpScreens
         stripContent.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         var group = stripContent.gameObject.AddComponent<ToggleGroup>();
         stripScroll.content = stripContent;
-        stripScroll.viewport = stripView;
 
         var tabPref = BuildTabTemplate(stripContent);
 
@@ -176,6 +170,26 @@ public static class LevelUpScreens
         tabs._contentPref = contentPref;
         parts.Tabs = tabs;
         return parts;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="rt"/> a vertical scroll list of full-width items, top to bottom, and returns the content
+    /// that holds them.
+    /// </summary>
+    public static RectTransform ItemList(RectTransform rt)
+    {
+        var scroll = ScrollArea(rt, horizontal: false, out var view);
+        var content = Node("Content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 20;
+        layout.padding = new RectOffset(10, 10, 10, 30);
+        layout.childControlWidth = true;
+        layout.childControlHeight = true;
+        layout.childForceExpandWidth = true;
+        layout.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = content;
+        return content;
     }
 
     static ListViewTab BuildTabTemplate(Transform parent)
@@ -201,23 +215,7 @@ public static class LevelUpScreens
     static LevelUpItemListView BuildListTemplate(Transform parent)
     {
         var rt = Fill("ListTemplate", parent);
-        var scroll = rt.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        var view = Fill("Viewport", rt);
-        Image(view, Color.clear);
-        view.gameObject.AddComponent<RectMask2D>();
-        var content = Node("Content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 20;
-        layout.padding = new RectOffset(10, 10, 10, 30);
-        layout.childControlWidth = true;
-        layout.childControlHeight = true;
-        layout.childForceExpandWidth = true;
-        layout.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.content = content;
-        scroll.viewport = view;
+        var content = ItemList(rt);
 
         var list = rt.gameObject.AddComponent<LevelUpItemListView>();
         list._itemViewPref = BuildFieldItemTemplate(content);

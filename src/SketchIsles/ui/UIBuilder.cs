@@ -102,6 +102,23 @@ public static class UIBuilder
         return b;
     }
 
+    /// <summary>
+    /// Makes <paramref name="rt"/> a clamped scroll area that moves one way only, clipped by a viewport filling it;
+    /// the caller puts the content under the viewport.
+    /// </summary>
+    public static ScrollRect ScrollArea(RectTransform rt, bool horizontal, out RectTransform viewport)
+    {
+        var scroll = rt.gameObject.AddComponent<ScrollRect>();
+        if (horizontal) scroll.vertical = false;
+        else scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        viewport = Fill("Viewport", rt);
+        Image(viewport, Color.clear);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        scroll.viewport = viewport;
+        return scroll;
+    }
+
     public static void SetActive(GameObject? go, bool on)
     {
         if (go != null && go.activeSelf != on) go.SetActive(on);
