@@ -12,6 +12,12 @@ public static class FlowCamera
 
     public const float RETURN_SECONDS = 1f;
 
+    /// <summary>
+    /// Height above the character's feet the camera looks at: about the middle of a drawn figure, so the figure
+    /// stands in the middle of the view instead of reaching up under the question at the top.
+    /// </summary>
+    public const float LookHeight = 3f;
+
     /// <summary>Mutable pose shared between a flow and its routines.</summary>
     public sealed class State
     {
@@ -42,7 +48,7 @@ public static class FlowCamera
             if (!target) yield break;
             var cam = s.CameraTr;
             cam.position = Vector3.Lerp(cam.position, target.position + offset, Math.Clamp(5f * Time.fixedDeltaTime, 0f, 1f));
-            cam.LookAt(target.position);
+            cam.LookAt(target.position + new Vector3(0, LookHeight, 0));
         }
     }
 

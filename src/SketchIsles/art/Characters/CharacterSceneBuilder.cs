@@ -60,6 +60,9 @@ public static class CharacterSceneBuilder
         confirmGo.transform.SetParent(root.transform, false);
         p.ConfirmCamera = confirmGo.AddComponent<Camera>();
         p.ConfirmCamera.fieldOfView = 40f;
+        // The camera follows 21.6 units from the figure, at the height of the markers over the fields: anything
+        // nearer than the figure would only stand in front of it.
+        p.ConfirmCamera.nearClipPlane = 14f;
         p.ConfirmCamera.farClipPlane = 2000f;
         p.ConfirmCamera.enabled = false;
 

@@ -121,6 +121,9 @@ public static class DrawPanelArt
         var question = Box("Question", confirm, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(860, 120));
         Image(question, UIColors.Shade, 60, raycast: false);
         Label(Fill("Text", question), confirmQuestion, 54, Color.white, bold: true, outline: UIColors.Ink);
+        // A card behind the two buttons: it covers the build button under them and keeps taps off it.
+        var backing = Box("ButtonsBack", confirm, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1040, 290));
+        Image(backing, UIColors.Panel, 56);
         var bar = Box("Buttons", confirm, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(980, 150));
         var retry = Box("Retry", bar, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(430, 150));
         parts.RetryBtn = Button(retry, UIColors.Blue, 44);
