@@ -33,9 +33,14 @@ public static class DOTween
     public static Tweener To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
         Register(new ValueTweener<Quaternion, QuaternionMath>(getter, setter, endValue, duration));
 
-    /// <summary>Tweens only the alpha of a colour property.</summary>
+    /// <summary>Tweens only the alpha of a colour property; its other channels are read again each frame.</summary>
     public static Tweener ToAlpha(Func<Color> getter, Action<Color> setter, float endAlpha, float duration) =>
-        Register(new AlphaTweener(getter, setter, endAlpha, duration));
+        To(() => getter().a, a =>
+        {
+            var c = getter();
+            c.a = a;
+            setter(c);
+        }, endAlpha, duration);
 
     /// <summary>A tween that changes nothing and only counts time (for delays with callbacks).</summary>
     public static Tweener Interval(float duration)

@@ -75,38 +75,6 @@ internal sealed class ValueTweener<T, TMath> : Tweener where TMath : struct, IVa
     internal override void Evaluate(float p) => _setter(TMath.Lerp(_start, _end, p));
 }
 
-/// <summary>Tweens only the alpha of a colour, leaving its other channels as they are each frame.</summary>
-internal sealed class AlphaTweener : Tweener
-{
-    readonly Func<Color> _getter;
-    readonly Action<Color> _setter;
-    readonly float _endAlpha;
-    float _start, _end;
-
-    public AlphaTweener(Func<Color> getter, Action<Color> setter, float endAlpha, float duration)
-    {
-        _getter = getter;
-        _setter = setter;
-        _endAlpha = endAlpha;
-        _duration = Math.Max(0f, duration);
-    }
-
-    internal override void Startup()
-    {
-        var current = _getter().a;
-        var target = _relative ? current + _endAlpha : _endAlpha;
-        if (_from) { _start = target; _end = current; }
-        else { _start = current; _end = target; }
-    }
-
-    internal override void Evaluate(float p)
-    {
-        var c = _getter();
-        c.a = _start + (_end - _start) * p;
-        _setter(c);
-    }
-}
-
 /// <summary>Rotation given as Euler angles, in any <see cref="RotateMode"/>.</summary>
 internal sealed class RotateTweener : Tweener
 {
