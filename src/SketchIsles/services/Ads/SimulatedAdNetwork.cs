@@ -118,15 +118,20 @@ public sealed partial class SimulatedAdNetwork : IFrameSystem
     void StartLoad(Unit unit)
     {
         unit.Loading = true;
-        unit.LoadWillFail = Mode == AdNetworkMode.Failing
-            || (Mode == AdNetworkMode.Normal && AdNetworkSettings.LoadFailureProbability > 0 && _random.NextDouble() < AdNetworkSettings.LoadFailureProbability);
-        unit.LoadDoneAt = Mode switch
-        {
-            AdNetworkMode.None => double.PositiveInfinity,
-            AdNetworkMode.Instant => Now,
-            _ => Now + Math.Max(0, AdNetworkSettings.LoadDelaySeconds),
-        };
+        unit.LoadWillFail = NextLoadFails();
+        unit.LoadDoneAt = NextLoadDoneAt();
     }
+
+    // How a load that starts now ends, by the network's mode: the failure is drawn first, then the time.
+    bool NextLoadFails() => Mode == AdNetworkMode.Failing
+        || (Mode == AdNetworkMode.Normal && AdNetworkSettings.LoadFailureProbability > 0 && _random.NextDouble() < AdNetworkSettings.LoadFailureProbability);
+
+    double NextLoadDoneAt() => Mode switch
+    {
+        AdNetworkMode.None => double.PositiveInfinity,
+        AdNetworkMode.Instant => Now,
+        _ => Now + Math.Max(0, AdNetworkSettings.LoadDelaySeconds),
+    };
 
     bool IsReady(string adUnitId, string format) =>
         IsInitialized && adUnitId is not null && _units.TryGetValue(adUnitId, out var unit) && unit.Format == format && unit.Ad is not null;
@@ -257,14 +262,8 @@ public sealed partial class SimulatedAdNetwork : IFrameSystem
     {
         if (banner.Loading) return;
         banner.Loading = true;
-        banner.LoadWillFail = Mode == AdNetworkMode.Failing
-            || (Mode == AdNetworkMode.Normal && AdNetworkSettings.LoadFailureProbability > 0 && _random.NextDouble() < AdNetworkSettings.LoadFailureProbability);
-        banner.LoadDoneAt = Mode switch
-        {
-            AdNetworkMode.None => double.PositiveInfinity,
-            AdNetworkMode.Instant => Now,
-            _ => Now + Math.Max(0, AdNetworkSettings.LoadDelaySeconds),
-        };
+        banner.LoadWillFail = NextLoadFails();
+        banner.LoadDoneAt = NextLoadDoneAt();
     }
 
     void PayBanner(BannerState banner)
