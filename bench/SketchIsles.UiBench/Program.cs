@@ -51,6 +51,10 @@ public static class Program
         // One row's label changing every frame (a price ticking): the list's canvas needs layout each frame.
         var rowText = host.FindAll<Canvas>().First(c => c.name == "Panels").GetComponentsInChildren<Text>()[^1];
         Measure(host, items, "sheet open, row text ", frames, warmup, i => rowText.text = "Lv " + (i % 100));
+        // A label inside nested layout groups (the most of them): its group and those around it are laid out again.
+        var grouped = host.FindAll<Canvas>().First(c => c.name == "Panels").GetComponentsInChildren<Text>()
+            .MaxBy(t => GroupsAbove(t.transform))!;
+        Measure(host, items, $"sheet open, text in {GroupsAbove(grouped.transform)} groups", frames, warmup, i => grouped.text = "Lv " + (i % 100));
         if (args.Contains("--percanvas"))
         {
             var t1 = Stopwatch.GetTimestamp();
@@ -122,6 +126,14 @@ public static class Program
         Console.WriteLine($"  {label}  whole frame     {Summary(frame)}");
         Console.WriteLine($"  {label}  layout pass     {Summary(layout)}   alloc {layoutAlloc / frames} B/frame");
         Console.WriteLine($"  {label}  draw list       {Summary(draw)}   alloc {drawAlloc / frames} B/frame, {items.Count} items");
+    }
+
+    static int GroupsAbove(Transform t)
+    {
+        var n = 0;
+        for (var p = t.parent; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<ILayoutGroup>() is Behaviour b && b.isActiveAndEnabled) n++;
+        return n;
     }
 
     static string Summary(double[] t)

@@ -22,12 +22,24 @@ public class Image : Graphic, ILayoutElement
         set { if (_sprite == value) return; _sprite = value; UIDirty.Mark(this); }
     }
 
+    Sprite? _overrideSprite;
+    Type _type = Type.Simple;
+
     /// <summary>Shown instead of <see cref="sprite"/> while set (buttons swapping sprites by state).</summary>
-    public Sprite? overrideSprite;
+    public Sprite? overrideSprite
+    {
+        get => _overrideSprite;
+        set { if (_overrideSprite == value) return; _overrideSprite = value; UIDirty.Mark(this); }
+    }
 
-    public Sprite? activeSprite => overrideSprite ?? _sprite;
+    public Sprite? activeSprite => _overrideSprite ?? _sprite;
 
-    public Type type = Type.Simple;
+    /// <summary>How the sprite fills the rect; sliced images offer their borders as their preferred size.</summary>
+    public Type type
+    {
+        get => _type;
+        set { if (_type == value) return; _type = value; UIDirty.Mark(this); }
+    }
     public FillMethod fillMethod = FillMethod.Radial360;
     /// <summary>Where the fill starts: one of the origin enums of the fill method, as an int.</summary>
     public int fillOrigin;

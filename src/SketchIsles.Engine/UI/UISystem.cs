@@ -17,6 +17,9 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
 
     public static UISystem current => Runtime.Current.Service<UISystem>();
 
+    // Marks left over from an earlier run point at objects of that run.
+    public UISystem() => UIDirty.Reset();
+
     /// <summary>Enabled, active canvases (any order).</summary>
     public IReadOnlyList<Canvas> canvases => _canvases;
 
@@ -350,6 +353,14 @@ static class UIDirty
     {
         _dirty.Clear();
         All = false;
+    }
+
+    internal static void Reset()
+    {
+        _dirty.Clear();
+        _settling.Clear();
+        All = false;
+        Refreshing = false;
     }
 }
 
