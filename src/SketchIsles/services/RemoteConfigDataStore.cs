@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using SketchIsles.Engine;
+using SketchIsles.Model;
 using static SketchIsles.Rewards.TravelBoatManager;
 
 namespace SketchIsles.Services;
@@ -9,24 +10,8 @@ namespace SketchIsles.Services;
 /// Every tuning value that can change from the server without a release. Read an entry's
 /// <c>Value</c> at the moment it is needed; it holds the default until remote values are applied.
 /// </summary>
-public class RemoteConfigDataStore : Behaviour
+public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
 {
-    private static RemoteConfigDataStore? _instance;
-
-    /// <summary>The one store, found in the scene on first use.</summary>
-    public static RemoteConfigDataStore? Instance
-    {
-        get
-        {
-            if (!Object.IsAlive(_instance))
-            {
-                _instance = FindObjectOfType<RemoteConfigDataStore>();
-                if (_instance is null) Log.Warning(nameof(RemoteConfigDataStore) + "is nothing");
-            }
-            return _instance;
-        }
-    }
-
     /// <summary>One remotely tunable value under its key.</summary>
     public class RemoteConfigDataSet<T>
     {
@@ -101,9 +86,9 @@ public class RemoteConfigDataStore : Behaviour
     internal const float FirstDelaySeconds = 0.2f;
     internal const float RetryDelaySeconds = 0.8f;
 
+    // The base's one-instance check, with this service's own log line.
     protected override void Awake()
     {
-        base.Awake();
         if (Instance != this)
         {
             Log.Warning($"{nameof(RemoteConfigDataStore)}: another one is already attached to {Instance?.gameObject.name}; removed");

@@ -1,26 +1,11 @@
 using SketchIsles.Engine;
+using SketchIsles.Model;
 
 namespace SketchIsles.Services;
 
 /// <summary>Owns the attribution SDK connection: made at the first frame and again on every resume.</summary>
-public class AttributionManager : Behaviour
+public class AttributionManager : SingletonComponent<AttributionManager>
 {
-    private static AttributionManager? _instance;
-
-    /// <summary>The one manager, found in the scene on first use.</summary>
-    public static AttributionManager? Instance
-    {
-        get
-        {
-            if (!Object.IsAlive(_instance))
-            {
-                _instance = FindObjectOfType<AttributionManager>();
-                if (_instance is null) Log.Warning(nameof(AttributionManager) + "is nothing");
-            }
-            return _instance;
-        }
-    }
-
     /// <summary>The attribution SDK key (32 upper-case letters and digits); a setting the host may replace.</summary>
     public static string API_KEY = "SKETCHISLES0ATTRIBUTION000000001";
 
@@ -28,9 +13,9 @@ public class AttributionManager : Behaviour
 
     private IAttributionInstance? _sdkInstance;
 
+    // The base's one-instance check, with this service's own log line.
     protected override void Awake()
     {
-        base.Awake();
         if (Instance != this)
         {
             Log.Warning($"{nameof(AttributionManager)}: another one is already attached to {Instance?.gameObject.name}; removed");
