@@ -352,6 +352,7 @@ public class LevelUpManager : Behaviour
             Log.Info("CurrentStageIndex: " + currentIsland);
         }
 
+        _tabsControl?.SetOpenCount(n);
         var balance = Balance;
         var islands = dm.CurrentStage;
         var p = 0;

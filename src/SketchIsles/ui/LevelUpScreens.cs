@@ -201,6 +201,9 @@ public static class LevelUpScreens
         var onImage = Image(on, UIColors.Accent, 40, raycast: false);
         var label = Fill("Label", rt);
         var text = Label(label, "", 40, UIColors.Ink, bold: true);
+        var lockMark = Box("Lock", rt, new Vector2(1, 1), new Vector2(-6, -4), new Vector2(44, 44));
+        Label(lockMark, Icons.Lock, 30, UIColors.InkSoft, bold: true);
+        lockMark.gameObject.SetActive(false);
         var toggle = rt.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = back;
         toggle.graphic = onImage;
@@ -208,6 +211,7 @@ public static class LevelUpScreens
         var tab = rt.gameObject.AddComponent<ListViewTab>();
         tab._toggle = toggle;
         tab._label = text;
+        tab._lockMark = lockMark.gameObject;
         rt.gameObject.SetActive(false);
         return tab;
     }

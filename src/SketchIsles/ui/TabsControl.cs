@@ -8,6 +8,8 @@ public class ListViewTab : Behaviour
 {
     public Toggle? _toggle;
     public Text? _label;
+    /// <summary>Shown over a tab whose island is not open yet.</summary>
+    public GameObject? _lockMark;
 
     [DontCopy] GameObject? _target;
 
@@ -18,6 +20,16 @@ public class ListViewTab : Behaviour
     }
 
     public string Label => _label?.text ?? "";
+
+    public bool IsLocked => _toggle != null && !_toggle.interactable;
+
+    /// <summary>A locked tab cannot be chosen: its island is not open, so its list would be empty.</summary>
+    public void SetLocked(bool locked)
+    {
+        if (_toggle != null) _toggle.interactable = !locked;
+        if (_lockMark != null && _lockMark.activeSelf != locked) _lockMark.SetActive(locked);
+        if (_label != null) _label.color = _label.color.WithAlpha(locked ? 0.4f : 1f);
+    }
 
     public void SetLabel(string text)
     {
@@ -117,6 +129,13 @@ public class TabsControl : Behaviour
         }
         if (total - visibleWidth <= 0) return 0f;
         return Math.Clamp((a - visibleWidth) / (total - visibleWidth), 0f, 1f);
+    }
+
+    /// <summary>Locks the tabs from <paramref name="openCount"/> on; the earlier ones can be chosen.</summary>
+    public void SetOpenCount(int openCount)
+    {
+        for (var i = 0; i < _tabs.Count; i++)
+            if (_tabs[i]) _tabs[i].SetLocked(i >= openCount);
     }
 
     public void UpdateView(int index, ViewState[] states, bool[] visibles, int startIndex, int count)

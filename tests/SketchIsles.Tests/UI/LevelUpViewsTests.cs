@@ -208,6 +208,30 @@ public sealed class LevelUpListAndTabsTests : IDisposable
         Assert.Equal(new[] { false, false, true }, tabs.Contents.Select(c => c.gameObject.activeSelf));
     }
 
+    [Fact]
+    public void Tabs_of_islands_not_yet_open_are_locked_and_a_tap_on_one_keeps_the_list_shown()
+    {
+        var tabs = _sheet.Tabs;
+        tabs.Init(new[] { "island1", "island2", "island3" });
+        tabs.SetToggle(0);
+        tabs.SetOpenCount(1);
+        _host.RunFrames(1);
+        Assert.Equal(new[] { false, true, true }, tabs.Tabs.Select(t => t.IsLocked));
+        Assert.True(tabs.Tabs[2]._lockMark!.activeSelf);
+        Assert.False(tabs.Tabs[0]._lockMark!.activeSelf);
+
+        var rt = (RectTransform)tabs.Tabs[1].transform;
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        _host.Tap(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+        Assert.Equal(new[] { true, false, false }, tabs.Contents.Select(c => c.gameObject.activeSelf));
+
+        // The next island opens: its tab can be chosen.
+        tabs.SetOpenCount(2);
+        Assert.False(tabs.Tabs[1].IsLocked);
+        Assert.False(tabs.Tabs[1]._lockMark!.activeSelf);
+    }
+
     [Theory]
     [InlineData(3, 0.56f)]
     [InlineData(0, 0f)]
