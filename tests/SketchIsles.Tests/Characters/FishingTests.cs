@@ -10,23 +10,20 @@ namespace SketchIsles.Tests.Characters;
 
 public sealed class FishingTests : IDisposable
 {
+    readonly GridRun _run;
     readonly HeadlessHost _host;
     readonly TestGrid _grid = TestGrid.Rect(3, 3, island: 2);
 
     public FishingTests()
     {
-        Log.ConsoleEnabled = false;
-        _host = new HeadlessHost();
-        CharacterGrid.Current = _grid;
-        Human.RandomSource = () => new Random(1);
+        _run = new GridRun(_grid);
+        _host = _run.Host;
     }
 
     public void Dispose()
     {
-        Human.RandomSource = () => Random.Shared;
         CharacterHooks.StopDrifting = null;
-        _host.Dispose();
-        Log.ConsoleEnabled = true;
+        _run.Dispose();
     }
 
     [Theory]

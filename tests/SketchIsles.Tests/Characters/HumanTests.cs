@@ -9,24 +9,17 @@ namespace SketchIsles.Tests.Characters;
 
 public sealed class HumanTests : IDisposable
 {
+    readonly GridRun _run;
     readonly HeadlessHost _host;
     TestGrid _grid = TestGrid.Rect(5, 5);
 
     public HumanTests()
     {
-        Log.ConsoleEnabled = false;
-        _host = new HeadlessHost();
-        CharacterGrid.Current = _grid;
-        // Wandering waits 1 to 5 s before moving; tests that hand out tasks do so before that.
-        Human.RandomSource = () => new Random(1);
+        _run = new GridRun(_grid);
+        _host = _run.Host;
     }
 
-    public void Dispose()
-    {
-        Human.RandomSource = () => Random.Shared;
-        _host.Dispose();
-        Log.ConsoleEnabled = true;
-    }
+    public void Dispose() => _run.Dispose();
 
     static FieldPositionData C(int c, int r) => new(c, r);
 
