@@ -3,9 +3,10 @@ using System.Numerics;
 namespace SketchIsles.Engine.UI;
 
 /// <summary>
-/// The interface layer of a run: keeps every canvas fitted to the screen and laid out (once a frame after LateUpdate,
-/// and on demand before hit tests and drawing when something changed), answers the event system's pointer hits,
-/// and hands the backend its draw list.
+/// The interface layer of a run: keeps every canvas fitted to the screen and laid out (after LateUpdate, and on demand
+/// before hit tests and drawing), answers the event system's pointer hits, and hands the backend its draw list.
+/// Layout is redone only where a change was marked (a size, anchors, a text, children coming or going, an object
+/// switched on or off); moves alone need none, so an icon following a world object costs only its own placing.
 /// </summary>
 public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
 {
@@ -33,10 +34,7 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
         }
     }
 
-    internal void Unregister(Canvas c)
-    {
-        _canvases.Remove(c);
-    }
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
 
     public void OnFramePhase(FramePhase phase)
     {
@@ -84,6 +82,8 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
         {
             _refreshList.Clear();
             _roots.Clear();
+            _rootList.Clear();
+            _markList.Clear();
             UIDirty.Clear();
             UIDirty.Refreshing = false;
             _refreshing = false;
