@@ -112,8 +112,8 @@ public sealed class OneHourBenchmarkTests(ITestOutputHelper output) : IDisposabl
         }
         int coins = TotalCoinObserver.Singleton!.Coin.Value;
 
-        // The interface is laid out again on every frame; with the level-up lists of a fully built area that costs
-        // more than the whole simulation (about 1.2 ms a frame), so it is measured apart from the game logic.
+        // The interface (pinned icons, bars, the lists) is measured apart from the game logic, so each figure
+        // says where the time goes.
         var w = Stopwatch.StartNew();
         _host.Advance(60f);
         double oneMinuteWithInterface = w.Elapsed.TotalSeconds;
