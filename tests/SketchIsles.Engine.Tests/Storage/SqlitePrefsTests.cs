@@ -24,6 +24,16 @@ public sealed class SqlitePrefsTests : IDisposable
 
     private void OnLogged(LogLevel level, string message) => _logged.Add((level, message));
 
+    // Writes to the database behind the store's back, on a connection of its own.
+    static void Execute(string db, string sql)
+    {
+        using var conn = new SqliteConnection($"Data Source={db};Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
     [Fact]
     public void ValuesOfEveryKindSurviveCloseAndReopen()
     {
@@ -175,13 +185,7 @@ public sealed class SqlitePrefsTests : IDisposable
     public void DatabaseWithAnotherSchemaIsMovedAside()
     {
         string db = _dir.File(SqlitePrefs.FileName);
-        using (var conn = new SqliteConnection($"Data Source={db};Pooling=False"))
-        {
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "CREATE TABLE prefs (id INTEGER PRIMARY KEY, name TEXT); INSERT INTO prefs VALUES (1, 'x')";
-            cmd.ExecuteNonQuery();
-        }
+        Execute(db, "CREATE TABLE prefs (id INTEGER PRIMARY KEY, name TEXT); INSERT INTO prefs VALUES (1, 'x')");
 
         using var prefs = new SqlitePrefs(_dir.Path);
         Assert.NotNull(prefs.CorruptFileMovedTo);
@@ -212,13 +216,8 @@ public sealed class SqlitePrefsTests : IDisposable
     {
         using (var prefs = new SqlitePrefs(_dir.Path))
             prefs.SetInt("good", 1);
-        using (var conn = new SqliteConnection($"Data Source={_dir.File(SqlitePrefs.FileName)};Pooling=False"))
-        {
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "INSERT INTO prefs VALUES ('text-as-int', 1, 'abc'), ('huge-int', 1, 99999999999), ('kind-9', 9, 1)";
-            cmd.ExecuteNonQuery();
-        }
+        Execute(_dir.File(SqlitePrefs.FileName),
+            "INSERT INTO prefs VALUES ('text-as-int', 1, 'abc'), ('huge-int', 1, 99999999999), ('kind-9', 9, 1)");
 
         using var reopened = new SqlitePrefs(_dir.Path);
         Assert.Null(reopened.CorruptFileMovedTo);
