@@ -29,6 +29,12 @@ public class AreaMapPanel : Behaviour
         if (_panel != null) _panel.SetActive(false);
     }
 
+    // the reached areas may change while the panel is open (a scene start, an unlock)
+    protected override void Update()
+    {
+        if (IsOpen) RefreshLocks();
+    }
+
     public void Open()
     {
         if (_panel == null) return;
@@ -45,6 +51,9 @@ public class AreaMapPanel : Behaviour
     {
         if (_mapView == null) return;
         for (int i = 0; i < _locks.Count && i < _mapView._stages.Count; i++)
-            _locks[i].SetActive(!_mapView._stages[i].interactable);
+        {
+            bool locked = !_mapView._stages[i].interactable;
+            if (_locks[i].activeSelf != locked) _locks[i].SetActive(locked);
+        }
     }
 }
