@@ -231,6 +231,7 @@ public class AutoplayBot : Behaviour
             if (!view.isActiveAndEnabled || view._buyButton == null || IsCharacterItem(view)) continue;
             if (view.State is not { LevelUpEnable: LevelUpEnableType.WithBuy, CompleteState: CompleteState.NotComplete nc }) continue;
             if (nc.NextCoin > coins) continue;
+            if (_restingItems.TryGetValue(view, out var until) && Time.time < until) continue;
             if (nc.NextCoin < bestPrice)
             {
                 best = view;
@@ -242,21 +243,31 @@ public class AutoplayBot : Behaviour
             if (buttons.FirstOrDefault(b => b.Button == best._buyButton) is { Button: not null } buy)
             {
                 _lastMarker = null;
+                _scrollTries = 0;
                 Tap(buy.Centre, $"buy a step for {bestPrice}");
                 return true;
             }
-            if (best.gameObject.GetComponentInParent<ScrollRect>() is { } scroll && scroll.viewRect is { } viewRt)
+            // out of sight in a scrolling list: drag it toward the middle of the list, a few times at most
+            if (_scrollTries < 6 && best.gameObject.GetComponentInParent<ScrollRect>() is { } scroll && scroll.viewRect is { } viewRt)
             {
                 var view = viewRt.GetScreenRect();
                 var at = ((RectTransform)best.transform).GetScreenRect().center;
-                float dy = at.Y < view.y ? view.height * 0.4f : -view.height * 0.4f;
-                var from = view.center;
-                var pts = new List<Vector2>();
-                for (int i = 0; i <= 8; i++) pts.Add(from + new Vector2(0, dy * i / 8f));
-                Drag(pts, "scroll the list");
-                return true;
+                float dy = Math.Clamp(view.center.Y - at.Y, -view.height * 0.4f, view.height * 0.4f);
+                if (MathF.Abs(dy) > 4f)
+                {
+                    _scrollTries++;
+                    var from = new Vector2(view.center.X, view.center.Y - dy / 2);
+                    var pts = new List<Vector2>();
+                    for (int i = 0; i <= 8; i++) pts.Add(from + new Vector2(0, dy * i / 8f));
+                    Drag(pts, "scroll the list");
+                    return true;
+                }
             }
+            // it cannot be reached (something covers it): leave it for a while
+            _restingItems[best] = Time.time + markerRestSeconds;
+            _scrollTries = 0;
         }
+        else _scrollTries = 0;
 
         if (_lastMarker != null)
         {
@@ -289,6 +300,8 @@ public class AutoplayBot : Behaviour
     // A marker whose step the compact view then did not sell (it needs more characters, say) rests a while.
     readonly Dictionary<TappableObject, float> _restingMarkers = new();
     TappableObject? _lastMarker;
+    readonly Dictionary<LevelUpItemView, float> _restingItems = new();
+    int _scrollTries;
     public float markerRestSeconds = 20f;
 
     static TappableObject? MarkerAt(Vector2 screen)
