@@ -178,9 +178,19 @@ public class AutoplayBot : Behaviour
             var c = rt.GetScreenRect().center;
             if (SceneReader.OnScreen(c) && SceneReader.Reaches(c, icon.transform))
             {
+                _slides = 0;
                 Tap(c, "take the coins of a field");
                 return;
             }
+        }
+
+        // coins waiting beyond the edge of the screen: slide the view over, as a player drags the sea
+        if (Time.time >= _nextPan && OffScreenIcon() is { } away && PanToward(away))
+        {
+            // the view stops at its limits: after a few slides that bring nothing, leave the far coins a while
+            _slides++;
+            _nextPan = Time.time + (_slides % 4 == 0 ? 30f : 2f);
+            return;
         }
 
         // 5. a character step: the free first one, then every one that can be bought
@@ -191,25 +201,107 @@ public class AutoplayBot : Behaviour
         }
         if (CharacterOffer(buttons) is { } offer)
         {
+            if (offer.Button.gameObject.GetComponentInParent<LevelUpItemView>() is { State.LevelUpEnable: LevelUpEnableType.WithAd }) AdSteps++;
+            _scrollTries = 0;
             Tap(offer.Centre, "draw a new character");
+            return;
+        }
+        if (HiddenCharacterItem() is { } hidden && ScrollToward(hidden)) return;
+        if (CharacterStepAffordable() && Named("CharacterListButton") is { } friends && SceneReader.Shown("CharacterList") == null)
+        {
+            Tap(friends.Centre, "open the character list");
             return;
         }
 
         // 6. the cheapest step that can be bought
         if (BuyCheapest(buttons)) return;
+        if (Options.Verbose && Time.time >= _nextIdleLog)
+        {
+            _nextIdleLog = Time.time + 60f;
+            Log.Info($"autoplay idle at {Time.time:0}: sees {string.Join(", ", buttons.Select(b => b.Name + "[" + b.Label + "]"))}");
+        }
+    }
+
+    float _nextPan;
+    float _listRestUntil;
+    int _slides;
+    float _nextIdleLog;
+
+    /// <summary>The screen point of a revenue icon that waits off the screen (or under the bars), if any.</summary>
+    static Vector2? OffScreenIcon()
+    {
+        Vector2? best = null;
+        float bestDist = float.MaxValue;
+        var mid = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        foreach (var icon in Object.FindObjectsOfType<IconPop>())
+        {
+            if (!icon.isActiveAndEnabled || icon.transform is not RectTransform rt) continue;
+            var c = rt.GetScreenRect().center;
+            if (SceneReader.OnScreen(c) && SceneReader.Reaches(c, icon.transform)) continue;
+            float d = Vector2.Distance(c, mid);
+            if (d < bestDist)
+            {
+                bestDist = d;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Drags the world so that a screen point comes toward the middle; false when no free sea is there to drag.</summary>
+    bool PanToward(Vector2 target)
+    {
+        var mid = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        var want = mid - target;
+        // the view follows the finger at about half its way: drag twice as far, within the screen
+        var move = want * 2f;
+        float limit = Math.Min(Screen.width, Screen.height) * 0.45f;
+        if (move.Length() > limit) move = Vector2.Normalize(move) * limit;
+        var from = mid - move / 2f;
+        if (EventSystem.current.IsPointerOverInterface(from) || EventSystem.current.IsPointerOverInterface(from + move)) return false;
+        var pts = new List<Vector2>();
+        for (int i = 0; i <= 10; i++) pts.Add(from + move * (i / 10f));
+        Drag(pts, "slide the view toward waiting coins");
+        return true;
     }
 
     /// <summary>A shown buy button of a character step that coins can pay for.</summary>
-    static VisibleButton? CharacterOffer(List<VisibleButton> buttons)
+    VisibleButton? CharacterOffer(List<VisibleButton> buttons)
     {
         foreach (var view in Object.FindObjectsOfType<LevelUpItemView>())
         {
             if (!view.isActiveAndEnabled || view._buyButton == null) continue;
-            if (view.State is not { LevelUpEnable: LevelUpEnableType.WithBuy } state || !IsCharacterItem(view)) continue;
-            _ = state;
+            if (view.State is not { } state || !IsCharacterItem(view) || !Takes(state.LevelUpEnable)) continue;
             if (buttons.FirstOrDefault(b => b.Button == view._buyButton) is { Button: not null } v) return v;
         }
         return null;
+    }
+
+    /// <summary>A character step in the open character list that is out of sight.</summary>
+    LevelUpItemView? HiddenCharacterItem()
+    {
+        foreach (var view in Object.FindObjectsOfType<LevelUpItemView>())
+        {
+            if (!view.isActiveAndEnabled || view._buyButton == null || view.gameObject.GetComponentInParent<CharaListView>() == null) continue;
+            if (view.State is { } state && Takes(state.LevelUpEnable) && Reachable(view._buyButton.transform) == null) return view;
+        }
+        return null;
+    }
+
+    /// <summary>Drags a scrolling list so that the item comes toward its middle; false when there is nothing to drag.</summary>
+    bool ScrollToward(LevelUpItemView item)
+    {
+        if (_scrollTries >= 6 || item.gameObject.GetComponentInParent<ScrollRect>() is not { } scroll || scroll.viewRect is not { } viewRt) return false;
+        var view = viewRt.GetScreenRect();
+        var at = ((RectTransform)item.transform).GetScreenRect().center;
+        float dy = Math.Clamp(view.center.Y - at.Y, -view.height * 0.4f, view.height * 0.4f);
+        if (MathF.Abs(dy) <= 4f) return false;
+        _scrollTries++;
+        var from = new Vector2(view.center.X, view.center.Y - dy / 2);
+        var pts = new List<Vector2>();
+        for (int i = 0; i <= 8; i++) pts.Add(from + new Vector2(0, dy * i / 8f));
+        Drag(pts, "scroll the list");
+        return true;
     }
 
     /// <summary>True for the items that sell character steps (the character list and its compact offer).</summary>
@@ -224,18 +316,22 @@ public class AutoplayBot : Behaviour
     {
         int coins = TotalCoinObserver.Singleton is { } w && w ? w.Coin.Value : 0;
         // the field items on screen (list or compact view) that coins pay for
+        // coins first, the cheapest; an ad pays only when coins pay for nothing
         LevelUpItemView? best = null;
         int bestPrice = int.MaxValue;
+        bool bestByAd = true;
         foreach (var view in Object.FindObjectsOfType<LevelUpItemView>())
         {
             if (!view.isActiveAndEnabled || view._buyButton == null || IsCharacterItem(view)) continue;
-            if (view.State is not { LevelUpEnable: LevelUpEnableType.WithBuy, CompleteState: CompleteState.NotComplete nc }) continue;
-            if (nc.NextCoin > coins) continue;
+            if (view.State is not { CompleteState: CompleteState.NotComplete nc } state || !Takes(state.LevelUpEnable)) continue;
+            bool byAd = state.LevelUpEnable == LevelUpEnableType.WithAd;
+            if (!byAd && nc.NextCoin > coins) continue;
             if (_restingItems.TryGetValue(view, out var until) && Time.time < until) continue;
-            if (nc.NextCoin < bestPrice)
+            if (best == null || (bestByAd && !byAd) || (bestByAd == byAd && nc.NextCoin < bestPrice))
             {
                 best = view;
                 bestPrice = nc.NextCoin;
+                bestByAd = byAd;
             }
         }
         if (best != null)
@@ -244,25 +340,13 @@ public class AutoplayBot : Behaviour
             {
                 _lastMarker = null;
                 _scrollTries = 0;
-                Tap(buy.Centre, $"buy a step for {bestPrice}");
+                if (bestByAd) AdSteps++;
+                _listRestUntil = 0;
+                Tap(buy.Centre, bestByAd ? "take a step for an ad" : $"buy a step for {bestPrice}");
                 return true;
             }
             // out of sight in a scrolling list: drag it toward the middle of the list, a few times at most
-            if (_scrollTries < 6 && best.gameObject.GetComponentInParent<ScrollRect>() is { } scroll && scroll.viewRect is { } viewRt)
-            {
-                var view = viewRt.GetScreenRect();
-                var at = ((RectTransform)best.transform).GetScreenRect().center;
-                float dy = Math.Clamp(view.center.Y - at.Y, -view.height * 0.4f, view.height * 0.4f);
-                if (MathF.Abs(dy) > 4f)
-                {
-                    _scrollTries++;
-                    var from = new Vector2(view.center.X, view.center.Y - dy / 2);
-                    var pts = new List<Vector2>();
-                    for (int i = 0; i <= 8; i++) pts.Add(from + new Vector2(0, dy * i / 8f));
-                    Drag(pts, "scroll the list");
-                    return true;
-                }
-            }
+            if (ScrollToward(best)) return true;
             // it cannot be reached (something covers it): leave it for a while
             _restingItems[best] = Time.time + markerRestSeconds;
             _scrollTries = 0;
@@ -275,8 +359,10 @@ public class AutoplayBot : Behaviour
             _lastMarker = null;
         }
         // open the list from the bar when it has something to buy; before that the markers over the island
-        if (Named(buttons, "LevelUpButton") is { } open && FieldStepAffordable(coins))
+        if (Named(buttons, "LevelUpButton") is { } open && Time.time >= _listRestUntil && (FieldStepAffordable(coins, Options.WatchAds) || BadgeShown(open.Button)))
         {
+            // opened for its badge and nothing there to take: leave the list closed a while
+            _listRestUntil = Time.time + markerRestSeconds;
             Tap(open.Centre, "open the level-up list");
             return true;
         }
@@ -321,13 +407,35 @@ public class AutoplayBot : Behaviour
     static VisibleButton? Named(List<VisibleButton> buttons, string name) =>
         buttons.FirstOrDefault(b => b.Name == name) is { Button: not null } v ? v : null;
 
+    /// <summary>True when the button's badge is up (the list has steps a player could take).</summary>
+    static bool BadgeShown(Button button)
+    {
+        foreach (var t in button.gameObject.GetComponentsInChildren<Transform>())
+            if (t.gameObject.name == "Badge") return t.gameObject.activeInHierarchy;
+        return false;
+    }
+
+    /// <summary>A character step coins pay for now (the character button's badge tells a player).</summary>
+    bool CharacterStepAffordable()
+    {
+        var charas = Object.FindObjectOfType<CharacterSeriesManager>();
+        return charas != null && charas.States.Any(s => Takes(s.LevelUpEnable));
+    }
+
+    /// <summary>Steps the bot takes: paid with coins, and with an ad when it watches ads.</summary>
+    bool Takes(LevelUpEnableType how) => how == LevelUpEnableType.WithBuy || (Options.WatchAds && how == LevelUpEnableType.WithAd);
+
+    /// <summary>Steps taken by watching an ad.</summary>
+    public int AdSteps { get; private set; }
+
     /// <summary>What the list would offer: some field step the coins pay for (as its badge tells a player).</summary>
-    static bool FieldStepAffordable(int coins)
+    static bool FieldStepAffordable(int coins, bool ads)
     {
         var levelUp = Object.FindObjectOfType<LevelUpManager>();
         if (levelUp == null) return false;
         foreach (var s in levelUp.States)
             if (s.LevelUpEnable == LevelUpEnableType.WithBuy && s.CompleteState is CompleteState.NotComplete nc && nc.NextCoin <= coins) return true;
+            else if (ads && s.LevelUpEnable == LevelUpEnableType.WithAd) return true;
         return false;
     }
 

@@ -20,8 +20,10 @@ public class AutoplayOptions
     /// <summary>Ads finish at once (the simulated network's instant mode).</summary>
     public bool InstantAds = true;
     /// <summary>Real seconds per headless frame.</summary>
-    public float FrameStep = 1f / 20f;
+    public float FrameStep = 0.2f;
     public Vector2 ScreenSize = new(720, 1280);
+    /// <summary>Take the steps offered for a rewarded ad when coins pay for none.</summary>
+    public bool WatchAds;
     /// <summary>One log line per action.</summary>
     public bool Verbose;
 }
@@ -65,6 +67,7 @@ public static class AutoplayRunner
         var report = bot.Recorder.Report;
         report.Seed = bot.Options.Seed;
         report.Actions = bot.Actions;
+        report.AdSteps = bot.AdSteps;
         return report;
     }
 

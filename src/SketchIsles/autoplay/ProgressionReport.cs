@@ -29,6 +29,8 @@ public class ProgressionReport
     [JsonPropertyName("characters")] public int Characters { get; set; }
     [JsonPropertyName("sumLevel")] public int SumLevel { get; set; }
     [JsonPropertyName("actions")] public int Actions { get; set; }
+    /// <summary>Steps taken by watching a rewarded ad instead of paying coins.</summary>
+    [JsonPropertyName("adSteps")] public int AdSteps { get; set; }
     [JsonPropertyName("islands")] public List<IslandEntry> Islands { get; set; } = new();
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
@@ -45,8 +47,8 @@ public class ProgressionReport
         var inv = CultureInfo.InvariantCulture;
         var last = Furthest;
         string where = last == null ? "no island" : string.Format(inv, "area {0} island {1}", last.Area, last.Island);
-        return string.Format(inv, "autoplay: {0:0.#} s of game time, reached {1} ({2} islands), {3} coins, {4} characters, level {5}, {6} actions",
-            GameSeconds, where, Islands.Count, FinalCoins, Characters, SumLevel, Actions);
+        return string.Format(inv, "autoplay: {0:0.#} s of game time, reached {1} ({2} islands), {3} coins, {4} characters, level {5}, {6} actions, {7} steps for ads",
+            GameSeconds, where, Islands.Count, FinalCoins, Characters, SumLevel, Actions, AdSteps);
     }
 }
 
@@ -57,11 +59,15 @@ public class ProgressionRecorder
     readonly HashSet<(int, int)> _seen = new();
     bool _started;
 
-    static StagesDataModel? Store
+    StagesDataModelContainer? _container;
+
+    StagesDataModel? Store
     {
         get
         {
-            var c = Object.FindObjectOfType<StagesDataModelContainer>();
+            // found once per scene: a scan of the scene every frame would slow a long run
+            if (!Object.IsAlive(_container)) _container = Object.FindObjectOfType<StagesDataModelContainer>();
+            var c = _container;
             if (c == null) return null;
             var m = c.Model;
             return m != null && m && m.IsInited ? m : null;
