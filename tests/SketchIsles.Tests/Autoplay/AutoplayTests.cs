@@ -93,7 +93,8 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal((1, 0), (island.Area, island.Island));
     }
 
-    [Fact(Skip = "the game scene has no character offer or character list yet, so a bot (or a player) cannot buy the character steps an island needs; unskip when they are in the scene")]
+    /// <summary>A long run (minutes of real time): a whole area of the shipped content played by coins alone.</summary>
+    [Fact]
     public void From_a_fresh_data_directory_the_bot_reaches_the_second_area_and_reports_every_island()
     {
         var dir = Path.Combine(Path.GetTempPath(), $"autoplay-e2e-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -101,9 +102,11 @@ public sealed class AutoplayTests : IDisposable
         try
         {
             using var prefs = new SqlitePrefs(dir);
-            var report = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 4 * 3600, StopAtArea = 1, FrameStep = 0.1f }, prefs);
+            var report = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 8 * 3600, StopAtArea = 1 }, prefs);
             var islands = GameScene.Content().Variants[0].Areas[0].Islands.Count;
-            Assert.Equal(islands + 1, report.Islands.Count);
+            Assert.True(report.Islands.Count == islands + 1, report.Summary());
+            Assert.Equal(Enumerable.Range(0, islands).Select(i => (0, i)).Append((1, 0)), report.Islands.Select(i => (i.Area, i.Island)));
+            Assert.True(report.Characters >= islands + 1, report.Summary());
             Assert.Equal((1, 0), (report.Islands[^1].Area, report.Islands[^1].Island));
             for (int i = 1; i < report.Islands.Count; i++)
             {
