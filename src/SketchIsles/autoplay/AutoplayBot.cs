@@ -175,8 +175,7 @@ public class AutoplayBot : Behaviour
         foreach (var icon in Object.FindObjectsOfType<IconPop>())
         {
             if (!icon.isActiveAndEnabled || icon.transform is not RectTransform rt) continue;
-            var c = rt.GetScreenRect().center;
-            if (SceneReader.OnScreen(c) && SceneReader.Reaches(c, icon.transform))
+            if (SceneReader.TapPoint(rt.GetScreenRect(), icon.transform) is { } c)
             {
                 _slides = 0;
                 Tap(c, "take the coins of a field");
@@ -237,7 +236,7 @@ public class AutoplayBot : Behaviour
         {
             if (!icon.isActiveAndEnabled || icon.transform is not RectTransform rt) continue;
             var c = rt.GetScreenRect().center;
-            if (SceneReader.OnScreen(c) && SceneReader.Reaches(c, icon.transform)) continue;
+            if (SceneReader.TapPoint(rt.GetScreenRect(), icon.transform) != null) continue;
             float d = Vector2.Distance(c, mid);
             if (d < bestDist)
             {
@@ -461,12 +460,7 @@ public class AutoplayBot : Behaviour
         return best;
     }
 
-    static Vector2? Reachable(Transform t)
-    {
-        if (t is not RectTransform rt) return null;
-        var c = rt.GetScreenRect().center;
-        return SceneReader.OnScreen(c) && SceneReader.Reaches(c, t) ? c : null;
-    }
+    static Vector2? Reachable(Transform t) => t is RectTransform rt ? SceneReader.TapPoint(rt.GetScreenRect(), t) : null;
 
     static Transform? FindShownUnder(Transform root, string name)
     {

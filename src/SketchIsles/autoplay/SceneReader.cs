@@ -5,9 +5,10 @@ using SketchIsles.Engine.UI;
 namespace SketchIsles.Autoplay;
 
 /// <summary>A button the player could press now: on screen, pressable and not covered by anything else.</summary>
-public readonly record struct VisibleButton(Button Button, string Name, string Label, Rect ScreenRect)
+public readonly record struct VisibleButton(Button Button, string Name, string Label, Rect ScreenRect, Vector2 Point)
 {
-    public Vector2 Centre => ScreenRect.center;
+    /// <summary>Where a tap reaches the button: its middle, or another uncovered part of it.</summary>
+    public Vector2 Centre => Point;
 }
 
 /// <summary>What the automatic player sees: it only reads the scene, never calls into it.</summary>
@@ -23,11 +24,23 @@ public static class SceneReader
             var rt = b.transform as RectTransform;
             if (rt == null) continue;
             var rect = rt.GetScreenRect();
-            if (!OnScreen(rect.center)) continue;
-            if (!Reaches(rect.center, b.transform)) continue;
-            list.Add(new VisibleButton(b, b.gameObject.name, LabelOf(b.transform), rect));
+            if (TapPoint(rect, b.transform) is not { } point) continue;
+            list.Add(new VisibleButton(b, b.gameObject.name, LabelOf(b.transform), rect, point));
         }
         return list;
+    }
+
+    static readonly Vector2[] Probes = [new(0.5f, 0.5f), new(0.5f, 0.8f), new(0.5f, 0.2f), new(0.2f, 0.5f), new(0.8f, 0.5f)];
+
+    /// <summary>A point of the rect where a tap reaches <paramref name="target"/> (the middle first), or none.</summary>
+    public static Vector2? TapPoint(Rect rect, Transform target)
+    {
+        foreach (var f in Probes)
+        {
+            var p = new Vector2(rect.x + rect.width * f.X, rect.y + rect.height * f.Y);
+            if (OnScreen(p) && Reaches(p, target)) return p;
+        }
+        return null;
     }
 
     public static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Screen.width && p.Y <= Screen.height;
