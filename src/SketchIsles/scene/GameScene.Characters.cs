@@ -20,6 +20,22 @@ public static partial class GameScene
         link.Parts = parts;
         ctx.Set("characters", parts);
     }
+
+    /// <summary>
+    /// While a drawn figure waits for confirmation, the offers, lists and the icons over the fields step aside so
+    /// that nothing covers the figure or catches a tap meant for it.
+    /// </summary>
+    static partial void BuildLast(SceneContext ctx)
+    {
+        var parts = ctx.Get<CharacterSceneParts>("characters");
+        if (parts == null) return;
+        var targets = new List<GameObject>();
+        foreach (var key in new[] { "panelsCanvas", "worldOverlay" })
+            if (ctx.Get<Canvas>(key) is { } canvas) targets.Add(canvas.gameObject);
+        foreach (var panel in new[] { parts.CreatePanel, parts.RedrawPanel })
+            if (panel?.ConfirmPanelGroup != null)
+                panel.ConfirmPanelGroup.AddComponent<HideWhileShown>()._targets.AddRange(targets);
+    }
 }
 
 /// <summary>

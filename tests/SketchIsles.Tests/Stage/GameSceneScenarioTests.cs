@@ -42,6 +42,30 @@ public sealed class GameSceneScenarioTests : IDisposable
     Button HudButton() => _host.FindAll<Button>().Single(b => b.name == "LevelUpButton");
 
     [Fact]
+    public void While_a_figure_waits_for_confirmation_the_panels_and_field_icons_step_aside_and_then_return()
+    {
+        var hiders = _host.FindAll<HideWhileShown>(true);
+        Assert.Equal(2, hiders.Length);
+        var confirm = hiders[0].gameObject;
+        var targets = hiders[0]._targets;
+        Assert.Equal(new[] { "Panels", "WorldOverlay" }, targets.Select(t => t.name).OrderBy(n => n));
+
+        confirm.SetActive(true);
+        _host.RunFrames(1);
+        foreach (var t in targets)
+        {
+            var g = t.GetComponent<CanvasGroup>()!;
+            Assert.Equal(0f, g.alpha);
+            Assert.False(g.blocksRaycasts);
+            Assert.True(t.activeSelf);
+        }
+
+        confirm.SetActive(false);
+        _host.RunFrames(1);
+        Assert.All(targets, t => Assert.True(t.GetComponent<CanvasGroup>()!.alpha == 1f && t.GetComponent<CanvasGroup>()!.blocksRaycasts));
+    }
+
+    [Fact]
     public void The_first_island_stands_framed_by_the_camera()
     {
         var stage = _host.Find<StageManager>()!;
