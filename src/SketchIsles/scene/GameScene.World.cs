@@ -49,6 +49,8 @@ public static partial class GameScene
         cameraManager.transform.SetParent(world.transform);
         cameraManager._mainCamera = cam;
         cameraManager._cameraOffset = CameraOffset;
+        // Zooming in goes well past the default view, close enough to watch a character at work.
+        cameraManager.viewMin = 30f;
 
         var stage = new GameObject("StageManager").AddComponent<StageManager>();
         stage.transform.SetParent(world.transform);
