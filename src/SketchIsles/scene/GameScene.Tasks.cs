@@ -137,7 +137,7 @@ public static partial class GameScene
         var panels = ctx.Get<Canvas>("panelsCanvas") ?? overlay;
         var offer = BuildCharacterOffer(panels);
         // Under the panels' sheets: an open list covers the offer rather than the other way round.
-        offer.Group.transform.SetAsFirstSibling();
+        offer.Group.transform.parent!.SetAsFirstSibling();
         charas._compactCharacterDrawableView = offer.View;
         charas._comactViewGroup = offer.Group;
         charas._compactViewGroupCloseBtn = offer.CloseButton;
@@ -223,7 +223,7 @@ public static partial class GameScene
     /// <summary>The compact offer to draw the next character, just above the compact level-up view.</summary>
     static OfferParts BuildCharacterOffer(Canvas canvas)
     {
-        var group = Node("CharacterOffer", canvas.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(30, 560),
+        var group = Node("CharacterOffer", LevelUpScreens.SafeRoot(canvas), new Vector2(0, 0), new Vector2(1, 0), new Vector2(30, 560),
             new Vector2(-30, 560 + LevelUpScreens.ItemHeight + 40), new Vector2(0.5f, 0));
         Image(group, UIColors.Panel, 44);
         var view = LevelUpScreens.BuildItemView(Fill("Item", group, 20), out var buy);

@@ -374,7 +374,8 @@ public static class LevelUpScreens
 
     public static CompactViewParts BuildCompactView(Canvas canvas)
     {
-        var group = Node("CompactView", canvas.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(30, 280), new Vector2(-30, 280 + ItemHeight + 40), new Vector2(0.5f, 0));
+        // Inside the safe area, so a banner lifts the card together with the build button it sits above.
+        var group = Node("CompactView", SafeRoot(canvas), new Vector2(0, 0), new Vector2(1, 0), new Vector2(30, 280), new Vector2(-30, 280 + ItemHeight + 40), new Vector2(0.5f, 0));
         Image(group, UIColors.Panel, 44);
         var itemRt = Fill("Item", group, 20);
         var view = BuildItemView(itemRt, out var buy);
