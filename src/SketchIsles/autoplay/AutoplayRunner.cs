@@ -41,6 +41,9 @@ public static class AutoplayRunner
         AdNetworkSettings.RandomSeed = options.Seed;
         var wander = new Random(options.Seed * 7919 + 17);
         Human.RandomSource = () => wander;
+        // Where a new character first stands depends on these dice too.
+        var placing = new Random(options.Seed * 104729 + 3);
+        HumanCreateFlowManager.RandomSource = () => placing;
     }
 
     /// <summary>
@@ -50,6 +53,7 @@ public static class AutoplayRunner
     public static ProgressionReport RunHeadless(AutoplayOptions options, IPrefs? prefs = null)
     {
         var wanderBefore = Human.RandomSource;
+        var placingBefore = HumanCreateFlowManager.RandomSource;
         try
         {
             return Run(options, prefs);
@@ -57,6 +61,7 @@ public static class AutoplayRunner
         finally
         {
             Human.RandomSource = wanderBefore;
+            HumanCreateFlowManager.RandomSource = placingBefore;
         }
     }
 
