@@ -10,11 +10,11 @@ public static class AreaMapScreen
 {
     public static readonly Color Sea = Color.FromHex("#5EB7E8");
     public static readonly Color SeaDeep = Color.FromHex("#3E97D1");
-    public static readonly Color Card = Color.FromHex("#FFF8EC");
-    public static readonly Color Ink = Color.FromHex("#3B3355");
+    public static readonly Color Card = UIColors.Panel;
+    public static readonly Color Ink = UIColors.Ink;
     public static readonly Color Sand = Color.FromHex("#F2DFA7");
     public static readonly Color Grass = Color.FromHex("#8CCB5E");
-    public static readonly Color Accent = Color.FromHex("#FF8A3D");
+    public static readonly Color Accent = UIColors.Accent;
 
     public const float ButtonSize = 200f;
 
@@ -137,30 +137,11 @@ public static class AreaMapScreen
 
     // ---- small builders ----
 
-    public static RectTransform Stretch(string name, Transform parent)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        return rt;
-    }
+    public static RectTransform Stretch(string name, Transform parent) => UIBuilder.Fill(name, parent);
 
     /// <summary>An element of fixed size anchored and pivoted at one point of its parent.</summary>
-    public static T Element<T>(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position = default) where T : Component, new()
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = anchor;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return go.AddComponent<T>();
-    }
+    public static T Element<T>(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position = default) where T : Component, new() =>
+        UIBuilder.Box(name, parent, anchor, position, size).gameObject.AddComponent<T>();
 
     public static Text Label(Transform parent, string text, int size, Color color, Vector2 position, bool bold = false, bool outline = false)
     {
