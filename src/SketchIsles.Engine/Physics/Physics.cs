@@ -29,6 +29,12 @@ public struct RaycastHit
 /// <summary>A shape in an object's local space that camera rays can hit.</summary>
 public abstract class Collider : Behaviour
 {
+    /// <summary>The enabled colliders of this run, kept as they switch on and off so a ray need not scan the scene.</summary>
+    internal sealed class Registry { public readonly List<Collider> Colliders = new(); }
+
+    protected internal override void OnEnable() => Runtime.Current.Service<Registry>().Colliders.Add(this);
+    protected internal override void OnDisable() => Runtime.Current.Service<Registry>().Colliders.Remove(this);
+
     /// <summary>Distance along the ray to the shape, or null when missed.</summary>
     public abstract float? Intersect(Ray worldRay);
 }
@@ -108,9 +114,9 @@ public static class Physics
     {
         hit = default;
         var best = float.PositiveInfinity;
-        foreach (var c in Object.FindObjectsOfType<Collider>())
+        foreach (var c in Runtime.Current.Service<Collider.Registry>().Colliders)
         {
-            if (!c.enabled || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            if (!c.isActiveAndEnabled || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
             var d = c.Intersect(ray);
             if (d is { } dist && dist <= maxDistance && dist < best)
             {
@@ -125,9 +131,9 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         var hits = new List<RaycastHit>();
-        foreach (var c in Object.FindObjectsOfType<Collider>())
+        foreach (var c in Runtime.Current.Service<Collider.Registry>().Colliders)
         {
-            if (!c.enabled || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            if (!c.isActiveAndEnabled || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
             if (c.Intersect(ray) is { } dist && dist <= maxDistance)
                 hits.Add(new RaycastHit { collider = c, distance = dist, point = ray.GetPoint(dist) });
         }
