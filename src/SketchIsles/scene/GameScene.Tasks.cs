@@ -263,23 +263,7 @@ public static partial class GameScene
         Label(Fill("X", close), Icons.Times, 60, Color.white, bold: true);
 
         var scrollRt = Node("Scroll", safe, Vector2.Zero, Vector2.One, new Vector2(20, 20), new Vector2(-20, -140));
-        var scroll = scrollRt.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        var viewport = Fill("Viewport", scrollRt);
-        Image(viewport, Color.clear);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = Node("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 20;
-        layout.padding = new RectOffset(10, 10, 10, 30);
-        layout.childControlWidth = true;
-        layout.childControlHeight = true;
-        layout.childForceExpandWidth = true;
-        layout.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.content = content;
-        scroll.viewport = viewport;
+        var content = LevelUpScreens.ItemList(scrollRt);
 
         var rowRt = Node("CharacterRow", content, Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, LevelUpScreens.ItemHeight));
         var le = rowRt.gameObject.AddComponent<LayoutElement>();
