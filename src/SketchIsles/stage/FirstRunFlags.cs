@@ -38,20 +38,9 @@ public class TutorialManager : Behaviour
     /// <summary>Shows the banner advertisement; left empty where there is no ad manager.</summary>
     public Action? _showBanner;
 
-    protected override void Awake()
-    {
-        if (Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
-    }
+    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
 
-    protected override void OnDestroy()
-    {
-        if (Singleton == this) Singleton = null;
-    }
+    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
 
     public static bool GetFirstOpenEnd() => PrefsExtensions.GetBool(FIRST_OPEN_END_KEY);
     public static bool GetFirstCharacterMakeEnd() => PrefsExtensions.GetBool(FIRST_MAKE_END_KEY);

@@ -69,19 +69,10 @@ public class UnlockNextStageSequencer : Behaviour
 
     protected override void Awake()
     {
-        if (Object.IsAlive(Singleton) && Singleton != this)
-        {
-            Log.Warning("UnlockNextStageSequencer: a second one removes itself");
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
+        if (!SingletonSlot.Claim(ref Singleton, this)) Log.Warning("UnlockNextStageSequencer: a second one removes itself");
     }
 
-    protected override void OnDestroy()
-    {
-        if (Singleton == this) Singleton = null;
-    }
+    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
 
     protected override void Start()
     {
