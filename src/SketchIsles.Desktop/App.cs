@@ -15,7 +15,7 @@ public static class App
         DesktopRunOptions? run = null;
         if (!options.Headless)
         {
-            runtime = Runtime.CreateNew();
+            runtime = Runtime.Current;
             run = new DesktopRunOptions
             {
                 Frames = options.Frames,
@@ -59,6 +59,7 @@ public static class App
             Prefs = prefs,
             Clock = SystemClock.Instance,
             RethrowExceptions = false,
+            UseCurrentRuntime = true,
         });
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>

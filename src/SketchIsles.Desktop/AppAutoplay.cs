@@ -12,6 +12,7 @@ internal static class Autoplay
         ReportPath = o.ReportPath ?? "",
         // the ad mode was set from the command line already
         InstantAds = false,
+        UseCurrentRuntime = true,
     };
 
     public static int RunHeadless(AppOptions options, SketchIsles.Engine.IPrefs prefs)

@@ -4,6 +4,9 @@ using SketchIsles.Desktop.Showcase;
 using SketchIsles.Engine;
 using SketchIsles.Scene;
 
+// The run's settings live in its runtime: make it first, before anything sets them.
+Runtime.CreateNew();
+
 // Bad input ends here with one line on standard error and exit code 2, before anything is written.
 var cli = new Cli();
 var parsed = cli.Parse(args);

@@ -52,6 +52,8 @@ public sealed class Runtime : IDisposable
     readonly List<Object> _destroyQueue = new();
     readonly List<(Object obj, double at)> _delayedDestroys = new();
     readonly Dictionary<Type, object> _services = new();
+    /// <summary>The single instances and per-run state of this run.</summary>
+    public readonly RunInstances Instances = new();
     readonly List<IFrameSystem> _systems = new();
     readonly Queue<Action> _mainThreadQueue = new();
     readonly object _mainThreadLock = new();

@@ -15,6 +15,10 @@ public sealed class HeadlessHostOptions
     public bool ClockFollowsFrames = true;
     /// <summary>Throw component exceptions at the end of the frame instead of only collecting them.</summary>
     public bool RethrowExceptions = true;
+    /// <summary>
+    /// Run in the current runtime (the one the executable configured from its command line) instead of a fresh one.
+    /// </summary>
+    public bool UseCurrentRuntime;
 }
 
 /// <summary>
@@ -36,7 +40,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HeadlessHostOptions? options = null)
     {
         _options = options ?? new HeadlessHostOptions();
-        Runtime = Runtime.CreateNew();
+        Runtime = _options.UseCurrentRuntime && Runtime.HasCurrent ? Runtime.Current : Runtime.CreateNew();
         Runtime.ScreenWidth = _options.ScreenSize.X;
         Runtime.ScreenHeight = _options.ScreenSize.Y;
         Clock = _options.Clock ?? new ManualClock(new DateTime(2026, 1, 1, 9, 0, 0, DateTimeKind.Utc));

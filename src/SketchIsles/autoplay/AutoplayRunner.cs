@@ -26,6 +26,8 @@ public class AutoplayOptions
     public bool WatchAds;
     /// <summary>One log line per action.</summary>
     public bool Verbose;
+    /// <summary>Play in the runtime the executable configured rather than a fresh one.</summary>
+    public bool UseCurrentRuntime;
 }
 
 /// <summary>Runs the game with the automatic player, headless, and reports how far it got.</summary>
@@ -50,20 +52,7 @@ public static class AutoplayRunner
     /// A whole headless run on <paramref name="prefs"/> (a fresh store for a new game): loads the game scene, lets
     /// the bot play until the time is up or the area is reached, writes the report when asked.
     /// </summary>
-    public static ProgressionReport RunHeadless(AutoplayOptions options, IPrefs? prefs = null)
-    {
-        var wanderBefore = Human.RandomSource;
-        var placingBefore = HumanCreateFlowManager.RandomSource;
-        try
-        {
-            return Run(options, prefs);
-        }
-        finally
-        {
-            Human.RandomSource = wanderBefore;
-            HumanCreateFlowManager.RandomSource = placingBefore;
-        }
-    }
+    public static ProgressionReport RunHeadless(AutoplayOptions options, IPrefs? prefs = null) => Run(options, prefs);
 
     /// <summary>The report as it stands now.</summary>
     public static ProgressionReport Finish(AutoplayBot bot)
@@ -78,14 +67,14 @@ public static class AutoplayRunner
 
     static ProgressionReport Run(AutoplayOptions options, IPrefs? prefs)
     {
-        PrepareRun(options);
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
             ScreenSize = options.ScreenSize,
             FrameStep = options.FrameStep,
             Prefs = prefs,
+            UseCurrentRuntime = options.UseCurrentRuntime,
         });
+        PrepareRun(options);
         GameScene.Register();
         host.LoadScene(GameScene.Name);
         var bot = AutoplayBot.Attach(options);

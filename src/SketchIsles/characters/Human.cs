@@ -37,7 +37,13 @@ public partial class Human : Behaviour, TaskExecuter
     [DontCopy] Sequence? _sequence;
 
     /// <summary>Draws the wandering delays and choices; tests replace it to make them repeatable.</summary>
-    public static Func<Random> RandomSource = () => Random.Shared;
+    public static Func<Random> RandomSource
+    {
+        get => RunLocal<RandomSlot>.Value.Source;
+        set => RunLocal<RandomSlot>.Value.Source = value;
+    }
+
+    sealed class RandomSlot { public Func<Random> Source = () => Random.Shared; }
 
     Transform Tr => _transform ??= transform;
 

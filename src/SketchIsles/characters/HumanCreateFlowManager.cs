@@ -30,7 +30,13 @@ public class HumanCreateFlowManager : CharacterDrawFlow
     [DontCopy] LevelUpEnableType _createSourceType;
 
     /// <summary>Draws the cell choices; tests replace it to make them repeatable.</summary>
-    public static Func<Random> RandomSource = () => Random.Shared;
+    public static Func<Random> RandomSource
+    {
+        get => RunLocal<RandomSlot>.Value.Source;
+        set => RunLocal<RandomSlot>.Value.Source = value;
+    }
+
+    sealed class RandomSlot { public Func<Random> Source = () => Random.Shared; }
 
     public int CurrentId => _currentId;
     public LevelUpEnableType CreateSourceType => _createSourceType;

@@ -7,13 +7,13 @@ namespace SketchIsles.Characters;
 /// <summary>Shows the heart above a character that has finished a build.</summary>
 public class HumanEmoManager : Behaviour
 {
-    public static HumanEmoManager? Singleton;
+    public static HumanEmoManager? Singleton { get => SingletonSlot.Get<HumanEmoManager>(); set => SingletonSlot.Set(value); }
 
     public GameObject? _heartEmoPref;
 
-    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
+    protected override void Awake() => SingletonSlot.Claim(this);
 
-    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
+    protected override void OnDestroy() => SingletonSlot.Release(this);
 
     public GameObject? SpawnHeartEmo(Vector3 position, Quaternion rotation, Transform? parent)
     {

@@ -24,7 +24,7 @@ public class HumanSkin : Behaviour
         public Material? Material => _Material;
     }
 
-    public static HumanSkin? Singleton;
+    public static HumanSkin? Singleton { get => SingletonSlot.Get<HumanSkin>(); set => SingletonSlot.Set(value); }
 
     public List<HumanSkinData> _humanSkinDatas = new();
     /// <summary>The plain material worn by colour skins.</summary>
@@ -32,9 +32,9 @@ public class HumanSkin : Behaviour
 
     public const string SKIN_KEY_PREFIX = "skin_";
 
-    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
+    protected override void Awake() => SingletonSlot.Claim(this);
 
-    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
+    protected override void OnDestroy() => SingletonSlot.Release(this);
 
     public int Count => _humanSkinDatas.Count;
 

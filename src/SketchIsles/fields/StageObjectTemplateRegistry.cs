@@ -104,15 +104,15 @@ public class StageObjectTemplateSet
 /// <summary>The field view templates of every area, indexed by area index. One live instance.</summary>
 public class StageObjectTemplateRegistry : Behaviour
 {
-    public static StageObjectTemplateRegistry? Singleton;
+    public static StageObjectTemplateRegistry? Singleton { get => SingletonSlot.Get<StageObjectTemplateRegistry>(); set => SingletonSlot.Set(value); }
 
     public List<StageObjectTemplateSet> _templateSets = new();
 
     public List<StageObjectTemplateSet> TemplateSets => _templateSets;
 
-    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
+    protected override void Awake() => SingletonSlot.Claim(this);
 
-    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
+    protected override void OnDestroy() => SingletonSlot.Release(this);
 
     /// <summary>The set of an area; null (logged) when the area has none. Area indexes do not wrap around.</summary>
     public StageObjectTemplateSet? GetSet(int areaIndex)

@@ -6,7 +6,7 @@ namespace SketchIsles.Fields;
 /// <summary>The icon shown for a task (progress views, icon pop-ups). One live instance.</summary>
 public class TaskIconGetter : Behaviour
 {
-    public static TaskIconGetter? Singleton;
+    public static TaskIconGetter? Singleton { get => SingletonSlot.Get<TaskIconGetter>(); set => SingletonSlot.Set(value); }
 
     public Sprite? _buildIcon;
     public Sprite? _grassIcon;
@@ -18,9 +18,9 @@ public class TaskIconGetter : Behaviour
     public Sprite? _driedFishIcon;
     public Sprite? _fishingIcon;
 
-    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
+    protected override void Awake() => SingletonSlot.Claim(this);
 
-    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
+    protected override void OnDestroy() => SingletonSlot.Release(this);
 
     public Sprite? GetIconAtTask(ITask? task) => task switch
     {

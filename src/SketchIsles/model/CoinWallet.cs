@@ -22,7 +22,7 @@ public static class TotalCoin
 /// </summary>
 public class TotalCoinObserver : Behaviour
 {
-    public static TotalCoinObserver? Singleton;
+    public static TotalCoinObserver? Singleton { get => SingletonSlot.Get<TotalCoinObserver>(); set => SingletonSlot.Set(value); }
 
     public ReactiveProperty<int> Coin = new(0);
 
@@ -30,10 +30,10 @@ public class TotalCoinObserver : Behaviour
 
     protected override void Awake()
     {
-        if (!SingletonSlot.Claim(ref Singleton, this)) return;
+        if (!SingletonSlot.Claim(this)) return;
         Coin.Value = TotalCoin.Value;
         Coin.Subscribe(v => TotalCoin.Value = v);
     }
 
-    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
+    protected override void OnDestroy() => SingletonSlot.Release(this);
 }

@@ -8,18 +8,20 @@ namespace SketchIsles.Model;
 /// </summary>
 public abstract class SingletonComponent<T> : Behaviour where T : SingletonComponent<T>
 {
-    static T? _instance;
-
+    // Kept in the current engine run, so a new run looks again.
     public static T? Instance
     {
         get
         {
-            if (!Object.IsAlive(_instance))
+            var instances = Runtime.Current.Instances;
+            var instance = instances.Get<T>();
+            if (!Object.IsAlive(instance))
             {
-                _instance = FindObjectOfType<T>();
-                if (_instance is null) Log.Warning(typeof(T).Name + "is nothing");
+                instance = FindObjectOfType<T>();
+                instances.Set(instance);
+                if (instance is null) Log.Warning(typeof(T).Name + "is nothing");
             }
-            return _instance;
+            return instance;
         }
     }
 

@@ -20,7 +20,13 @@ public partial class StagesDataModel : Behaviour
     public const string ISLAND_INDEX_KEY = "lv_stage_index";
 
     /// <summary>The island shown in this run (survives scene loads, not persisted).</summary>
-    public static ICurrentStageIndexSource CurrentStageSource = new RunCurrentStageIndex();
+    public static ICurrentStageIndexSource CurrentStageSource
+    {
+        get => RunLocal<StageSourceSlot>.Value.Source;
+        set => RunLocal<StageSourceSlot>.Value.Source = value;
+    }
+
+    sealed class StageSourceSlot { public ICurrentStageIndexSource Source = new RunCurrentStageIndex(); }
 
     public List<StageList> _stages = new();
     public List<BridgeDataList> _bridges = new();

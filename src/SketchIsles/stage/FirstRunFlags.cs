@@ -16,7 +16,7 @@ public class TutorialManager : Behaviour
     public const string FIRST_BUILD_END_KEY = "first_build";
     public const string SECOND_MAKE_END_KEY = "second_make";
 
-    public static TutorialManager? Singleton;
+    public static TutorialManager? Singleton { get => SingletonSlot.Get<TutorialManager>(); set => SingletonSlot.Set(value); }
 
     public int startUpCoin = 300;
 
@@ -38,9 +38,9 @@ public class TutorialManager : Behaviour
     /// <summary>Shows the banner advertisement; left empty where there is no ad manager.</summary>
     public Action? _showBanner;
 
-    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
+    protected override void Awake() => SingletonSlot.Claim(this);
 
-    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
+    protected override void OnDestroy() => SingletonSlot.Release(this);
 
     public static bool GetFirstOpenEnd() => PrefsExtensions.GetBool(FIRST_OPEN_END_KEY);
     public static bool GetFirstCharacterMakeEnd() => PrefsExtensions.GetBool(FIRST_MAKE_END_KEY);

@@ -11,7 +11,7 @@ namespace SketchIsles.Stage;
 /// </summary>
 public class StageCameraManager : Behaviour
 {
-    public static StageCameraManager? Singleton;
+    public static StageCameraManager? Singleton { get => SingletonSlot.Get<StageCameraManager>(); set => SingletonSlot.Set(value); }
 
     public Camera? _mainCamera;
     /// <summary>Camera position relative to <see cref="center"/>.</summary>
@@ -55,9 +55,9 @@ public class StageCameraManager : Behaviour
     public Vector3 CurrentCenter => center;
     public Vector3 CameraOffset => _cameraOffset;
 
-    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
+    protected override void Awake() => SingletonSlot.Claim(this);
 
-    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
+    protected override void OnDestroy() => SingletonSlot.Release(this);
 
     protected override void Start()
     {

@@ -15,7 +15,7 @@ public class StageManager : Behaviour
     public const float columnCellSize = 10.0f;
     public const float rowCellSize = 10.0f;
 
-    public static StageManager? Singleton;
+    public static StageManager? Singleton { get => SingletonSlot.Get<StageManager>(); set => SingletonSlot.Set(value); }
 
     public LevelUpManager? _levelUpManager;
     public StageTaskManager? _taskManager;
@@ -41,9 +41,9 @@ public class StageManager : Behaviour
 
     bool _subscribed;
 
-    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
+    protected override void Awake() => SingletonSlot.Claim(this);
 
-    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
+    protected override void OnDestroy() => SingletonSlot.Release(this);
 
     protected override void Start() => Subscribe();
 

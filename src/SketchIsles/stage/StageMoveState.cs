@@ -9,7 +9,7 @@ namespace SketchIsles.Stage;
 /// </summary>
 public class StageMoveState : Behaviour, ICurrentStageIndexSource
 {
-    public static StageMoveState? Singleton;
+    public static StageMoveState? Singleton { get => SingletonSlot.Get<StageMoveState>(); set => SingletonSlot.Set(value); }
 
     public StageIndexData? CurrentStageIndexData;
 
@@ -26,7 +26,7 @@ public class StageMoveState : Behaviour, ICurrentStageIndexSource
 
     protected override void Awake()
     {
-        if (!SingletonSlot.Claim(ref Singleton, this)) return;
+        if (!SingletonSlot.Claim(this)) return;
         StagesDataModel.CurrentStageSource = this;
     }
 

@@ -9,7 +9,7 @@ namespace SketchIsles.Stage;
 /// </summary>
 public class StageSizeManager : Behaviour
 {
-    public static StageSizeManager? Singleton;
+    public static StageSizeManager? Singleton { get => SingletonSlot.Get<StageSizeManager>(); set => SingletonSlot.Set(value); }
 
     public LevelUpManager? _levelUpManager;
 
@@ -22,9 +22,9 @@ public class StageSizeManager : Behaviour
 
     public event Action OnValueChanged = delegate { };
 
-    protected override void Awake() => SingletonSlot.Claim(ref Singleton, this);
+    protected override void Awake() => SingletonSlot.Claim(this);
 
-    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
+    protected override void OnDestroy() => SingletonSlot.Release(this);
 
     protected override void Start()
     {

@@ -13,7 +13,7 @@ namespace SketchIsles.Stage;
 /// </summary>
 public class UnlockNextStageSequencer : Behaviour
 {
-    public static UnlockNextStageSequencer? Singleton;
+    public static UnlockNextStageSequencer? Singleton { get => SingletonSlot.Get<UnlockNextStageSequencer>(); set => SingletonSlot.Set(value); }
 
     /// <summary>Where the camera goes relative to the point below the finished area.</summary>
     public static readonly Vector3 CameraOutOffset = new(0, 63, -60);
@@ -69,10 +69,10 @@ public class UnlockNextStageSequencer : Behaviour
 
     protected override void Awake()
     {
-        if (!SingletonSlot.Claim(ref Singleton, this)) Log.Warning("UnlockNextStageSequencer: a second one removes itself");
+        if (!SingletonSlot.Claim(this)) Log.Warning("UnlockNextStageSequencer: a second one removes itself");
     }
 
-    protected override void OnDestroy() => SingletonSlot.Release(ref Singleton, this);
+    protected override void OnDestroy() => SingletonSlot.Release(this);
 
     protected override void Start()
     {

@@ -12,12 +12,10 @@ public sealed class AreaLookTests : IDisposable
 {
     readonly HeadlessHost _host = new();
 
-    public AreaLookTests() => StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
 
     public void Dispose()
     {
         _host.Dispose();
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
     }
 
     [Theory]

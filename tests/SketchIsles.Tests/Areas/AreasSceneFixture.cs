@@ -19,7 +19,6 @@ public sealed class AreasSceneFixture : IDisposable
     {
         Log.ConsoleEnabled = false;
         Log.MessageLogged += Capture;
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
         Host = new HeadlessHost(new HeadlessHostOptions { ScreenSize = new Vector2(720, 1280), Prefs = Prefs, FrameStep = 1f / 30f });
         GameScene.Register();
         Variant = GameScene.Content().Variants[0];
@@ -38,7 +37,6 @@ public sealed class AreasSceneFixture : IDisposable
         Host.Dispose();
         Log.MessageLogged -= Capture;
         Log.ConsoleEnabled = true;
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
     }
 
     public int AreaCount => Variant.Areas.Count;

@@ -29,7 +29,6 @@ public sealed class AutoplayTests : IDisposable
     {
         Log.MessageLogged -= Capture;
         Log.ConsoleEnabled = true;
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
     }
 
     [Fact]
@@ -76,18 +75,10 @@ public sealed class AutoplayTests : IDisposable
         using var f = new AreasSceneFixture();
         f.FinishArea(0);
         f.Characters(0, 31, 32, 33);
-        var wander = SketchIsles.Characters.Human.RandomSource;
         AutoplayRunner.PrepareRun(new AutoplayOptions());
         f.Load();
         var bot = AutoplayBot.Attach(new AutoplayOptions());
-        try
-        {
-            Assert.True(f.RunUntil(() => bot.Recorder.Reached(1), 20f), "the bot did not reach the next area");
-        }
-        finally
-        {
-            SketchIsles.Characters.Human.RandomSource = wander;
-        }
+        Assert.True(f.RunUntil(() => bot.Recorder.Reached(1), 20f), "the bot did not reach the next area");
         Assert.Equal([31], StagesDataModel.GetStageHumanIds(1));
         var island = bot.Recorder.Report.Islands.Last();
         Assert.Equal((1, 0), (island.Area, island.Island));

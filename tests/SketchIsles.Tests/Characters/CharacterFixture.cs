@@ -36,8 +36,6 @@ public sealed class CharacterFixture : IDisposable
 
     public void Dispose()
     {
-        Human.RandomSource = () => Random.Shared;
-        HumanCreateFlowManager.RandomSource = () => Random.Shared;
         Host.Dispose();
         Log.ConsoleEnabled = true;
     }

@@ -19,7 +19,6 @@ public sealed class CharacterStageTests : IDisposable
 
     public void Dispose()
     {
-        HumanCreateFlowManager.RandomSource = () => Random.Shared;
         _f.Dispose();
     }
 

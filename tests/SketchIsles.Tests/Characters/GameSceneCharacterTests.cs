@@ -22,7 +22,6 @@ public sealed class GameSceneCharacterTests : IDisposable
 
     HeadlessHost NewRun()
     {
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
         return new HeadlessHost(new HeadlessHostOptions { Prefs = _prefs, ScreenSize = new(720, 1280) });
     }
 

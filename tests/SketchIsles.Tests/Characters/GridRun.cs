@@ -21,7 +21,6 @@ public sealed class GridRun : IDisposable
 
     public void Dispose()
     {
-        Human.RandomSource = () => Random.Shared;
         Host.Dispose();
         Log.ConsoleEnabled = true;
     }

@@ -13,7 +13,6 @@ public sealed class ModelFixture : IDisposable
     public ModelFixture(MemoryPrefs? prefs = null)
     {
         Host = new HeadlessHost(new HeadlessHostOptions { Prefs = prefs ?? new MemoryPrefs() });
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
     }
 
     /// <summary>A new run over the same preferences: the current island is forgotten.</summary>
@@ -22,7 +21,6 @@ public sealed class ModelFixture : IDisposable
         var prefs = Host.Prefs;
         Host.Dispose();
         Host = new HeadlessHost(new HeadlessHostOptions { Prefs = prefs });
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
     }
 
     public void Dispose()

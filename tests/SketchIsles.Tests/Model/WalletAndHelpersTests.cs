@@ -8,11 +8,9 @@ public sealed class WalletAndHelpersTests : IDisposable
 {
     readonly ModelFixture _f = new();
 
-    public WalletAndHelpersTests() => TotalCoinObserver.Singleton = null;
 
     public void Dispose()
     {
-        TotalCoinObserver.Singleton = null;
         _f.Dispose();
     }
 

@@ -13,10 +13,7 @@ public sealed class GameSceneTasksTests : IDisposable
     {
         Log.ConsoleEnabled = false;
         _host = new HeadlessHost(new HeadlessHostOptions { Prefs = new MemoryPrefs(), ScreenSize = new(720, 1280) });
-        StagesDataModelReset();
     }
-
-    static void StagesDataModelReset() => SketchIsles.Model.StagesDataModel.CurrentStageSource = new SketchIsles.Model.RunCurrentStageIndex();
 
     public void Dispose()
     {

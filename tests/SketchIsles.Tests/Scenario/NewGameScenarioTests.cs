@@ -35,7 +35,6 @@ public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
     void NewRun()
     {
         _host?.Dispose();
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
         // a tenth of a second per frame: an honest player's half hour in a test's time
         _host = new HeadlessHost(new HeadlessHostOptions { Prefs = _prefs, ScreenSize = new(720, 1280), FrameStep = 0.1f });
         GameScene.Register();

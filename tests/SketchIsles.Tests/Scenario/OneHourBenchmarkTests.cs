@@ -72,7 +72,6 @@ public sealed class OneHourBenchmarkTests(ITestOutputHelper output) : IDisposabl
     public void Thirty_characters_work_a_fully_built_area_for_an_hour_of_game_time()
     {
         Log.ConsoleEnabled = false;
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
         var prefs = new MemoryPrefs();
         foreach (var key in new[] { TutorialManager.FIRST_OPEN_END_KEY, TutorialManager.FIRST_MAKE_END_KEY, TutorialManager.FIRST_BUILD_END_KEY })
             prefs.SetInt(key, 1);
@@ -93,7 +92,6 @@ public sealed class OneHourBenchmarkTests(ITestOutputHelper output) : IDisposabl
             prefs.SetInt(StagesDataModel.GetCharaSeriesLevelKey(chara, 0), chara.Count);
         prefs.SetInt(StagesDataModel.GetIslandIndexKey(0), islands.Count - 1);
         RemoteConfigDataStore.Instance!.GrassGetShortCut.Value = false;
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
         _host.LoadScene(GameScene.Name);
         _host.RunFrames(3);
 

@@ -17,7 +17,6 @@ public sealed class GameSceneScenarioTests : IDisposable
     public GameSceneScenarioTests()
     {
         Log.ConsoleEnabled = false;
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
         var prefs = new MemoryPrefs();
         prefs.SetInt(TotalCoin.KEY, 500);
         // a returning player: the first-run steps are behind them, so the list button shows

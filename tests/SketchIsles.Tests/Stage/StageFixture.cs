@@ -27,7 +27,6 @@ public sealed class StageFixture : IDisposable
     public StageFixture(MemoryPrefs? prefs = null)
     {
         Host = new HeadlessHost(new HeadlessHostOptions { Prefs = prefs ?? new MemoryPrefs() });
-        StagesDataModel.CurrentStageSource = new RunCurrentStageIndex();
     }
 
     public void Dispose()

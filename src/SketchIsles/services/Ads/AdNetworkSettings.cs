@@ -41,28 +41,43 @@ public static class AdNetworkSettings
     public const float DefaultRewardedCountdownSeconds = 5f;
     public const float DefaultInterstitialCloseDelaySeconds = 2f;
 
-    public static AdNetworkMode Mode { get; set; } = AdNetworkMode.Normal;
+    public static AdNetworkMode Mode { get => Run.Mode; set => Run.Mode = value; }
 
     /// <summary>Real seconds from a load request to its result (ignored in instant mode).</summary>
-    public static float LoadDelaySeconds { get; set; } = DefaultLoadDelaySeconds;
+    public static float LoadDelaySeconds { get => Run.LoadDelaySeconds; set => Run.LoadDelaySeconds = value; }
 
     /// <summary>Chance that a load fails, 0 (never) to 1 (always).</summary>
-    public static float LoadFailureProbability { get; set; }
+    public static float LoadFailureProbability { get => Run.LoadFailureProbability; set => Run.LoadFailureProbability = value; }
 
     /// <summary>Real seconds a rewarded ad runs before it pays.</summary>
-    public static float RewardedCountdownSeconds { get; set; } = DefaultRewardedCountdownSeconds;
+    public static float RewardedCountdownSeconds { get => Run.RewardedCountdownSeconds; set => Run.RewardedCountdownSeconds = value; }
 
     /// <summary>Real seconds before an interstitial can be closed.</summary>
-    public static float InterstitialCloseDelaySeconds { get; set; } = DefaultInterstitialCloseDelaySeconds;
+    public static float InterstitialCloseDelaySeconds { get => Run.InterstitialCloseDelaySeconds; set => Run.InterstitialCloseDelaySeconds = value; }
 
     /// <summary>Real seconds the network takes to initialise (ignored in instant mode).</summary>
-    public static float InitializationDelaySeconds { get; set; } = 0.25f;
+    public static float InitializationDelaySeconds { get => Run.InitializationDelaySeconds; set => Run.InitializationDelaySeconds = value; }
 
     /// <summary>Real seconds between banner refreshes while a banner is shown.</summary>
-    public static float BannerRefreshSeconds { get; set; } = 30f;
+    public static float BannerRefreshSeconds { get => Run.BannerRefreshSeconds; set => Run.BannerRefreshSeconds = value; }
 
     /// <summary>Seed of the network's dice (failures, advertisers, revenue); null for a new seed each run.</summary>
-    public static int? RandomSeed { get; set; }
+    public static int? RandomSeed { get => Run.RandomSeed; set => Run.RandomSeed = value; }
+
+    /// <summary>This run's values: a new engine run starts from the defaults.</summary>
+    public sealed class Values
+    {
+        public AdNetworkMode Mode = AdNetworkMode.Normal;
+        public float LoadDelaySeconds = DefaultLoadDelaySeconds;
+        public float RewardedCountdownSeconds = DefaultRewardedCountdownSeconds;
+        public float InterstitialCloseDelaySeconds = DefaultInterstitialCloseDelaySeconds;
+        public float InitializationDelaySeconds = 0.25f;
+        public float BannerRefreshSeconds = 30f;
+        public float LoadFailureProbability;
+        public int? RandomSeed;
+    }
+
+    static Values Run => RunLocal<Values>.Value;
 
     /// <summary>Reads a mode name; case and surrounding spaces do not matter.</summary>
     public static bool TryParseMode(string? text, out AdNetworkMode mode)
@@ -123,16 +138,4 @@ public static class AdNetworkSettings
         return false;
     }
 
-    /// <summary>Back to the defaults (tests).</summary>
-    public static void Reset()
-    {
-        Mode = AdNetworkMode.Normal;
-        LoadDelaySeconds = DefaultLoadDelaySeconds;
-        LoadFailureProbability = 0f;
-        RewardedCountdownSeconds = DefaultRewardedCountdownSeconds;
-        InterstitialCloseDelaySeconds = DefaultInterstitialCloseDelaySeconds;
-        InitializationDelaySeconds = 0.25f;
-        BannerRefreshSeconds = 30f;
-        RandomSeed = null;
-    }
 }

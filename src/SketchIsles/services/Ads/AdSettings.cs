@@ -15,13 +15,17 @@ public sealed class AdSettings
     public string SdkKey { get; init; } = "";
     public AdUnits Units { get; init; } = new();
 
-    static AdSettings? _current;
-
     /// <summary>The settings of this run; read from the default content directory on first use.</summary>
     public static AdSettings Current
     {
-        get => _current ??= Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        set => _current = value;
+        get
+        {
+            var instances = Runtime.Current.Instances;
+            var current = instances.Get<AdSettings>();
+            if (current == null) instances.Set(current = Load(Path.Combine(AppContext.BaseDirectory, "content")));
+            return current;
+        }
+        set => Runtime.Current.Instances.Set(value);
     }
 
     /// <summary>

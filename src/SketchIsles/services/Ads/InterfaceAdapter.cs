@@ -6,7 +6,7 @@ namespace SketchIsles.Services;
 /// <summary>The way other parts reach the ad manager: <c>InterfaceAdapter.Singleton.AdManager</c>.</summary>
 public class InterfaceAdapter : Behaviour
 {
-    public static InterfaceAdapter? Singleton;
+    public static InterfaceAdapter? Singleton { get => SingletonSlot.Get<InterfaceAdapter>(); set => SingletonSlot.Set(value); }
 
     /// <summary>The component on the object that carries the ad manager.</summary>
     public Component? _adManager;
@@ -27,7 +27,7 @@ public class InterfaceAdapter : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (!SingletonSlot.Claim(ref Singleton, this)) return;
+        if (!SingletonSlot.Claim(this)) return;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -40,7 +40,7 @@ public class InterfaceAdapter : Behaviour
 
     protected override void OnDestroy()
     {
-        SingletonSlot.Release(ref Singleton, this);
+        SingletonSlot.Release(this);
         base.OnDestroy();
     }
 }

@@ -9,7 +9,11 @@ namespace SketchIsles.Services;
 /// </summary>
 public sealed partial class PopUpAdBreak : Behaviour
 {
-    private static PopUpAdBreak? _instance;
+    private static PopUpAdBreak? _instance
+    {
+        get => Runtime.Current.Instances.Get<PopUpAdBreak>();
+        set => Runtime.Current.Instances.Set(value);
+    }
 
     /// <summary>The one popup; null when the scene has none.</summary>
     public static PopUpAdBreak? Instance => Object.IsAlive(_instance) ? _instance : null;

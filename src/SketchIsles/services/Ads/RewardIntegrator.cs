@@ -11,7 +11,7 @@ namespace SketchIsles.Services;
 /// </summary>
 public class RewardIntegrator : Behaviour
 {
-    public static RewardIntegrator? Singleton;
+    public static RewardIntegrator? Singleton { get => SingletonSlot.Get<RewardIntegrator>(); set => SingletonSlot.Set(value); }
 
     /// <summary>
     /// Restarts the interstitial gift timer (InterstitialGiftManager.Singleton.ResetTimer()). The gift manager
@@ -38,7 +38,7 @@ public class RewardIntegrator : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (!SingletonSlot.Claim(ref Singleton, this)) return;
+        if (!SingletonSlot.Claim(this)) return;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -62,7 +62,7 @@ public class RewardIntegrator : Behaviour
 
     protected override void OnDestroy()
     {
-        SingletonSlot.Release(ref Singleton, this);
+        SingletonSlot.Release(this);
         base.OnDestroy();
     }
 

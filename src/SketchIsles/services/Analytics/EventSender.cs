@@ -10,7 +10,7 @@ namespace SketchIsles.Services;
 /// </summary>
 public class EventSender : Behaviour
 {
-    public static EventSender? Singleton;
+    public static EventSender? Singleton { get => SingletonSlot.Get<EventSender>(); set => SingletonSlot.Set(value); }
 
     internal const string RewardAdCountKey = "reward_ad_count";
     internal const string InterstitialAdCountKey = "interstitial_ad_count";
@@ -29,7 +29,7 @@ public class EventSender : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (!SingletonSlot.Claim(ref Singleton, this)) return;
+        if (!SingletonSlot.Claim(this)) return;
     }
 
     protected override void Start()
@@ -45,7 +45,7 @@ public class EventSender : Behaviour
 
     protected override void OnDestroy()
     {
-        SingletonSlot.Release(ref Singleton, this);
+        SingletonSlot.Release(this);
         base.OnDestroy();
     }
 

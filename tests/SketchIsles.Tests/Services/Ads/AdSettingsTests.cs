@@ -7,11 +7,14 @@ public sealed class AdSettingsTests : IDisposable
 {
     private readonly TempDir _dir = new();
 
+    // each test configures a run of its own
+    readonly Runtime _run = Runtime.CreateNew();
+
     public AdSettingsTests() => Log.ConsoleEnabled = false;
 
     public void Dispose()
     {
-        AdNetworkSettings.Reset();
+        _run.Dispose();
         Log.ConsoleEnabled = true;
         _dir.Dispose();
     }

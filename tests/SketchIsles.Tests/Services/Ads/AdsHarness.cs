@@ -16,11 +16,10 @@ internal sealed class AdsHarness : IDisposable
 
     public AdsHarness(AdNetworkMode mode = AdNetworkMode.Normal, AdUnits? units = null, IPrefs? prefs = null, bool withAdBreak = true, string key = Key, bool build = true)
     {
-        AdNetworkSettings.Reset();
-        AdNetworkSettings.Mode = mode;
-        AdNetworkSettings.RandomSeed = 7;
         Log.ConsoleEnabled = false;
         Host = new HeadlessHost(new HeadlessHostOptions { FrameStep = 0.05f, Prefs = prefs });
+        AdNetworkSettings.Mode = mode;
+        AdNetworkSettings.RandomSeed = 7;
         // Without building, the test makes the objects itself (a scene builder, say); Scene is then unset.
         Scene = build ? AdsSceneSetup.Build(new AdSettings { SdkKey = key, Units = units ?? DefaultUnits() }, withAdBreak) : null!;
     }
@@ -51,7 +50,6 @@ internal sealed class AdsHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        AdNetworkSettings.Reset();
         Log.ConsoleEnabled = true;
     }
 }
