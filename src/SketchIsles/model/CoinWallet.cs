@@ -28,6 +28,23 @@ public class TotalCoinObserver : Behaviour
 
     public Observable<int> OnChangedCoin => Coin;
 
+    /// <summary>Raised after <see cref="Earn"/> with the coins that went in and where they came from.</summary>
+    public event Action<int, string> OnEarned = delegate { };
+
+    /// <summary>
+    /// Pays coins in, naming their source (see <see cref="CoinSource"/>). A full wallet stays full rather than
+    /// wrapping to a negative balance. Returns what was added.
+    /// </summary>
+    public int Earn(int amount, string source)
+    {
+        long sum = (long)Coin.Value + amount;
+        int next = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        int added = next - Coin.Value;
+        Coin.Value = next;
+        OnEarned(added, source);
+        return added;
+    }
+
     protected override void Awake()
     {
         if (!SingletonSlot.Claim(this)) return;
@@ -36,4 +53,13 @@ public class TotalCoinObserver : Behaviour
     }
 
     protected override void OnDestroy() => SingletonSlot.Release(this);
+}
+
+/// <summary>Names of where earned coins come from, as the automatic player's report counts them.</summary>
+public static class CoinSource
+{
+    /// <summary>Harvests the characters collect.</summary>
+    public const string Fields = "fields";
+    /// <summary>Revenue icons the player taps.</summary>
+    public const string RevenueTaps = "revenueTaps";
 }

@@ -254,16 +254,11 @@ public class StageTaskManager : Behaviour
     }
 
     /// <summary>Pays a completed revenue task into the wallet and plays the coin burst from the world point.</summary>
-    public int Pay(IRevenueTask task, Vector3 worldPoint)
+    public int Pay(IRevenueTask task, Vector3 worldPoint, string source = CoinSource.Fields)
     {
         int payout = CalcPayout(task.Revenue);
         var wallet = TotalCoinObserver.Singleton;
-        if (wallet != null && wallet)
-        {
-            // a full wallet stays full rather than wrapping to a negative balance
-            long sum = (long)wallet.Coin.Value + payout;
-            wallet.Coin.Value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
-        }
+        if (wallet != null && wallet) wallet.Earn(payout, source);
         if (_coinAnimator != null && _coinAnimator) _coinAnimator.PlayAnimation(worldPoint, 10, payout);
         return payout;
     }
@@ -303,7 +298,7 @@ public class StageTaskManager : Behaviour
         popTarget.transform.position = fieldObject.MarkerTarget;
         task.OnComplete += () =>
         {
-            Pay(task, fieldObject.MarkerTarget);
+            Pay(task, fieldObject.MarkerTarget, CoinSource.RevenueTaps);
             _iconPopManager?.Remove(popTarget.transform);
             Destroy(popTarget);
             publisher.StartCoolTime();
