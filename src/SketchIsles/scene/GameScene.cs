@@ -1,66 +1,77 @@
+using SketchIsles.Characters;
 using SketchIsles.Engine;
+using SketchIsles.Model;
+using SketchIsles.Services;
+using SketchIsles.Stage;
+using SketchIsles.UI;
 
 namespace SketchIsles.Scene;
 
 /// <summary>
-/// The game scene, composed in code the way a scene editor would hold it. Objects are created in a deliberate
-/// order: services first (they survive reloads), then the model, then the world and the screens that subscribe to
-/// the model before it announces itself. Each area of the screen lives in its own file.
+/// The game scene, composed the way a scene editor would hold it: the parts of the screen in the order they are
+/// made. A feature joins with one part (its own file, next to the feature) and one line here.
 /// </summary>
-public static partial class GameScene
+public static class GameScene
 {
     public const string Name = "GameScene";
 
-    /// <summary>Where the authored content is read from; hosts may point it elsewhere.</summary>
-    public static string ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The parts, in order: services first (they survive reloads), then the model, then the world and the
+    /// screens that subscribe to the model before it announces itself.</summary>
+    public static IEnumerable<ScenePart> Parts() =>
+    [
+        new ServicesScenePart(),
+        new ModelScenePart(),
+        new WorldScenePart(),
+        new CharactersScenePart(),
+        new HudScenePart(),
+        new LevelUpPanelsScenePart(),
+        new AreasScenePart(),
+        new IslandWorkScenePart(),
+        new AdsScenePart(),
+    ];
 
-    static bool _registered;
+    sealed class Settings
+    {
+        public string ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content");
+        public bool ShowAdsDevPanel;
+    }
+
+    /// <summary>Where this run reads the authored content from; hosts may point it elsewhere.</summary>
+    public static string ContentDirectory
+    {
+        get => RunLocal<Settings>.Value.ContentDirectory;
+        set => RunLocal<Settings>.Value.ContentDirectory = value;
+    }
+
+    /// <summary>Developer aid: a panel that shows each kind of ad on demand.</summary>
+    public static bool ShowAdsDevPanel
+    {
+        get => RunLocal<Settings>.Value.ShowAdsDevPanel;
+        set => RunLocal<Settings>.Value.ShowAdsDevPanel = value;
+    }
 
     /// <summary>Registers the game's scenes with the scene manager (safe to call more than once).</summary>
     public static void Register()
     {
-        if (_registered) return;
-        _registered = true;
-        SceneManager.RegisterScene(Name, Build);
+        if (!SceneManager.HasScene(Name)) SceneManager.RegisterScene(Name, () => SceneParts.Compose(Parts()));
     }
 
-    static void Build()
+    static readonly object ContentLock = new();
+    static WorldContent? _content;
+    static string? _contentFrom;
+
+    /// <summary>The authored world, read once per content folder (a broken table stops the start here).</summary>
+    public static WorldContent Content()
     {
-        var ctx = new SceneContext();
-        BuildServices(ctx);
-        BuildModel(ctx);
-        BuildWorld(ctx);
-        BuildCharacters(ctx);
-        BuildHud(ctx);
-        BuildPanels(ctx);
-        BuildAreas(ctx);
-        BuildTasks(ctx);
-        BuildAds(ctx);
-        BuildLast(ctx);
+        var dir = ContentDirectory;
+        lock (ContentLock)
+        {
+            if (_content == null || _contentFrom != dir)
+            {
+                _content = WorldContent.Load(dir);
+                _contentFrom = dir;
+            }
+            return _content;
+        }
     }
-
-    // Each part lives in its own file (GameScene.Services.cs, GameScene.World.cs, ...).
-    static partial void BuildServices(SceneContext ctx);
-    static partial void BuildModel(SceneContext ctx);
-    static partial void BuildWorld(SceneContext ctx);
-    static partial void BuildCharacters(SceneContext ctx);
-    static partial void BuildHud(SceneContext ctx);
-    static partial void BuildPanels(SceneContext ctx);
-    static partial void BuildAreas(SceneContext ctx);
-    static partial void BuildTasks(SceneContext ctx);
-    static partial void BuildAds(SceneContext ctx);
-    static partial void BuildLast(SceneContext ctx);
-}
-
-/// <summary>What the parts of the scene hand to each other while it is being built (canvases, cameras, roots).</summary>
-public sealed class SceneContext
-{
-    readonly Dictionary<string, object> _items = new();
-
-    public void Set<T>(string key, T value) where T : class => _items[key] = value;
-
-    public T? Get<T>(string key) where T : class => _items.TryGetValue(key, out var v) ? v as T : null;
-
-    public T Require<T>(string key) where T : class =>
-        Get<T>(key) ?? throw new InvalidOperationException($"scene part \"{key}\" has not been built yet");
 }

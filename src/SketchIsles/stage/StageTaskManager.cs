@@ -56,8 +56,6 @@ public class StageTaskManager : Behaviour
     public Func<int?>? GetTravelingCharaId;
     /// <summary>Shows the current multiplier on the tap-and-get button.</summary>
     public Action<int>? SetTapAndGetAmount;
-    /// <summary>Starts the next-area sequence.</summary>
-    public Action? StartNextAreaSequence;
     /// <summary>Asks the rating prompt to show.</summary>
     public Action? ShowRatingPrompt;
     /// <summary>Shows the interstitial gift, then runs the action.</summary>
@@ -78,6 +76,8 @@ public class StageTaskManager : Behaviour
     [DontCopy] public bool _is2x;
 
     public event Action<ITask> OnCompleteTask = delegate { };
+    /// <summary>Raised when the last island of the area is complete (the next-area sequence starts on it).</summary>
+    public event Action OnCurrentStageCompleted = delegate { };
 
     /// <summary>Seconds between hand-out attempts.</summary>
     public float _assignDelay = 1.0f;
@@ -361,32 +361,43 @@ public class StageTaskManager : Behaviour
 
     // ---- build sites ----
 
+    // The one table from field kind to its build site: a new kind adds its row here and its art.
+    static readonly (FieldType Kind, Func<StageTaskManager, ViewChanger?> Get, Action<StageTaskManager, ViewChanger?> Set)[] BuildTargets =
+    [
+        (FieldType.Grass, t => t._buildTargetGrass, (t, v) => t._buildTargetGrass = v),
+        (FieldType.Tree, t => t._buildTargetTree, (t, v) => t._buildTargetTree = v),
+        (FieldType.Vegetable, t => t._buildTargetVegetable, (t, v) => t._buildTargetVegetable = v),
+        (FieldType.Fire, t => t._buildTargetFire, (t, v) => t._buildTargetFire = v),
+        (FieldType.House, t => t._buildTargetHouse, (t, v) => t._buildTargetHouse = v),
+        (FieldType.House2, t => t._buildTargetHouse2, (t, v) => t._buildTargetHouse2 = v),
+        (FieldType.Well, t => t._buildTargetWell, (t, v) => t._buildTargetWell = v),
+        (FieldType.Chair, t => t._buildTargetChair, (t, v) => t._buildTargetChair = v),
+        (FieldType.GramoPhone, t => t._buildTargetGramophone, (t, v) => t._buildTargetGramophone = v),
+        (FieldType.Mountain, t => t._buildTargetMountain, (t, v) => t._buildTargetMountain = v),
+        (FieldType.Tank, t => t._buildTargetTank, (t, v) => t._buildTargetTank = v),
+        (FieldType.Market, t => t._buildTargetMarket, (t, v) => t._buildTargetMarket = v),
+        (FieldType.Plant, t => t._buildTargetPlant, (t, v) => t._buildTargetPlant = v),
+        (FieldType.Swing, t => t._buildTargetSwing, (t, v) => t._buildTargetSwing = v),
+        (FieldType.Tent, t => t._buildTargetTent, (t, v) => t._buildTargetTent = v),
+        (FieldType.Laundry, t => t._buildTargetLaundry, (t, v) => t._buildTargetLaundry = v),
+        (FieldType.Lamp, t => t._buildTargetLamp, (t, v) => t._buildTargetLamp = v),
+        (FieldType.Antenna, t => t._buildTargetAntenna, (t, v) => t._buildTargetAntenna = v),
+        (FieldType.DriedFish, t => t._buildTargetDriedFish, (t, v) => t._buildTargetDriedFish = v),
+        (FieldType.Statue, t => t._buildTargetStatue, (t, v) => t._buildTargetStatue = v),
+    ];
+
+    /// <summary>Fills the plane site and every kind's site from the given lookup.</summary>
+    public void SetBuildTargets(GameObject plane, Func<FieldType, ViewChanger?> siteOf)
+    {
+        _buildTargetPlane = plane;
+        foreach (var row in BuildTargets) row.Set(this, siteOf(row.Kind));
+    }
+
     public GameObject? GetBuildTarget(FieldType fType, int index)
     {
-        var changer = fType switch
-        {
-            FieldType.Grass => _buildTargetGrass,
-            FieldType.Tree => _buildTargetTree,
-            FieldType.Vegetable => _buildTargetVegetable,
-            FieldType.Fire => _buildTargetFire,
-            FieldType.House => _buildTargetHouse,
-            FieldType.House2 => _buildTargetHouse2,
-            FieldType.Well => _buildTargetWell,
-            FieldType.Chair => _buildTargetChair,
-            FieldType.GramoPhone => _buildTargetGramophone,
-            FieldType.Mountain => _buildTargetMountain,
-            FieldType.Tank => _buildTargetTank,
-            FieldType.Market => _buildTargetMarket,
-            FieldType.Plant => _buildTargetPlant,
-            FieldType.Swing => _buildTargetSwing,
-            FieldType.Tent => _buildTargetTent,
-            FieldType.Laundry => _buildTargetLaundry,
-            FieldType.Lamp => _buildTargetLamp,
-            FieldType.Antenna => _buildTargetAntenna,
-            FieldType.DriedFish => _buildTargetDriedFish,
-            FieldType.Statue => _buildTargetStatue,
-            _ => null,
-        };
+        ViewChanger? changer = null;
+        foreach (var row in BuildTargets)
+            if (row.Kind == fType) { changer = row.Get(this); break; }
         return changer != null ? changer.SetView(index).gameObject : _buildTargetPlane;
     }
 
@@ -480,7 +491,7 @@ public class StageTaskManager : Behaviour
         if (_clearView != null) _clearView.SetActive(true);
     }
 
-    public void _OnCurrentStageCompleted() => StartNextAreaSequence?.Invoke();
+    public void _OnCurrentStageCompleted() => OnCurrentStageCompleted();
 
     public void _OnCurrentIslandCompleted()
     {

@@ -43,7 +43,7 @@ public sealed class GameSceneCharacterTests : IDisposable
         GameScene.Register();
         _host.LoadScene(GameScene.Name);
         _host.Advance(1f);
-        var parts = _host.Find<CharacterSceneLink>()!.Parts!;
+        var parts = SceneParts.Current!.Get<CharactersScenePart>().Parts;
         var panel = parts.CreatePanel;
         // a new game opens the canvas by itself (the first-run guide); otherwise the wide button does
         if (!panel.DrawPanelGroup.activeSelf) _host.Tap(Center(parts.OpenWide));

@@ -15,9 +15,7 @@ public sealed class FieldScenePartsTests : IDisposable
     [Fact]
     public void Field_parts_fill_the_stage_managers_templates()
     {
-        var ctx = new SceneContext();
-        var parts = GameScene.BuildFieldParts(ctx, areaCount: 3, areaIndex: 1);
-        Assert.Same(parts, ctx.Get<FieldSceneParts>("fields"));
+        var parts = FieldSceneParts.Build(areaCount: 3, areaIndex: 1);
         Assert.Same(parts.Registry, StageObjectTemplateRegistry.Singleton);
         Assert.Equal(3, parts.Registry.TemplateSets.Count);
         Assert.Same(parts.TaskIcons, TaskIconGetter.Singleton);

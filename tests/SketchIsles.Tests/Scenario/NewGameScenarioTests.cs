@@ -157,7 +157,7 @@ public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
         Log.ConsoleEnabled = false;
         var watch = Stopwatch.StartNew();
         NewRun();
-        var parts = _host.Find<CharacterSceneLink>()!.Parts!;
+        var parts = SceneParts.Current!.Get<CharactersScenePart>().Parts;
         var series = _host.Find<CharacterSeriesManager>()!;
         var tasks = _host.Find<StageTaskManager>()!;
         var stage = _host.Find<StageManager>()!;
@@ -237,7 +237,7 @@ public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(coins, Coins);
         Assert.Equal(fields, _host.Find<StageManager>()!.FieldDatas.Keys.OrderBy(k => k));
         Assert.Equal(humans, _host.Find<CharacterSeriesManager>()!.Humans.Keys.OrderBy(k => k));
-        Assert.False(_host.Find<CharacterSceneLink>()!.Parts!.CreatePanel.DrawPanelGroup.activeSelf);
+        Assert.False(SceneParts.Current!.Get<CharactersScenePart>().Parts.CreatePanel.DrawPanelGroup.activeSelf);
         Assert.True(_host.Find<StageTaskManager>()!._unlockNextStageBtn!.gameObject.activeInHierarchy);
     }
 }

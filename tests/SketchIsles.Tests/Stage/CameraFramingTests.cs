@@ -35,11 +35,11 @@ public sealed class CameraFramingTests : IDisposable
     (Camera cam, StageCameraManager manager) Framed(List<FieldPositionData> cells)
     {
         var cam = new GameObject("cam", typeof(Camera)) { tag = Camera.MainCameraTag }.GetComponent<Camera>()!;
-        cam.fieldOfView = GameScene.CameraFieldOfView;
-        cam.transform.rotation = Quat.Euler(GameScene.CameraPitch, 0, 0);
+        cam.fieldOfView = WorldScenePart.CameraFieldOfView;
+        cam.transform.rotation = Quat.Euler(WorldScenePart.CameraPitch, 0, 0);
         var manager = new GameObject("StageCameraManager").AddComponent<StageCameraManager>();
         manager._mainCamera = cam;
-        manager._cameraOffset = GameScene.CameraOffset;
+        manager._cameraOffset = WorldScenePart.CameraOffset;
         _host.RunFrames(1);
         manager.FrameIsland(StageManager.GetCenter(cells), StageManager.FramingPoints(cells));
         _host.Advance(1f);

@@ -161,7 +161,7 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
         var t = _f.Tasks;
         t._unlockNextStageBtn = button;
         t._clearView = clear;
-        t.StartNextAreaSequence = () => hooks.Sequence++;
+        t.OnCurrentStageCompleted += () => hooks.Sequence++;
         t.ShowRatingPrompt = () => hooks.Rating++;
         t.CountIslandReach = () => hooks.Missions++;
         t.ShowInterstitialGift = after => hooks.PendingInterstitial = after;

@@ -1,0 +1,35 @@
+using SketchIsles.Art.Characters;
+using SketchIsles.Engine;
+using SketchIsles.Scene;
+using SketchIsles.Stage;
+using SketchIsles.UI;
+
+namespace SketchIsles.Characters;
+
+/// <summary>
+/// The characters: skins, the heart, the body builder, the drawing and redrawing panels with their cameras, the icon
+/// capture. Connected to the stage managers and the character list once those exist.
+/// </summary>
+public sealed class CharactersScenePart : ScenePart
+{
+    public CharacterSceneParts Parts = null!;
+
+    public override void Build(SceneParts parts) => Parts = CharacterSceneBuilder.Build();
+
+    public override void Connect(SceneParts parts)
+    {
+        var world = parts.Get<WorldScenePart>();
+        var work = parts.Get<IslandWorkScenePart>();
+        CharacterSceneBuilder.ConnectStage(Parts, world.Stage, work.Series, world.Tasks);
+        CharacterSceneBuilder.ConnectInterface(Parts, work.Series._compactCharacterDrawableView, work.CharacterList.View, work.CharacterList.Root, null);
+        Parts.CreateFlow._mainCamera ??= world.Camera;
+        Parts.RedrawFlow._mainCamera ??= Parts.CreateFlow._mainCamera;
+
+        // While a drawn figure waits for confirmation, the offers, lists and the icons over the fields step aside so
+        // that nothing covers the figure or catches a tap meant for it.
+        var targets = new List<GameObject> { parts.Get<LevelUpPanelsScenePart>().Canvas.gameObject, work.Overlay.gameObject };
+        foreach (var panel in new[] { Parts.CreatePanel, Parts.RedrawPanel })
+            if (panel?.ConfirmPanelGroup != null)
+                panel.ConfirmPanelGroup.AddComponent<HideWhileShown>()._targets.AddRange(targets);
+    }
+}

@@ -1,0 +1,69 @@
+using SketchIsles.Engine;
+using SketchIsles.Model;
+using SketchIsles.Scene;
+using SketchIsles.Services;
+using SketchIsles.Stage;
+using SketchIsles.UI;
+
+namespace SketchIsles.Tests.Scene;
+
+public sealed class SceneCompositionTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    sealed class Needs<T> : ScenePart where T : ScenePart
+    {
+        public override string Name => "Needs" + typeof(T).Name;
+        public override void Build(SceneParts parts) => parts.Get<T>();
+    }
+
+    sealed class Later : ScenePart
+    {
+        public bool Connected;
+        public override void Build(SceneParts parts) { }
+        public override void Connect(SceneParts parts) => Connected = parts.Get<Later>() == this;
+    }
+
+    [Fact]
+    public void A_scene_without_a_part_another_one_needs_fails_at_composition_naming_both()
+    {
+        var e = Assert.Throws<SceneCompositionException>(() =>
+            SceneParts.Compose(GameScene.Parts().Where(p => p is not HudScenePart)));
+        Assert.Contains(nameof(HudScenePart), e.Message);
+        Assert.Contains(nameof(LevelUpPanelsScenePart), e.Message);
+    }
+
+    [Fact]
+    public void Build_may_use_only_the_parts_before_it_and_connect_any()
+    {
+        var e = Assert.Throws<SceneCompositionException>(() =>
+            SceneParts.Compose([new Needs<ServicesScenePart>(), new ServicesScenePart()]));
+        Assert.Contains("built after NeedsServicesScenePart", e.Message);
+
+        var later = new Later();
+        var scene = SceneParts.Compose([later, new ServicesScenePart()]);
+        Assert.True(later.Connected);
+        Assert.Same(scene, SceneParts.Current);
+    }
+
+    [Fact]
+    public void A_new_host_starts_with_empty_single_instances()
+    {
+        GameScene.Register();
+        _host.LoadScene(GameScene.Name);
+        _host.RunFrames(2);
+        Assert.NotNull(TotalCoinObserver.Singleton);
+        Assert.NotNull(StageManager.Singleton);
+        Assert.NotNull(RemoteConfigDataStore.Instance);
+
+        using var next = new HeadlessHost();
+        Log.ConsoleEnabled = false;
+        Assert.Null(TotalCoinObserver.Singleton);
+        Assert.Null(StageManager.Singleton);
+        Assert.Null(SceneParts.Current);
+        Assert.Null(RemoteConfigDataStore.Instance);
+        Log.ConsoleEnabled = true;
+    }
+}
