@@ -44,8 +44,6 @@ public class CharacterSeriesManager : Behaviour
     public Action<int, List<List<Vector3>>>? RequestIcon;
     /// <summary>True when a rewarded advertisement could be shown now.</summary>
     public Func<bool>? IsRewardedAdReady;
-    /// <summary>Counts one character made for the missions.</summary>
-    public Action? CountCharacterMaking;
 
     [DontCopy] List<ViewState> _states = new();
     [DontCopy] bool _started;
@@ -76,7 +74,8 @@ public class CharacterSeriesManager : Behaviour
         else dm.OnInit += Init;
         dm.OnAddNewCharacter += () =>
         {
-            CountCharacterMaking?.Invoke();
+            // every drawn character counts, the free first one too, as the character steps count it
+            Rewards.MissionManager.Singleton?.AddCount(Rewards.MissionType.CharacterMaking, 1);
             OnLevelUp(dm.CurrentIslandCharaList.LatestCommand);
         };
         if (_levelUpManager != null)

@@ -55,8 +55,6 @@ public class LevelUpManager : Behaviour
     /// <summary>Shows a rewarded advertisement and runs the action only when the reward was earned.</summary>
     public Action<Action> ShowRewardedAd = _ => { };
 
-    /// <summary>Counts a bought build for the missions (their counter joins here when they exist).</summary>
-    public Action<FieldType> CountBuildForMissions = _ => { };
 
     bool _inited;
     bool _positionsApplied;
@@ -511,7 +509,7 @@ public class LevelUpManager : Behaviour
     void HandleSeriesLevelUp(ILevelUpSeries series)
     {
         var latest = series.LatestCommand;
-        if (latest is FieldBuildCommand fbc) CountBuildForMissions(fbc.Type);
+        if (latest is FieldBuildCommand fbc) Rewards.MissionManager.Singleton?.AddCount(fbc.Type, 1);
         if (latest != null) OnLevelUp(latest);
         var sum = SumLevel + 1;
         SumLevel = sum;

@@ -60,8 +60,6 @@ public class StageTaskManager : Behaviour
     public Action? ShowRatingPrompt;
     /// <summary>Shows the interstitial gift, then runs the action.</summary>
     public Action<Action>? ShowInterstitialGift;
-    /// <summary>Counts one reached island for the missions.</summary>
-    public Action? CountIslandReach;
     /// <summary>A light haptic impact.</summary>
     public Action? PlayHaptic;
 
@@ -513,7 +511,7 @@ public class StageTaskManager : Behaviour
     void UnlockNow()
     {
         _unlocking = false;
-        CountIslandReach?.Invoke();
+        Rewards.MissionManager.Singleton?.AddCount(Rewards.MissionType.IslandReach, 1);
         _levelUpManager?.UnlockNextIsland();
         if (_unlockNextStageBtn != null) _unlockNextStageBtn.gameObject.SetActive(false);
     }

@@ -151,7 +151,8 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
 
     sealed class Hooks
     {
-        public int Sequence, Rating, Missions;
+        public int Sequence, Rating;
+        public int Missions => Prefs.GetInt("Mission_2");
         public Action? PendingInterstitial;
     }
 
@@ -161,9 +162,9 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
         var t = _f.Tasks;
         t._unlockNextStageBtn = button;
         t._clearView = clear;
+        new GameObject("missions").AddComponent<SketchIsles.Rewards.MissionManager>();
         t.OnCurrentStageCompleted += () => hooks.Sequence++;
         t.ShowRatingPrompt = () => hooks.Rating++;
-        t.CountIslandReach = () => hooks.Missions++;
         t.ShowInterstitialGift = after => hooks.PendingInterstitial = after;
         return hooks;
     }
