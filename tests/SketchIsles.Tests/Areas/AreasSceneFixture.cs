@@ -4,40 +4,21 @@ using SketchIsles.Engine.UI;
 using SketchIsles.Model;
 using SketchIsles.Scene;
 using SketchIsles.Stage;
+using SketchIsles.Tests.Scene;
 
 namespace SketchIsles.Tests.Areas;
 
 /// <summary>The game scene in the headless host over a prepared save: areas finished, characters drawn.</summary>
 public sealed class AreasSceneFixture : IDisposable
 {
-    public readonly HeadlessHost Host;
-    public readonly MemoryPrefs Prefs = new();
-    public readonly List<string> Logged = new();
-    public readonly WorldVariant Variant;
+    readonly GameSceneFixture _scene = new GameSceneFixture(new MemoryPrefs(), frameStep: 1f / 30f).ReturningPlayer(coins: 1000);
+    public readonly WorldVariant Variant = GameScene.Content().Variants[0];
 
-    public AreasSceneFixture()
-    {
-        Log.ConsoleEnabled = false;
-        Log.MessageLogged += Capture;
-        Host = new HeadlessHost(new HeadlessHostOptions { ScreenSize = new Vector2(720, 1280), Prefs = Prefs, FrameStep = 1f / 30f });
-        GameScene.Register();
-        Variant = GameScene.Content().Variants[0];
-        Prefs.SetInt(TotalCoin.KEY, 1000);
-        foreach (var key in new[] { TutorialManager.FIRST_OPEN_END_KEY, TutorialManager.FIRST_MAKE_END_KEY, TutorialManager.FIRST_BUILD_END_KEY, TutorialManager.SECOND_MAKE_END_KEY })
-            PrefsExtensions.SetBool(key, true);
-    }
+    public HeadlessHost Host => _scene.Host;
+    public IPrefs Prefs => _scene.Prefs;
+    public List<string> Logged => _scene.Logged;
 
-    void Capture(LogLevel level, string line)
-    {
-        lock (Logged) Logged.Add(line);
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        Log.MessageLogged -= Capture;
-        Log.ConsoleEnabled = true;
-    }
+    public void Dispose() => _scene.Dispose();
 
     public int AreaCount => Variant.Areas.Count;
 
@@ -67,26 +48,12 @@ public sealed class AreasSceneFixture : IDisposable
         StagesDataModel.SetStageHumanIds(ids.ToList(), area);
     }
 
-    public void Load(int frames = 3)
-    {
-        Host.LoadScene(GameScene.Name);
-        Host.RunFrames(frames);
-    }
+    public void Load(int frames = 3) => _scene.Load(frames);
 
     public UnlockNextStageSequencer Sequencer => Host.Find<UnlockNextStageSequencer>()!;
     public StagesDataModel Store => Host.Find<StagesDataModelContainer>()!.Model;
 
-    public static Vector2 Centre(Component c) => ((RectTransform)c.transform).GetScreenRect().center;
+    public static Vector2 Centre(Component c) => GameSceneFixture.Center(c);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="seconds"/> of game time pass.</summary>
-    public bool RunUntil(Func<bool> done, float seconds)
-    {
-        float end = Time.time + seconds;
-        while (Time.time < end)
-        {
-            if (done()) return true;
-            Host.RunFrames(1);
-        }
-        return done();
-    }
+    public bool RunUntil(Func<bool> done, float seconds) => _scene.Until(done, seconds);
 }

@@ -5,43 +5,24 @@ using SketchIsles.Engine;
 using SketchIsles.Model;
 using SketchIsles.Scene;
 using SketchIsles.Stage;
+using SketchIsles.Tests.Scene;
 
 namespace SketchIsles.Tests.Characters;
 
 /// <summary>The whole game scene, headless: drawing the free first character and seeing it come back.</summary>
 public sealed class GameSceneCharacterTests : IDisposable
 {
-    HeadlessHost _host;
-    readonly MemoryPrefs _prefs = new();
+    readonly GameSceneFixture _f = new();
+    HeadlessHost _host => _f.Host;
 
-    public GameSceneCharacterTests()
-    {
-        Log.ConsoleEnabled = false;
-        _host = NewRun();
-    }
+    public void Dispose() => _f.Dispose();
 
-    HeadlessHost NewRun()
-    {
-        return new HeadlessHost(new HeadlessHostOptions { Prefs = _prefs, ScreenSize = new(720, 1280) });
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        Log.ConsoleEnabled = true;
-    }
-
-    static Vector2 Center(Component c)
-    {
-        var r = ((Engine.UI.RectTransform)c.transform).GetScreenRect();
-        return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
-    }
+    static Vector2 Center(Component c) => GameSceneFixture.Center(c);
 
     [Fact]
     public void The_first_character_is_drawn_confirmed_stored_and_back_after_a_restart()
     {
-        GameScene.Register();
-        _host.LoadScene(GameScene.Name);
+        _f.Load(0);
         _host.Advance(1f);
         var parts = SceneParts.Current!.Get<CharactersScenePart>().Parts;
         var panel = parts.CreatePanel;
@@ -68,10 +49,7 @@ public sealed class GameSceneCharacterTests : IDisposable
         Assert.False(parts.OpenWide.gameObject.activeSelf);
         Assert.True(Camera.main!.tag == Camera.MainCameraTag);
 
-        _host.Dispose();
-        _host = NewRun();
-        GameScene.Register();
-        _host.LoadScene(GameScene.Name);
+        _f.Restart(0);
         _host.Advance(1f);
         var back = _host.Find<CharacterSeriesManager>()!.Humans;
         Assert.True(back.TryGetValue(-1, out var again));

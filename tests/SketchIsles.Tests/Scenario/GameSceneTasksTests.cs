@@ -2,24 +2,16 @@ using SketchIsles.Engine;
 using SketchIsles.Scene;
 using SketchIsles.Stage;
 using SketchIsles.Stage.Markers;
+using SketchIsles.Tests.Scene;
 
 namespace SketchIsles.Tests.Scenario;
 
 public sealed class GameSceneTasksTests : IDisposable
 {
-    readonly HeadlessHost _host;
+    readonly GameSceneFixture _f = new();
+    HeadlessHost _host => _f.Host;
 
-    public GameSceneTasksTests()
-    {
-        Log.ConsoleEnabled = false;
-        _host = new HeadlessHost(new HeadlessHostOptions { Prefs = new MemoryPrefs(), ScreenSize = new(720, 1280) });
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        Log.ConsoleEnabled = true;
-    }
+    public void Dispose() => _f.Dispose();
 
     [Fact]
     public void The_game_scene_holds_the_task_parts_and_runs()

@@ -10,6 +10,7 @@ using SketchIsles.Scene;
 using SketchIsles.Stage;
 using SketchIsles.Stage.Markers;
 using SketchIsles.UI;
+using SketchIsles.Tests.Scene;
 using Xunit.Abstractions;
 
 namespace SketchIsles.Tests.Scenario;
@@ -21,60 +22,30 @@ namespace SketchIsles.Tests.Scenario;
 /// </summary>
 public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
 {
-    readonly MemoryPrefs _prefs = new();
-    HeadlessHost _host = null!;
-    int _taps;
+    GameSceneFixture? _f;
+    HeadlessHost _host => _f!.Host;
+    int _taps => _f!.Taps;
     static readonly float MaxPlaySeconds = float.TryParse(Environment.GetEnvironmentVariable("SCENARIO_MAX"), out var m) ? m : 3 * 3600;
 
-    public void Dispose()
-    {
-        _host?.Dispose();
-        Log.ConsoleEnabled = true;
-    }
+    public void Dispose() => _f?.Dispose();
 
     void NewRun()
     {
-        _host?.Dispose();
         // a tenth of a second per frame: an honest player's half hour in a test's time
-        _host = new HeadlessHost(new HeadlessHostOptions { Prefs = _prefs, ScreenSize = new(720, 1280), FrameStep = 0.1f });
-        GameScene.Register();
-        _host.LoadScene(GameScene.Name);
+        if (_f == null) (_f = new GameSceneFixture(frameStep: 0.1f)).Load(0);
+        else _f.Restart(0);
         _host.Advance(1f);
     }
 
-    static Vector2 Center(Component c)
-    {
-        var r = ((RectTransform)c.transform).GetScreenRect();
-        return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
-    }
+    static Vector2 Center(Component c) => GameSceneFixture.Center(c);
 
-    void Tap(Vector2 at)
-    {
-        _host.Tap(at);
-        _taps++;
-    }
+    void Tap(Vector2 at) => _f!.Tap(at);
 
-    int Coins => TotalCoinObserver.Singleton!.Coin.Value;
+    int Coins => _f!.Coins;
 
-    void Draw(DrawPanelParts panel)
-    {
-        var r = panel.Canvas.rectTransform.GetScreenRect();
-        Vector2 At(float u, float v) => new(r.x + u * r.width, r.y + v * r.height);
-        _host.Drag(new[] { At(0.5f, 0.85f), At(0.5f, 0.5f), At(0.45f, 0.2f) });
-        _host.Drag(new[] { At(0.3f, 0.6f), At(0.5f, 0.65f), At(0.7f, 0.6f) });
-        Tap(Center(panel.MoveToConfirmBtn));
-        Assert.True(panel.ConfirmPanelGroup.activeSelf);
-        _host.Advance(1f);
-        Tap(Center(panel.ConfirmBtn));
-    }
+    void Draw(DrawPanelParts panel) => _f!.Draw(panel);
 
-    /// <summary>Closes an advertisement card once its close button can be pressed, as a player would.</summary>
-    void CloseAd()
-    {
-        foreach (var canvas in _host.FindAll<Canvas>().Where(c => c.name.StartsWith("AdCard")))
-            foreach (var button in canvas.GetComponentsInChildren<Button>())
-                if (button.name == "Close" && button.IsInteractable()) Tap(Center(button));
-    }
+    void CloseAd() => _f!.CloseAds();
 
     /// <summary>Taps every revenue icon on screen; true when one was tapped.</summary>
     bool TapRevenueIcons()
@@ -154,7 +125,6 @@ public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_new_player_reaches_the_unlock_button_of_island_0_and_a_restart_finds_everything_again()
     {
-        Log.ConsoleEnabled = false;
         var watch = Stopwatch.StartNew();
         NewRun();
         var parts = SceneParts.Current!.Get<CharactersScenePart>().Parts;

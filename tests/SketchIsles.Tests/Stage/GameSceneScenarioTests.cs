@@ -6,37 +6,20 @@ using SketchIsles.Model;
 using SketchIsles.Scene;
 using SketchIsles.Stage;
 using SketchIsles.UI;
+using SketchIsles.Tests.Scene;
 
 namespace SketchIsles.Tests.Stage;
 
 /// <summary>The game scene in the headless host: the islands stand, the list opens from the HUD and sells steps.</summary>
 public sealed class GameSceneScenarioTests : IDisposable
 {
-    readonly HeadlessHost _host;
+    // a returning player: the first-run steps are behind them, so the list button shows
+    readonly GameSceneFixture _f = new GameSceneFixture().ReturningPlayer(coins: 500).Load();
+    HeadlessHost _host => _f.Host;
 
-    public GameSceneScenarioTests()
-    {
-        Log.ConsoleEnabled = false;
-        var prefs = new MemoryPrefs();
-        prefs.SetInt(TotalCoin.KEY, 500);
-        // a returning player: the first-run steps are behind them, so the list button shows
-        prefs.SetInt(TutorialManager.FIRST_OPEN_END_KEY, 1);
-        prefs.SetInt(TutorialManager.FIRST_MAKE_END_KEY, 1);
-        prefs.SetInt(TutorialManager.FIRST_BUILD_END_KEY, 1);
-        _host = new HeadlessHost(new HeadlessHostOptions { ScreenSize = new Vector2(720, 1280), Prefs = prefs });
-        GameScene.Register();
-        _host.LoadScene(GameScene.Name);
-        _host.RunFrames(3);
-    }
+    public void Dispose() => _f.Dispose();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        DevSettings.AutoBuild = false;
-        Log.ConsoleEnabled = true;
-    }
-
-    Vector2 Center(Component c) => ((RectTransform)c.transform).GetScreenRect().center;
+    static Vector2 Center(Component c) => GameSceneFixture.Center(c);
 
     Button HudButton() => _host.FindAll<Button>().Single(b => b.name == "LevelUpButton");
 
