@@ -25,6 +25,8 @@ public sealed class AppOptions
     public bool Autoplay;
     public string? ReportPath;
     public int Seed = 1;
+    /// <summary>Render every screen of the game into this folder and exit.</summary>
+    public string? GalleryDir;
 }
 
 /// <summary>
@@ -50,6 +52,7 @@ public sealed class Cli
     public readonly Option<bool> DevAutoBuild = new("--dev-autobuild") { Description = "Developer aid: bought build and upgrade steps finish by themselves after their build time." };
     public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the automatic player play the game (with --headless as fast as it goes)." };
     public readonly Option<string?> Report = new("--report") { Description = "With --autoplay: write the progression report to FILE.json at the end.", HelpName = "FILE.json" };
+    public readonly Option<string?> Gallery = new("--gallery") { Description = "Render every screen of the game from scripted states into DIR (PNG, 720x1280 and 1280x720) and exit; needs a display.", HelpName = "DIR" };
     public readonly Option<string?> Seed = new("--seed") { Description = "With --autoplay: the seed of the automatic player's choices (default 1).", HelpName = "N" };
 
     public Cli()
@@ -70,6 +73,7 @@ public sealed class Cli
         Root.Add(Autoplay);
         Root.Add(Report);
         Root.Add(Seed);
+        Root.Add(Gallery);
     }
 
     public ParseResult Parse(string[] args) => Root.Parse(args);
@@ -93,6 +97,15 @@ public sealed class Cli
         {
             o.ValidateContent = true;
             o.ValidateContentDir = r.GetValue(ValidateContent);
+        }
+        if (r.GetResult(Gallery) != null)
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValue(Gallery)))
+            {
+                error = "--gallery needs a folder to write the pictures to.";
+                return null;
+            }
+            o.GalleryDir = r.GetValue(Gallery);
         }
         if (r.GetValue(Ads) is { } ads)
         {

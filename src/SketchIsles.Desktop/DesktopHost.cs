@@ -56,7 +56,14 @@ public sealed class DesktopHost : IDisposable
     internal UiPainter Ui { get; }
     internal UiRenderer Interface { get; }
 
-    public Runtime Runtime { get; }
+    /// <summary>The run this window shows; the gallery swaps in a fresh one per screen.</summary>
+    public Runtime Runtime { get; internal set; }
+
+    /// <summary>Off while a script gives the input (the gallery): the window's mouse and keys are then ignored.</summary>
+    internal bool RealInput = true;
+
+    /// <summary>How much the last screenshot's pixels vary (0: blank).</summary>
+    internal float LastScreenshotDeviation;
 
     private DesktopHost(Runtime runtime, bool audio)
     {
@@ -162,7 +169,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.ScreenWidth = w;
         Runtime.ScreenHeight = h;
         Runtime.ScreenDpi = 96f * MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
-        _input.Update(Runtime.Input, h);
+        if (RealInput) _input.Update(Runtime.Input, h);
         long t0 = Stopwatch.GetTimestamp();
         Runtime.Frame(dt);
         long t1 = Stopwatch.GetTimestamp();
@@ -184,7 +191,7 @@ public sealed class DesktopHost : IDisposable
         foreach (var overlay in Object.FindObjectsOfType<IDesktopOverlay>())
             if (overlay is not Behaviour b || b.enabled) overlay.Draw(Ui);
         Ui.End();
-        if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
+        if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath, out LastScreenshotDeviation))
         {
             Console.Error.WriteLine($"Could not write the screenshot '{options.ScreenshotPath}'.");
             _failed = true;

@@ -27,6 +27,20 @@ if (options.ValidateContent)
     return SketchIsles.Model.ContentValidator.Run(options.ValidateContentDir ?? GameScene.ContentDirectory, Console.Out);
 
 GameScene.Register();
+if (options.GalleryDir is { } galleryDir)
+{
+    if (!Display.Answers(out var galleryProblem))
+    {
+        Console.Error.WriteLine($"{galleryProblem}; the gallery needs a display (xvfb-run -a).");
+        return 2;
+    }
+    if (Cli.PrepareDataDir(options.DataDir) is { } galleryDirError)
+    {
+        Console.Error.WriteLine(galleryDirError);
+        return 2;
+    }
+    return GalleryRunner.Run(options, galleryDir);
+}
 SketchIsles.Services.AdsDemoScene.Register();
 SketchIsles.Art.Characters.CharacterGallery.Register();
 ShowcaseScene.Register();

@@ -8,17 +8,48 @@ internal static class Screenshot
     /// Writes what has been drawn into the back buffer this frame. Call before EndDrawing: the pending batch is
     /// flushed first, otherwise the last draw calls are missing from the picture.
     /// </summary>
-    public static bool Save(string path)
+    public static bool Save(string path) => Save(path, out _);
+
+    /// <summary>As <see cref="Save(string)"/>, also measuring how much the picture varies (0 for a blank one).</summary>
+    public static unsafe bool Save(string path, out float greyDeviation)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
+            greyDeviation = Deviation(image);
             return Raylib.ExportImage(image, path);
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    static unsafe float Deviation(Image image)
+    {
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            int n = image.Width * image.Height;
+            if (n == 0) return 0;
+            double sum = 0, sq = 0;
+            // every 7th pixel is plenty to tell a picture from a blank one
+            int count = 0;
+            for (int i = 0; i < n; i += 7)
+            {
+                var c = colors[i];
+                double g = (0.299 * c.R + 0.587 * c.G + 0.114 * c.B) / 255.0;
+                sum += g;
+                sq += g * g;
+                count++;
+            }
+            double mean = sum / count;
+            return (float)Math.Sqrt(Math.Max(0, sq / count - mean * mean));
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
         }
     }
 }

@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Numerics;
+using SketchIsles.Characters;
+using SketchIsles.Engine;
+using SketchIsles.Model;
+using SketchIsles.Scene;
+using SketchIsles.Services;
+using SketchIsles.Stage;
+using SketchIsles.UI;
+
+namespace SketchIsles.Gallery;
+
+/// <summary>
+/// Every screen of the game, each from a scripted state. A feature's screen joins with one entry here (and, when it
+/// needs a save of its own, a helper in <see cref="GallerySaves"/>).
+/// </summary>
+public static class GalleryShots
+{
+    public static IReadOnlyList<GalleryShot> All { get; } =
+    [
+        new("first-start", s => Wait(30)),
+        new("drawing", s => Strokes(s)),
+        new("confirmation", s => Confirm(s)),
+        new("island", s => Wait(60), p => GallerySaves.Island(p, boughtSeries: 4, coins: 2500)),
+        new("level-up-sheet", s => Open(s, s.Part<HudScenePart>().Hud.LevelUpOpenButton), p => GallerySaves.Island(p, 4, 2500)),
+        new("level-up-sheet-locked-tab", s => LockedTab(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("compact-view", s => Compact(s), p => GallerySaves.Island(p, 2, 2500)),
+        new("character-list", s => Open(s, s.Part<IslandWorkScenePart>().CharacterListOpenButton), p => GallerySaves.Island(p, 4, 2500)),
+        new("area-map", s => Open(s, s.Part<AreasScenePart>().Map._openBtn!), p => GallerySaves.Island(p, 4, 2500)),
+        new("clear-view", s => Wait(90), GallerySaves.AllDone),
+        new("ad-card", s => RewardedAd(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("ad-break", s => AdBreak(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("banner", s => Banner(s), p => GallerySaves.Island(p, 4, 2500)),
+    ];
+
+    static IEnumerable Wait(int frames)
+    {
+        yield return frames;
+    }
+
+    static IEnumerable Open(GalleryStage s, Engine.UI.Button button)
+    {
+        yield return 20;
+        yield return s.Tap(button);
+        yield return 30;
+    }
+
+    static IEnumerable Strokes(GalleryStage s)
+    {
+        yield return 10;
+        var panel = s.Part<CharactersScenePart>().Parts.CreatePanel;
+        var r = panel.Canvas.rectTransform.GetScreenRect();
+        Vector2 At(float u, float v) => new(r.x + u * r.width, r.y + v * r.height);
+        // a little figure: head, body, arms, legs
+        var head = new List<Vector2>();
+        for (int i = 0; i <= 16; i++)
+        {
+            float a = i / 16f * MathF.PI * 2f;
+            head.Add(At(0.5f + 0.09f * MathF.Cos(a), 0.75f + 0.07f * MathF.Sin(a)));
+        }
+        yield return s.Drag(head.ToArray());
+        yield return s.Drag(At(0.5f, 0.68f), At(0.5f, 0.55f), At(0.5f, 0.4f));
+        yield return s.Drag(At(0.32f, 0.58f), At(0.42f, 0.56f), At(0.5f, 0.55f), At(0.6f, 0.56f), At(0.68f, 0.6f));
+        yield return s.Drag(At(0.5f, 0.4f), At(0.45f, 0.3f), At(0.4f, 0.18f));
+        yield return s.Drag(At(0.5f, 0.4f), At(0.56f, 0.3f), At(0.62f, 0.18f));
+        yield return 10;
+    }
+
+    static IEnumerable Confirm(GalleryStage s)
+    {
+        yield return Strokes(s);
+        yield return s.Tap(s.Part<CharactersScenePart>().Parts.CreatePanel.MoveToConfirmBtn);
+        yield return 90;
+    }
+
+    static IEnumerable LockedTab(GalleryStage s)
+    {
+        yield return Open(s, s.Part<HudScenePart>().Hud.LevelUpOpenButton);
+        var tabs = s.Part<LevelUpPanelsScenePart>().Sheet.Tabs;
+        if (tabs.Tabs.Count > 1 && tabs.Tabs[1]._toggle is { } toggle) yield return s.Tap(toggle);
+        yield return 30;
+    }
+
+    static IEnumerable Compact(GalleryStage s)
+    {
+        yield return 20;
+        s.Part<WorldScenePart>().LevelUp.ShowCompactLevelUpView(0);
+        yield return 30;
+    }
+
+    static IEnumerable RewardedAd(GalleryStage s)
+    {
+        yield return s.Until(() => InterfaceAdapter.Singleton?.AdManager?.IsRewardedAdReady(0) == true);
+        RewardIntegrator.Singleton?.ShowReward(() => { });
+        yield return 40;
+    }
+
+    static IEnumerable AdBreak(GalleryStage s)
+    {
+        yield return 20;
+        PopUpAdBreak.Instance?.Open();
+        yield return 30;
+    }
+
+    static IEnumerable Banner(GalleryStage s)
+    {
+        yield return s.Until(() => InterfaceAdapter.Singleton?.AdManager != null);
+        InterfaceAdapter.Singleton?.AdManager?.ShowBanner();
+        yield return 60;
+    }
+}
+
+/// <summary>Saves the gallery's shots start from, written straight into a fresh store.</summary>
+public static class GallerySaves
+{
+    static void Returning(IPrefs p, int coins)
+    {
+        p.SetInt(TotalCoin.KEY, coins);
+        foreach (var key in new[] { TutorialManager.FIRST_OPEN_END_KEY, TutorialManager.FIRST_MAKE_END_KEY, TutorialManager.FIRST_BUILD_END_KEY, TutorialManager.SECOND_MAKE_END_KEY })
+            p.SetInt(key, 1);
+    }
+
+    /// <summary>Three drawn characters living in <paramref name="area"/>.</summary>
+    static void Characters(int area, params int[] ids)
+    {
+        var all = StagesDataModel.GetHumansData();
+        foreach (var id in ids)
+        {
+            var lines = new List<List<Vector3>>
+            {
+                Circle(new Vector3(0, 1.55f, 0), 0.22f),
+                new() { new(0, 1.33f, 0), new(0, 0.75f, 0) },
+                new() { new(-0.35f, 1.15f, 0), new(0, 1.2f, 0), new(0.35f, 1.15f + 0.05f * id, 0) },
+                new() { new(0, 0.75f, 0), new(-0.2f, 0.3f, 0), new(-0.25f, 0f, 0) },
+                new() { new(0, 0.75f, 0), new(0.2f, 0.3f, 0), new(0.25f, 0f, 0) },
+            };
+            all.Add(new HumanData(id, lines));
+        }
+        StagesDataModel.SetHumansData(all);
+        StagesDataModel.SetStageHumanIds(ids.ToList(), area);
+    }
+
+    static List<Vector3> Circle(Vector3 c, float r)
+    {
+        var pts = new List<Vector3>();
+        for (int i = 0; i <= 12; i++)
+        {
+            float a = i / 12f * MathF.PI * 2f;
+            pts.Add(c + new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0));
+        }
+        return pts;
+    }
+
+    /// <summary>Island 0 of the first area with its first series fully bought and built, characters at work.</summary>
+    public static void Island(IPrefs p, int boughtSeries, int coins)
+    {
+        Returning(p, coins);
+        var model = GameScene.Content().Variants[0].CreateModel();
+        var island = model.Stages[0].Islands[0];
+        foreach (var series in island.Values.Take(boughtSeries))
+        {
+            p.SetInt(StagesDataModel.GetSeriesLevelKey(series, 0), series.Count);
+            p.SetInt(StagesDataModel.GetSeriesFieldViewChangeStateKey(series, 0), 1);
+        }
+        var chara = model.CharacterSeriesLists[0].Values.FirstOrDefault();
+        if (chara != null) p.SetInt(StagesDataModel.GetCharaSeriesLevelKey(chara, 0), Math.Min(1, chara.Count));
+        Characters(0, -1, 0);
+    }
+
+    /// <summary>Every island of every area bought and built: the final clear view.</summary>
+    public static void AllDone(IPrefs p)
+    {
+        Returning(p, 100000);
+        var model = GameScene.Content().Variants[0].CreateModel();
+        int last = model.Stages.Count - 1;
+        for (int a = 0; a <= last; a++)
+        {
+            foreach (var island in model.Stages[a].Islands)
+                foreach (var series in island.Values)
+                {
+                    p.SetInt(StagesDataModel.GetSeriesLevelKey(series, a), series.Count);
+                    p.SetInt(StagesDataModel.GetSeriesFieldViewChangeStateKey(series, a), 1);
+                }
+            foreach (var chara in model.CharacterSeriesLists[a].Values)
+                p.SetInt(StagesDataModel.GetCharaSeriesLevelKey(chara, a), chara.Count);
+            StagesDataModel.SetIslandIndex(a, model.Stages[a].Islands.Count - 1);
+        }
+        StagesDataModel.SetAreaIndex(last);
+        Characters(last, -1, 0, 1);
+    }
+}
