@@ -38,7 +38,8 @@ public sealed class DesktopRunOptions
 public sealed class DesktopHost : IDisposable
 {
     public const string Title = "Sketch Isles";
-    public const int MinWidth = 360, MinHeight = 640;
+    // at this size the portrait layout still draws a 30-unit label 11 pixels high
+    public const int MinWidth = 400, MinHeight = 700;
 
     private readonly SceneShaders _shaders;
     private readonly PrimitiveMeshes _primitives;

@@ -288,12 +288,16 @@ public class Text : Graphic, ILayoutElement
     public virtual float flexibleHeight => -1;
     public virtual int layoutPriority => 0;
 
+    /// <summary>No label is drawn smaller than this many pixels.</summary>
+    public const float MinPixelSize = 11f;
+
     internal override void FillDrawItem(UIDrawItem item, float pixelsPerUnit)
     {
         item.kind = UIDrawKind.Text;
         item.text = shownText;
         item.font = resolvedFont;
-        item.fontSize = resolvedFontSize * pixelsPerUnit;
+        // small windows scale the layout down, but a label stays readable
+        item.fontSize = MathF.Max(resolvedFontSize * pixelsPerUnit, MinPixelSize);
         item.fontStyle = _fontStyle;
         item.alignment = alignment;
         item.lines.Clear();

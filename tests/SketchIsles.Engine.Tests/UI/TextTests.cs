@@ -101,10 +101,14 @@ public class TextTests : UIFixture
         Assert.Equal(UIDrawKind.Text, item.kind);
         Assert.Equal("Hi there", item.text);
         Assert.Same(font, item.font);
-        Assert.Equal(10f, item.fontSize, 3);
+        // 20 units at half scale would be 10 pixels: a label is never drawn under the readable floor
+        Assert.Equal(Text.MinPixelSize, item.fontSize, 3);
         var line = Assert.Single(item.lines);
         Assert.Equal(new Rect(50 - 20, 50 - 10, 40, 10), line.rect);
         Assert.Equal(new UITextEffect(new Color(0, 0, 0, 0.5f), new Vector2(1, -1)), item.outline);
         Assert.Null(item.shadow);
+
+        Host.ScreenSize = new Vector2(1080, 1920);
+        Assert.Equal(20f, Draw().Single().fontSize, 3);
     }
 }
