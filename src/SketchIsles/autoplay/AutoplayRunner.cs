@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SketchIsles.Characters;
 using SketchIsles.Engine;
@@ -62,7 +63,28 @@ public static class AutoplayRunner
         report.Seed = bot.Options.Seed;
         report.Actions = bot.Actions;
         report.AdSteps = bot.AdSteps;
+        report.Options = Describe(bot.Options);
         return report;
+    }
+
+    /// <summary>The options as the report records them; the ad mode is the one the run really used.</summary>
+    public static ProgressionReport.RunOptions Describe(AutoplayOptions o)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string ads = AdNetworkSettings.Mode.ToString().ToLowerInvariant();
+        var command = new List<string> { "--headless", "--autoplay", "--seed", o.Seed.ToString(inv), "--seconds", o.Seconds.ToString(inv), "--ads", ads };
+        return new ProgressionReport.RunOptions
+        {
+            Seed = o.Seed,
+            Seconds = o.Seconds,
+            Ads = ads,
+            WatchAds = o.WatchAds,
+            StopAtArea = o.StopAtArea,
+            FrameStep = o.FrameStep,
+            ScreenWidth = (int)o.ScreenSize.X,
+            ScreenHeight = (int)o.ScreenSize.Y,
+            Command = string.Join(' ', command),
+        };
     }
 
     static ProgressionReport Run(AutoplayOptions options, IPrefs? prefs)
@@ -84,6 +106,7 @@ public static class AutoplayRunner
             if (options.StopAtArea >= 0 && bot.Recorder.Reached(options.StopAtArea)) break;
         }
         var report = Finish(bot);
+        bot.Recorder.Detach();
         if (!string.IsNullOrEmpty(options.ReportPath)) File.WriteAllText(options.ReportPath, report.ToJson());
         return report;
     }

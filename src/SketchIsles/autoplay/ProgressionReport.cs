@@ -32,6 +32,39 @@ public class ProgressionReport
     /// <summary>Steps taken by watching a rewarded ad instead of paying coins.</summary>
     [JsonPropertyName("adSteps")] public int AdSteps { get; set; }
     [JsonPropertyName("islands")] public List<IslandEntry> Islands { get; set; } = new();
+    /// <summary>Coins earned over the run, by where they came from (fields, revenue taps, each bonus).</summary>
+    [JsonPropertyName("coinsBySource")] public Dictionary<string, long> CoinsBySource { get; set; } = new();
+    /// <summary>What the run was asked to do, so that it can be played again the same way.</summary>
+    [JsonPropertyName("options")] public RunOptions? Options { get; set; }
+
+    /// <summary>The options of a run as the report keeps them.</summary>
+    public class RunOptions
+    {
+        [JsonPropertyName("seed")] public int Seed { get; set; }
+        /// <summary>Game seconds the run was given.</summary>
+        [JsonPropertyName("seconds")] public float Seconds { get; set; }
+        /// <summary>The simulated ad network's mode ("normal", "instant", "none", "failing").</summary>
+        [JsonPropertyName("ads")] public string Ads { get; set; } = "";
+        [JsonPropertyName("watchAds")] public bool WatchAds { get; set; }
+        [JsonPropertyName("stopAtArea")] public int StopAtArea { get; set; }
+        [JsonPropertyName("frameStep")] public float FrameStep { get; set; }
+        [JsonPropertyName("screenWidth")] public int ScreenWidth { get; set; }
+        [JsonPropertyName("screenHeight")] public int ScreenHeight { get; set; }
+        /// <summary>The command line that plays the run again on a fresh data directory.</summary>
+        [JsonPropertyName("command")] public string Command { get; set; } = "";
+
+        /// <summary>Options that play this run again.</summary>
+        public AutoplayOptions ToAutoplayOptions() => new()
+        {
+            Seed = Seed,
+            Seconds = Seconds,
+            InstantAds = Ads == "instant",
+            WatchAds = WatchAds,
+            StopAtArea = StopAtArea,
+            FrameStep = FrameStep,
+            ScreenSize = new System.Numerics.Vector2(ScreenWidth, ScreenHeight),
+        };
+    }
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
@@ -58,6 +91,8 @@ public class ProgressionRecorder
     public readonly ProgressionReport Report = new();
     readonly HashSet<(int, int)> _seen = new();
     bool _started;
+    // the wallet is made anew when the scene reloads: follow the current one
+    TotalCoinObserver? _wallet;
 
     StagesDataModelContainer? _container;
 
@@ -79,6 +114,7 @@ public class ProgressionRecorder
     /// <summary>Called every frame.</summary>
     public void Observe()
     {
+        FollowWallet();
         var dm = Store;
         if (dm == null) return;
         if (!_started)
@@ -102,6 +138,29 @@ public class ProgressionRecorder
         Report.FinalCoins = Coins;
         Report.Characters = dm.AllHumanDatas.Count;
         Report.SumLevel = LevelUpManager.SumLevel;
+    }
+
+    void FollowWallet()
+    {
+        var now = TotalCoinObserver.Singleton;
+        if (now != null && !now) now = null;
+        if (ReferenceEquals(now, _wallet)) return;
+        if (_wallet != null) _wallet.OnEarned -= Count;
+        _wallet = now;
+        if (_wallet != null) _wallet.OnEarned += Count;
+    }
+
+    void Count(int amount, string source)
+    {
+        Report.CoinsBySource.TryGetValue(source, out var sum);
+        Report.CoinsBySource[source] = sum + amount;
+    }
+
+    /// <summary>Stops counting coins (the run is over).</summary>
+    public void Detach()
+    {
+        if (_wallet != null) _wallet.OnEarned -= Count;
+        _wallet = null;
     }
 
     public bool Reached(int area, int island = 0) => _seen.Any(s => s.Item1 > area || (s.Item1 == area && s.Item2 >= island));

@@ -42,13 +42,18 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal((0, 0), (first.Area, first.Island));
         Assert.Equal(300, first.Coins);
         Assert.Contains("reached area 0 island 0", report.Summary());
+        Assert.True(report.CoinsBySource.GetValueOrDefault(CoinSource.RevenueTaps) > 0, "no coins counted from revenue taps");
     }
 
     [Fact]
     public void The_same_seed_plays_the_same_game()
     {
         var a = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 90, Seed = 5 });
-        var b = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 90, Seed = 5 });
+        // played again from what the report recorded of its options
+        var options = ProgressionReport.FromJson(a.ToJson()).Options!;
+        Assert.Equal((5, 90f, "instant"), (options.Seed, options.Seconds, options.Ads));
+        Assert.Equal("--headless --autoplay --seed 5 --seconds 90 --ads instant", options.Command);
+        var b = AutoplayRunner.RunHeadless(options.ToAutoplayOptions());
         Assert.Equal(a.ToJson(), b.ToJson());
     }
 
@@ -67,6 +72,28 @@ public sealed class AutoplayTests : IDisposable
         {
             File.Delete(path);
         }
+    }
+
+    [Fact]
+    public void Coins_are_counted_by_source_and_follow_a_wallet_made_anew()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { Prefs = new MemoryPrefs() });
+        var recorder = new ProgressionRecorder();
+        var first = new GameObject("Wallet").AddComponent<TotalCoinObserver>();
+        recorder.Observe();
+        first.Earn(10, CoinSource.Fields);
+        first.Earn(5, CoinSource.RevenueTaps);
+        first.Earn(20, CoinSource.Fields);
+        // a scene reload makes a new wallet
+        Object.Destroy(first.gameObject);
+        host.RunFrames(1);
+        var second = new GameObject("Wallet").AddComponent<TotalCoinObserver>();
+        Assert.Same(second, TotalCoinObserver.Singleton);
+        recorder.Observe();
+        second.Earn(7, "chest");
+        second.Earn(3, CoinSource.RevenueTaps);
+        first.Earn(1000, CoinSource.Fields);
+        Assert.Equal(new Dictionary<string, long> { [CoinSource.Fields] = 30, [CoinSource.RevenueTaps] = 8, ["chest"] = 7 }, recorder.Report.CoinsBySource);
     }
 
     [Fact]

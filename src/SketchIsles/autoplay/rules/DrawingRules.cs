@@ -1,0 +1,52 @@
+using System.Numerics;
+using SketchIsles.Characters;
+using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
+using SketchIsles.Model;
+using SketchIsles.Stage;
+using SketchIsles.Stage.Markers;
+using SketchIsles.UI;
+
+namespace SketchIsles.Autoplay;
+
+/// <summary>Drawing a character: one stroke, next, confirm.</summary>
+public sealed class DrawCharacterRule : IAutoplayRule
+{
+    public bool TryAct(AutoplayContext c)
+    {
+        if (c.Button("Confirm") is { } confirm && SceneReader.Shown("ConfirmPanel") != null)
+        {
+            c.Tap(confirm.Centre, "confirm the drawing");
+            return true;
+        }
+        if (SceneReader.Shown("DrawPanel") is not { } panel) return false;
+        if (c.Button("Next") is { } next)
+        {
+            c.Tap(next.Centre, "finish the drawing");
+            return true;
+        }
+        if (AutoplayContext.FindShownUnder(panel.transform, "Canvas") is RectTransform canvas)
+        {
+            c.Drag(StrokeIn(canvas.GetScreenRect(), c.Random), "draw a stroke");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>One stroke of a little figure inside the drawing area, shaped by the seed.</summary>
+    static List<Vector2> StrokeIn(Rect area, Random rng)
+    {
+        var pts = new List<Vector2>();
+        float cx = area.x + area.width * (0.4f + 0.2f * (float)rng.NextDouble());
+        float cy = area.y + area.height * (0.45f + 0.1f * (float)rng.NextDouble());
+        float r = Math.Min(area.width, area.height) * (0.18f + 0.08f * (float)rng.NextDouble());
+        // a loop for the head and a line down for the body, in one stroke
+        for (int i = 0; i <= 16; i++)
+        {
+            float a = i / 16f * MathF.Tau + MathF.PI / 2;
+            pts.Add(new Vector2(cx + MathF.Cos(a) * r * 0.6f, cy + r + MathF.Sin(a) * r * 0.6f));
+        }
+        for (int i = 1; i <= 8; i++) pts.Add(new Vector2(cx + (float)(rng.NextDouble() - 0.5) * r * 0.2f, cy + r * 0.4f - i * r * 0.25f));
+        return pts;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using SketchIsles.Characters;
+using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
+using SketchIsles.Model;
+using SketchIsles.Stage;
+using SketchIsles.Stage.Markers;
+using SketchIsles.UI;
+
+namespace SketchIsles.Autoplay;
+
+/// <summary>The next island, as soon as its button shows.</summary>
+public sealed class UnlockIslandRule : IAutoplayRule
+{
+    public bool TryAct(AutoplayContext c)
+    {
+        if (c.Button("UnlockNextIsland") is not { } unlock) return false;
+        c.Tap(unlock.Centre, "unlock the next island");
+        return true;
+    }
+}
+
+/// <summary>
+/// Revenue icons over the fields: tap every one in reach; for coins waiting beyond the edge of the screen, slide the
+/// view over as a player drags the sea.
+/// </summary>
+public sealed class RevenueTapRule : IAutoplayRule
+{
+    float _nextPan;
+    int _slides;
+
+    public bool TryAct(AutoplayContext c)
+    {
+        foreach (var icon in Object.FindObjectsOfType<IconPop>())
+        {
+            if (!icon.isActiveAndEnabled || icon.transform is not RectTransform rt) continue;
+            if (SceneReader.TapPoint(rt.GetScreenRect(), icon.transform) is { } p)
+            {
+                _slides = 0;
+                c.Tap(p, "take the coins of a field");
+                return true;
+            }
+        }
+        if (c.Now >= _nextPan && OffScreenIcon() is { } away && PanToward(c, away))
+        {
+            // the view stops at its limits: after a few slides that bring nothing, leave the far coins a while
+            _slides++;
+            _nextPan = c.Now + (_slides % 4 == 0 ? 30f : 2f);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The screen point of a revenue icon that waits off the screen (or under the bars), if any.</summary>
+    static Vector2? OffScreenIcon()
+    {
+        Vector2? best = null;
+        float bestDist = float.MaxValue;
+        var mid = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        foreach (var icon in Object.FindObjectsOfType<IconPop>())
+        {
+            if (!icon.isActiveAndEnabled || icon.transform is not RectTransform rt) continue;
+            var at = rt.GetScreenRect().center;
+            if (SceneReader.TapPoint(rt.GetScreenRect(), icon.transform) != null) continue;
+            float d = Vector2.Distance(at, mid);
+            if (d < bestDist)
+            {
+                bestDist = d;
+                best = at;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Drags the world so that a screen point comes toward the middle; false when no free sea is there to drag.</summary>
+    static bool PanToward(AutoplayContext c, Vector2 target)
+    {
+        var mid = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        var want = mid - target;
+        // the view follows the finger at about half its way: drag twice as far, within the screen
+        var move = want * 2f;
+        float limit = Math.Min(Screen.width, Screen.height) * 0.45f;
+        if (move.Length() > limit) move = Vector2.Normalize(move) * limit;
+        var from = mid - move / 2f;
+        if (EventSystem.current.IsPointerOverInterface(from) || EventSystem.current.IsPointerOverInterface(from + move)) return false;
+        var pts = new List<Vector2>();
+        for (int i = 0; i <= 10; i++) pts.Add(from + move * (i / 10f));
+        c.Drag(pts, "slide the view toward waiting coins");
+        return true;
+    }
+}
