@@ -66,6 +66,9 @@ public sealed class Runtime : IDisposable
     public Action<Exception, Object?>? ExceptionHandler;
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>Counts the pauses of this run, so a handler can tell one pause from the next.</summary>
+    public int PauseCount { get; private set; }
     public bool IsDisposed { get; private set; }
 
     /// <summary>Screen size in pixels for camera and interface math; hosts keep it current.</summary>
@@ -284,6 +287,7 @@ public sealed class Runtime : IDisposable
     public void SetApplicationPause(bool paused)
     {
         IsPaused = paused;
+        if (paused) PauseCount++;
         foreach (var b in _behaviours.ToArray())
             if ((b._hooks & BehaviourHooks.Pause) != 0 && b._awoken && b.isActiveAndEnabled)
                 Invoke(b, x => x.OnApplicationPause(paused));

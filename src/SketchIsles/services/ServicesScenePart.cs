@@ -17,5 +17,7 @@ public sealed class ServicesScenePart : ScenePart
         new GameObject("RemoteConfigDataStore", typeof(RemoteConfigDataStore)).transform.SetParent(Root.transform);
         new GameObject("EventSender", typeof(EventSender)).transform.SetParent(Root.transform);
         new GameObject("AttributionManager", typeof(AttributionManager), typeof(AttributionSubscriber)).transform.SetParent(Root.transform);
+        // First of the pause handlers in the scene, though the cancel-before-schedule rule holds in any order.
+        new GameObject("NotificationManager", typeof(NotificationManager)).transform.SetParent(Root.transform);
     }
 }
