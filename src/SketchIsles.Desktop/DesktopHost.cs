@@ -142,7 +142,7 @@ public sealed class DesktopHost : IDisposable
         int frames = 0;
         bool first = true;
         var watch = new Stopwatch();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
         {
             watch.Restart();
             float dt = first ? 1f / 60f : Raylib.GetFrameTime();

@@ -293,6 +293,11 @@ public sealed class Runtime : IDisposable
                 Invoke(b, x => x.OnApplicationPause(paused));
     }
 
+    /// <summary>Set when the game asks to end (the player confirmed quitting); the host closes then.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     public void Quit()
     {
         foreach (var b in _behaviours.ToArray())

@@ -1,5 +1,6 @@
 using SketchIsles.Art.Characters;
 using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
 using SketchIsles.Scene;
 using SketchIsles.Stage;
 using SketchIsles.UI;
@@ -14,7 +15,39 @@ public sealed class CharactersScenePart : ScenePart
 {
     public CharacterSceneParts Parts = null!;
 
-    public override void Build(SceneParts parts) => Parts = CharacterSceneBuilder.Build();
+    /// <summary>Asked when the back key would throw away strokes.</summary>
+    public GameObject DiscardDialog = null!;
+
+    public override void Build(SceneParts parts)
+    {
+        Parts = CharacterSceneBuilder.Build();
+        DiscardDialog = ConfirmDialog.Build(Parts.Canvas, "DiscardDialog", "Discard this drawing?", "Your friend is not finished yet.", "Discard", "Keep drawing", out var discard, out var keep);
+        DrawPanelParts? asking = null;
+        discard.onClick.AddListener(() =>
+        {
+            DiscardDialog.SetActive(false);
+            asking?.CloseBtn.onClick.Invoke();
+        });
+        keep.onClick.AddListener(() => DiscardDialog.SetActive(false));
+        EscapeClosable.Mark(DiscardDialog, keep);
+        foreach (var panel in new[] { Parts.CreatePanel, Parts.RedrawPanel })
+        {
+            var p = panel;
+            // the back key closes the canvas as its close button does, asking first when strokes would be lost;
+            // while the close button is hidden (the free first character) there is no way back
+            EscapeClosable.Mark(p.DrawPanelGroup, () =>
+            {
+                if (!p.CloseBtn.gameObject.activeInHierarchy || !p.CloseBtn.IsInteractable()) return;
+                if (p.DrawUI.GetLines().Count > 0)
+                {
+                    asking = p;
+                    DiscardDialog.SetActive(true);
+                }
+                else p.CloseBtn.onClick.Invoke();
+            });
+            EscapeClosable.Mark(p.ConfirmPanelGroup, p.RetryBtn);
+        }
+    }
 
     public override void Connect(SceneParts parts)
     {

@@ -111,6 +111,7 @@ public sealed class IslandWorkScenePart : ScenePart
         Series._comactViewGroup = Offer.Group;
         Series._compactViewGroupCloseBtn = Offer.CloseButton;
         Offer.Group.SetActive(false);
+        EscapeClosable.Mark(Offer.Group, Offer.CloseButton);
         nav._compactCharaView = Offer.Group;
 
         CharacterList = CharacterOfferScreens.BuildCharacterList(panels);
@@ -126,6 +127,7 @@ public sealed class IslandWorkScenePart : ScenePart
         Series._badge = badge.gameObject;
         badge.gameObject.SetActive(false);
         var listPanel = CharacterList.Root;
+        EscapeClosable.Mark(listPanel);
         var series = Series;
         listOpen.onClick.AddListener(() =>
         {

@@ -8,10 +8,16 @@ public sealed class HudScenePart : ScenePart
 {
     public Canvas Canvas = null!;
     public HudParts Hud = null!;
+    public Toast Toast = null!;
+    public BackKeyHandler BackKey = null!;
 
     public override void Build(SceneParts parts)
     {
         Canvas = LevelUpScreens.CreateCanvas("HUD", sortingOrder: 0);
         Hud = LevelUpScreens.BuildHud(Canvas);
+        Toast = Toast.Build();
+        BackKey = BackKeyHandler.Build();
+        // a click on the bars while a drawing waits for confirmation is dropped, not kept for later
+        Canvas.gameObject.AddComponent<ModalBlocker>();
     }
 }

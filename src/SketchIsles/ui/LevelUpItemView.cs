@@ -11,6 +11,8 @@ namespace SketchIsles.UI;
 /// </summary>
 public class LevelUpItemView : Behaviour
 {
+    public const string FREE_LABEL = "Free";
+
     public Image? _icon;
     public GameObject? _rawImageFrame;
     public RawImage? _rawImage;
@@ -103,8 +105,10 @@ public class LevelUpItemView : Behaviour
             && (prev == null || prev.CompleteState is not CompleteState.NotComplete pnc || pnc.CurrentComp != nc.CurrentComp || prev.Max != state.Max))
             _completeState.text = ProgressLabel(nc.CurrentComp, state.Max);
 
-        if (_priceText != null && (prev?.CompleteState is not CompleteState.NotComplete pp || pp.NextCoin != nc.NextCoin || _priceText.text.Length == 0))
-            _priceText.text = AmountFormatter.LargeAmountString(nc.NextCoin, false);
+        // a step paid by an ad costs no coins, so it reads free rather than as a price plus an ad
+        if (_priceText != null && (prev?.CompleteState is not CompleteState.NotComplete pp || pp.NextCoin != nc.NextCoin
+                                   || prev.LevelUpEnable != state.LevelUpEnable || _priceText.text.Length == 0))
+            _priceText.text = state.LevelUpEnable == LevelUpEnableType.WithAd ? FREE_LABEL : AmountFormatter.LargeAmountString(nc.NextCoin, false);
 
         for (var i = 0; i < _requiredItems.Count; i++)
         {
@@ -139,5 +143,19 @@ public class LevelUpItemView : Behaviour
     static void SetActive(GameObject? go, bool value)
     {
         if (go != null && go.activeSelf != value) go.SetActive(value);
+    }
+}
+
+/// <summary>A click on a buy button that cannot buy says why.</summary>
+public sealed class BuyButtonHint : Behaviour, IPointerClickHandler
+{
+    public LevelUpItemView? _view;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        var view = _view;
+        if (view == null || view._buyButton == null || view._buyButton.IsInteractable()) return;
+        if (view.State is not { CompleteState: CompleteState.NotComplete nc }) return;
+        Toast.Show(nc.Required.Count > 0 ? "Build what it needs first" : "Not enough coins");
     }
 }

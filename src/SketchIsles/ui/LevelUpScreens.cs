@@ -350,6 +350,7 @@ public static class LevelUpScreens
         done.gameObject.SetActive(false);
 
         var view2 = rt.gameObject.AddComponent<LevelUpItemView>();
+        buyButton.gameObject.AddComponent<BuyButtonHint>()._view = view2;
         view2._icon = icon;
         view2._rawImageFrame = frame.gameObject;
         view2._rawImage = raw;

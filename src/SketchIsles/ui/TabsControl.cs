@@ -4,7 +4,7 @@ using SketchIsles.Engine.UI;
 namespace SketchIsles.UI;
 
 /// <summary>A tab of the level-up list: a toggle of the tab group with a label, showing its list while on.</summary>
-public class ListViewTab : Behaviour
+public class ListViewTab : Behaviour, IPointerClickHandler
 {
     public Toggle? _toggle;
     public Text? _label;
@@ -12,6 +12,8 @@ public class ListViewTab : Behaviour
     public GameObject? _lockMark;
 
     [DontCopy] GameObject? _target;
+    /// <summary>Its place among the tabs (the island it lists).</summary>
+    [DontCopy] public int Index;
 
     public bool isOn
     {
@@ -22,6 +24,13 @@ public class ListViewTab : Behaviour
     public string Label => _label?.text ?? "";
 
     public bool IsLocked => _toggle != null && !_toggle.interactable;
+
+    /// <summary>A click on a locked tab says which island opens it.</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!IsLocked) return;
+        Toast.Show(Index > 0 ? $"Finish island {Index} first" : "Not open yet");
+    }
 
     /// <summary>A locked tab cannot be chosen: its island is not open, so its list would be empty.</summary>
     public void SetLocked(bool locked)
@@ -85,6 +94,7 @@ public class TabsControl : Behaviour
             var tab = Instantiate(_tabPref, tabParent);
             if (tab._toggle != null) tab._toggle.group = _toggleGroup;
             tab.SetLabel(label);
+            tab.Index = _tabs.Count;
             tab.gameObject.SetActive(true);
             var content = Instantiate(_contentPref, contentParent);
             content.gameObject.SetActive(true);

@@ -103,6 +103,8 @@ public static class AreaMapScreen
             img.cornerRadius = ButtonSize / 2;
             var btn = img.gameObject.AddComponent<Button>();
             btn.targetGraphic = img;
+            int area = i + 1;
+            img.gameObject.AddComponent<DisabledHint>().Message = () => $"Reach area {area} first";
             var top = Element<Image>("Grass", img.transform, new Vector2(0.5f, 0.5f), new Vector2(ButtonSize * 0.78f, ButtonSize * 0.78f), new Vector2(0, 8));
             top.color = Grass;
             top.cornerRadius = ButtonSize * 0.39f;

@@ -1,0 +1,120 @@
+using System.Numerics;
+using SketchIsles.Characters;
+using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
+using SketchIsles.Model;
+using SketchIsles.Stage;
+using SketchIsles.Tests.Scene;
+using SketchIsles.UI;
+
+namespace SketchIsles.Tests.UI;
+
+/// <summary>Every click gets an answer: locked things say why, modal steps drop clicks, Esc closes the top panel.</summary>
+public sealed class AnswersTests : IDisposable
+{
+    readonly GameSceneFixture _f = new GameSceneFixture().ReturningPlayer(coins: 500).Load();
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>Presses Esc for one frame; <paramref name="whileDown"/> looks at that frame before the key comes up.</summary>
+    void Esc(Action? whileDown = null)
+    {
+        _f.Host.Input.SetKey(KeyCode.Escape, true);
+        _f.Host.RunFrames(1);
+        whileDown?.Invoke();
+        _f.Host.Input.SetKey(KeyCode.Escape, false);
+        _f.Host.RunFrames(1);
+    }
+
+    GameObject Sheet => _f.Part<LevelUpPanelsScenePart>().Sheet.Root;
+
+    [Fact]
+    public void Esc_closes_the_panel_on_top_then_asks_before_quitting()
+    {
+        var map = _f.Part<AreasScenePart>().Map;
+        _f.Tap(_f.Part<HudScenePart>().Hud.LevelUpOpenButton);
+        Assert.True(Sheet.activeSelf);
+        Esc();
+        Assert.False(Sheet.activeSelf);
+
+        _f.Tap(map._openBtn!);
+        Assert.True(map.IsOpen);
+        Esc();
+        Assert.False(map.IsOpen);
+
+        // the coins pay for the next character, so its offer is up: Esc closes it too
+        var offer = _f.Part<IslandWorkScenePart>().Offer.Group;
+        Assert.Same(offer, EscapeClosable.Top()?.gameObject);
+        Esc(() => Assert.False(offer.activeSelf));
+        // with nothing to offer it stays closed
+        TotalCoinObserver.Singleton!.Coin.Value = 0;
+        _f.Host.Advance(1f);
+        Assert.Null(EscapeClosable.Top());
+
+        var quit = _f.Part<HudScenePart>().BackKey._quitDialog!;
+        Esc();
+        Assert.True(quit.activeSelf);
+        Esc();
+        Assert.False(quit.activeSelf);
+        Assert.False(Runtime.Current.QuitRequested);
+        Esc();
+        _f.Tap(_f.Part<HudScenePart>().BackKey._quitYes!);
+        Assert.True(Runtime.Current.QuitRequested);
+    }
+
+    [Fact]
+    public void Esc_on_a_drawing_with_strokes_asks_before_throwing_them_away()
+    {
+        var chars = _f.Part<CharactersScenePart>();
+        var panel = chars.Parts.CreatePanel;
+        panel.DrawPanelGroup.SetActive(true);
+        _f.Host.RunFrames(1);
+        var r = panel.Canvas.rectTransform.GetScreenRect();
+        _f.Drag(new Vector2(r.center.X, r.center.Y + 50), r.center, new Vector2(r.center.X + 40, r.center.Y - 60));
+        Esc();
+        Assert.True(chars.DiscardDialog.activeSelf);
+        Assert.True(panel.DrawPanelGroup.activeSelf);
+        Esc();
+        Assert.False(chars.DiscardDialog.activeSelf);
+        Assert.True(panel.DrawPanelGroup.activeSelf);
+    }
+
+    [Fact]
+    public void Locked_tabs_locked_areas_and_disabled_buy_buttons_answer_with_a_toast()
+    {
+        _f.Tap(_f.Part<HudScenePart>().Hud.LevelUpOpenButton);
+        var tabs = _f.Part<LevelUpPanelsScenePart>().Sheet.Tabs;
+        Assert.True(tabs.Tabs[1].IsLocked);
+        _f.Tap(tabs.Tabs[1]._toggle!);
+        Assert.Equal("Finish island 1 first", Toast.Singleton!.Message);
+        Assert.Equal(0, tabs.SelectedIndex);
+        _f.Tap(_f.Part<LevelUpPanelsScenePart>().Sheet.CloseButton);
+
+        var map = _f.Part<AreasScenePart>().Map;
+        _f.Tap(map._openBtn!);
+        _f.Tap(map._mapView!._stages[1]);
+        Assert.Equal("Reach area 2 first", Toast.Singleton.Message);
+        Assert.True(map.IsOpen);
+
+        _f.Host.Advance(Toast.SHOW_SECONDS + 0.2f);
+        Assert.Equal("", Toast.Singleton.Message);
+    }
+
+    [Fact]
+    public void A_click_on_the_bars_while_a_figure_waits_for_confirmation_is_dropped()
+    {
+        var work = _f.Part<IslandWorkScenePart>();
+        var panel = _f.Part<CharactersScenePart>().Parts.CreatePanel;
+        panel.DrawPanelGroup.SetActive(true);
+        _f.Host.RunFrames(1);
+        var r = panel.Canvas.rectTransform.GetScreenRect();
+        _f.Drag(new Vector2(r.center.X, r.center.Y + 50), r.center, new Vector2(r.center.X + 40, r.center.Y - 60));
+        _f.Tap(panel.MoveToConfirmBtn);
+        Assert.True(panel.ConfirmPanelGroup.activeSelf);
+
+        _f.Tap(work.CharacterListOpenButton);
+        _f.Tap(panel.RetryBtn);
+        _f.Host.RunFrames(2);
+        Assert.False(work.CharacterList.Root.activeSelf);
+    }
+}
