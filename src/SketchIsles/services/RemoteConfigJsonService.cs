@@ -173,11 +173,10 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
         }
         catch (Exception e)
         {
-            Log.Error($"remote config: fetch from {_source} failed: {e.Message}");
+            // The store logs the failure, once, with this reason.
             lock (_lock)
                 _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
-            if (e is RemoteConfigFetchException) throw;
-            throw new RemoteConfigFetchException(e.Message, e);
+            throw new RemoteConfigFetchException($"{_source}: {e.Message}", e);
         }
     }
 
@@ -198,14 +197,53 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
                     return await ReadLimitedAsync(body, token).ConfigureAwait(false);
                 }
             case SourceKind.File:
-                var info = new FileInfo(path!);
-                if (!info.Exists) throw new RemoteConfigFetchException($"no file at {path}");
-                if (info.Length > RemoteConfigSettings.MaxDocumentBytes) throw TooLarge();
-                await using (var file = new FileStream(path!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true))
-                    return await ReadLimitedAsync(file, token).ConfigureAwait(false);
+            {
+                // A thread of its own, so that no open or read (a FIFO, a stalled mount) holds the fetch past its timeout.
+                var read = Task.Factory.StartNew(() => ReadRegularFile(path!), token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                await Task.WhenAny(read, Task.Delay(Timeout.Infinite, token)).ConfigureAwait(false);
+                token.ThrowIfCancellationRequested();
+                return await read.ConfigureAwait(false);
+            }
             default:
                 throw new RemoteConfigFetchException("only http, https addresses and file paths are accepted");
         }
+    }
+
+    /// <summary>Reads a regular file of at most the document limit; anything else (FIFO, terminal, folder) is refused.</summary>
+    private static byte[] ReadRegularFile(string path)
+    {
+        if (Directory.Exists(path)) throw new RemoteConfigFetchException($"{path} is a folder, not a file");
+        if (!File.Exists(path)) throw new RemoteConfigFetchException($"no file at {path}");
+        using var file = OpenWithoutWaiting(path);
+        if (!file.CanSeek) throw new RemoteConfigFetchException($"{path} is not a regular file");
+        if (file.Length > RemoteConfigSettings.MaxDocumentBytes) throw TooLarge();
+        var buffer = new byte[RemoteConfigSettings.MaxDocumentBytes + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = file.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        if (total > RemoteConfigSettings.MaxDocumentBytes) throw TooLarge();
+        return buffer.AsSpan(0, total).ToArray();
+    }
+
+    /// <summary>
+    /// Opens for reading without blocking: opening a FIFO that nobody writes to would otherwise wait forever.
+    /// Pipes and terminals then show as not seekable.
+    /// </summary>
+    private static FileStream OpenWithoutWaiting(string path)
+    {
+        int flags = OperatingSystem.IsLinux() ? 0x800 | 0x80000 // O_NONBLOCK | O_CLOEXEC
+            : OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 0x4 | 0x1000000
+            : -1;
+        if (flags < 0) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        int fd = Posix.Open(path, flags);
+        if (fd < 0)
+            throw new RemoteConfigFetchException($"cannot open {path}: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(System.Runtime.InteropServices.Marshal.GetLastPInvokeError())}");
+        return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1);
+    }
+
+    private static class Posix
+    {
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        internal static extern int Open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
     }
 
     private static TimeSpan RetryAfter(HttpResponseMessage response)
@@ -274,7 +312,7 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
         JsonDocument json;
         try
         {
-            json = JsonDocument.Parse(document, new JsonDocumentOptions { MaxDepth = 4, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            json = JsonDocument.Parse(WithoutBom(document), new JsonDocumentOptions { MaxDepth = 4, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
@@ -304,6 +342,10 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
             return values;
         }
     }
+
+    /// <summary>The document without a UTF-8 byte-order mark, which editors like to add.</summary>
+    private static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
 
     private static bool TryRead(ExpectedType type, JsonElement element, out ConfigValue value)
     {
@@ -367,7 +409,7 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
             var info = new FileInfo(_activatedFile);
             if (info.Length > 4L * RemoteConfigSettings.MaxDocumentBytes)
                 throw new InvalidDataException("file too large");
-            using var json = JsonDocument.Parse(File.ReadAllBytes(_activatedFile));
+            using var json = JsonDocument.Parse(WithoutBom(File.ReadAllBytes(_activatedFile)));
             var root = json.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("no values object");
