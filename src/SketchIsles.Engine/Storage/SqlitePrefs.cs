@@ -13,6 +13,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 {
     public const string FileName = "prefs.db";
 
+    /// <summary>Marks a database as ours (PRAGMA application_id, "SKIS"); a file without it is not our store.</summary>
+    public const int ApplicationId = 0x534B4953;
+
+    /// <summary>How long an open waits for a database another process has locked. Lowered by tests.</summary>
+    internal static int BusyTimeoutSeconds { get; set; } = 5;
+
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADb = 26;
 
@@ -174,9 +180,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         }
         catch (SqliteException e)
         {
-            // Report once per run of failures instead of once per write.
+            // Report once per run of failures instead of once per write; the trace only in the file.
             if (!_writeFailing)
-                Log.Error($"preferences write to {FilePath} failed", e);
+            {
+                Log.Error($"preferences write to {FilePath} failed: {e.Message}");
+                Log.Debug(e.ToString());
+            }
             _writeFailing = true;
         }
     }
@@ -209,7 +218,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             // Locked, read-only or missing directory: the file may be fine, so leave it alone.
-            Log.Error($"cannot open preferences file {FilePath}; preferences are kept in memory for this run", e);
+            Log.Error($"cannot open preferences file {FilePath} ({e.Message}); preferences are kept in memory for this run");
+            Log.Debug(e.ToString());
         }
         return TryOpen(":memory:", out _) ?? throw new InvalidOperationException("in-memory SQLite database cannot be opened");
     }
@@ -229,16 +239,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // Without pooling, Dispose really closes the file (it may be moved or reopened next).
             Pooling = false,
-            DefaultTimeout = 5,
+            DefaultTimeout = BusyTimeoutSeconds,
         }.ToString());
         try
         {
             connection.Open();
-            Scalar(connection, "PRAGMA journal_mode=WAL");
-            // In WAL mode NORMAL keeps every committed write across a crash of the process
-            // without an fsync per write; only a power cut can lose the last few.
-            Scalar(connection, "PRAGMA synchronous=NORMAL");
-
+            // Checked before anything is written, so a file that is not ours is set aside as it was.
             string? check = Scalar(connection, "PRAGMA quick_check") as string;
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 broken = $"integrity check: {check}";
@@ -247,6 +253,10 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
             if (broken == null)
             {
+                Scalar(connection, "PRAGMA journal_mode=WAL");
+                // In WAL mode NORMAL keeps every committed write across a crash of the process
+                // without an fsync per write; only a power cut can lose the last few.
+                Scalar(connection, "PRAGMA synchronous=NORMAL");
                 LoadCache(connection);
                 return connection;
             }
@@ -285,8 +295,34 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     private static bool IsDamage(SqliteException e) =>
         (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADb;
 
+    /// <summary>
+    /// Null when the database is our store (creating the table and the marker in an empty one); else why it is not.
+    /// A file from before the marker, holding our one table and nothing else, is ours and gets the marker.
+    /// </summary>
     private static string? CheckOrCreateSchema(SqliteConnection connection)
     {
+        long id = Convert.ToInt64(Scalar(connection, "PRAGMA application_id") ?? 0L, CultureInfo.InvariantCulture);
+        if (id != 0 && id != ApplicationId)
+            return $"another program's database (application id {id})";
+        var tables = new List<string>();
+        using (var list = connection.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite_%' ORDER BY name";
+            using var reader = list.ExecuteReader();
+            while (reader.Read())
+                tables.Add(reader.GetString(0));
+        }
+        if (tables.Count == 0)
+        {
+            if (id != 0)
+                return "marked as ours but without the prefs table";
+            Scalar(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
+            Scalar(connection, $"PRAGMA application_id = {ApplicationId}");
+            return null;
+        }
+        if (tables is not ["prefs"])
+            return $"not a preferences database (tables: {string.Join(", ", tables.Take(5))})";
+
         var columns = new List<(string Name, string Type, long Pk)>();
         using (var info = connection.CreateCommand())
         {
@@ -295,15 +331,14 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             while (reader.Read())
                 columns.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
         }
-        if (columns.Count == 0)
-        {
-            Scalar(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
-            return null;
-        }
         bool matches = columns.Count == 3
             && columns[0] is { Name: "key", Pk: 1 } && columns[0].Type.Equals("TEXT", StringComparison.OrdinalIgnoreCase)
             && columns[1].Name == "kind" && columns[2].Name == "value";
-        return matches ? null : "table prefs has unexpected columns: " + string.Join(", ", columns.Select(c => c.Name));
+        if (!matches)
+            return "table prefs has unexpected columns: " + string.Join(", ", columns.Select(c => c.Name));
+        if (id == 0)
+            Scalar(connection, $"PRAGMA application_id = {ApplicationId}");
+        return null;
     }
 
     private void LoadCache(SqliteConnection connection)
