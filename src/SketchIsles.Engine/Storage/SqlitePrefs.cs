@@ -54,6 +54,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
         _deleteAll = _connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs";
+        WasEmptyAtOpen = _cache.Count == 0 && _moment == null;
     }
 
     /// <summary>Where the database lives.</summary>
@@ -64,6 +65,46 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
     /// <summary>Where an unreadable file was moved to at open, or null.</summary>
     public string? CorruptFileMovedTo { get; private set; }
+
+    /// <summary>Row holding the latest game-clock moment seen by this store; kept out of the values.</summary>
+    internal const string MomentKey = "__sketchisles_clock_utc";
+
+    /// <summary>How far the clock moves before a write records the moment again.</summary>
+    private static readonly TimeSpan MomentStep = TimeSpan.FromSeconds(10);
+
+    private DateTime? _moment;
+
+    /// <summary>
+    /// The latest clock moment (UTC) this data directory has seen, recorded with the writes and at the end of a run;
+    /// a later run starts its clock no earlier. Null for a store that never recorded one.
+    /// </summary>
+    public DateTime? StoredMoment
+    {
+        get { lock (_gate) return _moment; }
+    }
+
+    /// <summary>True when the file held neither values nor a moment at open: a fresh data directory.</summary>
+    public bool WasEmptyAtOpen { get; private set; }
+
+    /// <summary>Records <paramref name="utc"/> as the latest moment unless a later one is stored already.</summary>
+    public void RecordMoment(DateTime utc)
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            RecordMomentLocked(utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : DateTime.SpecifyKind(utc, DateTimeKind.Utc));
+        }
+    }
+
+    private void RecordMomentLocked(DateTime utc)
+    {
+        if (_moment is { } known && utc <= known) return;
+        _upsertKey.Value = MomentKey;
+        _upsertKind.Value = (int)PrefKind.String;
+        _upsertValue.Value = utc.ToString("O", CultureInfo.InvariantCulture);
+        Execute(_upsert);
+        _moment = utc;
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PrefKind.Int, out var v) ? (int)v : defaultValue;
@@ -115,6 +156,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             Execute(_deleteAll);
             _cache.Clear();
+            _moment = null;
         }
     }
 
@@ -168,6 +210,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             Execute(_upsert);
             // The cache takes the value even when the disk refused it, so this run stays consistent.
             _cache[key] = new Entry(kind, cached);
+            var now = GameClock.UtcNow;
+            if (_moment is not { } known || now >= known + MomentStep) RecordMomentLocked(now);
         }
     }
 
@@ -344,6 +388,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     private void LoadCache(SqliteConnection connection)
     {
         _cache.Clear();
+        _moment = null;
         using var select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, value FROM prefs";
         using var reader = select.ExecuteReader();
@@ -353,6 +398,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 continue;
             string key = reader.GetString(0);
             object raw = reader.GetValue(2);
+            if (key == MomentKey)
+            {
+                if (raw is string text && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var moment))
+                    _moment = moment.ToUniversalTime();
+                continue;
+            }
             // Rows whose value does not fit their kind read as missing; the next write replaces them.
             object? value = (PrefKind)reader.GetInt64(1) switch
             {
