@@ -22,7 +22,12 @@ internal static unsafe class WindowLibraryLog
         try
         {
             string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
-            if (message.StartsWith("GLFW: Error:", StringComparison.Ordinal)) _lastLibraryError = message["GLFW: Error:".Length..].Trim();
+            // "GLFW: Error: 65550 Description: X11: Failed to open display :99"
+            if (message.StartsWith("GLFW: Error:", StringComparison.Ordinal))
+            {
+                int at = message.IndexOf("Description:", StringComparison.Ordinal);
+                _lastLibraryError = (at >= 0 ? message[(at + "Description:".Length)..] : message["GLFW: Error:".Length..]).Trim();
+            }
             if (message.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal))
             {
                 var display = Environment.GetEnvironmentVariable("DISPLAY");
