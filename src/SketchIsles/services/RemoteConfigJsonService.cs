@@ -212,10 +212,10 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
     /// <summary>Reads a regular file of at most the document limit; anything else (FIFO, terminal, folder) is refused.</summary>
     private static byte[] ReadRegularFile(string path)
     {
-        if (Directory.Exists(path)) throw new RemoteConfigFetchException($"{path} is a folder, not a file");
-        if (!File.Exists(path)) throw new RemoteConfigFetchException($"no file at {path}");
+        if (Directory.Exists(path)) throw new RemoteConfigFetchException("a folder, not a file");
+        if (!File.Exists(path)) throw new RemoteConfigFetchException("no such file");
         using var file = OpenWithoutWaiting(path);
-        if (!file.CanSeek) throw new RemoteConfigFetchException($"{path} is not a regular file");
+        if (!file.CanSeek) throw new RemoteConfigFetchException("not a regular file");
         if (file.Length > RemoteConfigSettings.MaxDocumentBytes) throw TooLarge();
         var buffer = new byte[RemoteConfigSettings.MaxDocumentBytes + 1];
         int total = 0, n;
@@ -236,7 +236,7 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
         if (flags < 0) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
         int fd = Posix.Open(path, flags);
         if (fd < 0)
-            throw new RemoteConfigFetchException($"cannot open {path}: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(System.Runtime.InteropServices.Marshal.GetLastPInvokeError())}");
+            throw new RemoteConfigFetchException($"cannot be opened: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(System.Runtime.InteropServices.Marshal.GetLastPInvokeError())}");
         return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1);
     }
 

@@ -145,4 +145,28 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(1, validate);
         Assert.Contains("standard/characters.csv:1: ", stdout);
     }
+
+    [ExeFact]
+    public void Headless_runs_on_one_data_directory_never_go_back_in_time()
+    {
+        var data = Path.Combine(_root, "data");
+        var runs = new[]
+        {
+            new[] { "--headless", "--autoplay", "--seconds", "120", "--data-dir", data },
+            new[] { "--headless", "--autoplay", "--seconds", "60", "--data-dir", data },
+            new[] { "--headless", "--seconds", "1", "--scene", "showcase", "--data-dir", data },
+        };
+        foreach (var args in runs)
+        {
+            var (code, _, stderr) = Run(args);
+            Assert.True(code == 0, stderr);
+        }
+        var stamps = File.ReadAllLines(Path.Combine(data, "logs", "game.log"))
+            .Select(l => DateTime.Parse(l[..l.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind))
+            .ToArray();
+        // a fresh directory: the automatic player's repeatable start
+        Assert.Equal(HeadlessHost.DefaultStartUtc, stamps[0].ToUniversalTime(), TimeSpan.FromSeconds(1));
+        for (int i = 1; i < stamps.Length; i++)
+            Assert.True(stamps[i] >= stamps[i - 1], $"line {i + 1} ({stamps[i]:O}) is before line {i} ({stamps[i - 1]:O})");
+    }
 }

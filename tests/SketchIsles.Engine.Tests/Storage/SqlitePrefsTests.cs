@@ -275,6 +275,28 @@ public sealed class SqlitePrefsTests : IDisposable
     }
 
     [Fact]
+    public void TheLatestMomentIsKeptApartFromTheValuesAndNeverMovesBack()
+    {
+        var clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
+        GameClock.Current = clock;
+        using (var fresh = new SqlitePrefs(_dir.Path))
+        {
+            Assert.True(fresh.WasEmptyAtOpen);
+            Assert.Null(fresh.StoredMoment);
+            fresh.SetInt("TotalCoin", 1);
+            Assert.Equal(clock.UtcNow, fresh.StoredMoment);
+            clock.Advance(TimeSpan.FromHours(5));
+            fresh.RecordMoment(clock.UtcNow);
+            fresh.RecordMoment(clock.UtcNow - TimeSpan.FromDays(1));
+        }
+        using var reopened = new SqlitePrefs(_dir.Path);
+        Assert.False(reopened.WasEmptyAtOpen);
+        Assert.Equal(new DateTime(2026, 5, 1, 17, 0, 0, DateTimeKind.Utc), reopened.StoredMoment);
+        Assert.False(reopened.HasKey(SqlitePrefs.MomentKey));
+        Assert.Equal(1, reopened.GetInt("TotalCoin"));
+    }
+
+    [Fact]
     public void SecondDamageInTheSameSecondKeepsTheFirstCopy()
     {
         GameClock.Current = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
