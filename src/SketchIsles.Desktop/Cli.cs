@@ -109,6 +109,13 @@ public sealed class Cli
             error = envError;
             return null;
         }
+        var remote = SketchIsles.Services.RemoteConfigSettings.ResolveSource(r.GetValue(RemoteConfig), environment);
+        if (remote != null && !SketchIsles.Services.RemoteConfigJsonService.IsAcceptedSource(remote))
+        {
+            string from = string.IsNullOrWhiteSpace(r.GetValue(RemoteConfig)) ? SketchIsles.Services.RemoteConfigSettings.EnvironmentVariable : "--remote-config";
+            error = $"{from} takes an http or https address or a file path, not '{remote}'.";
+            return null;
+        }
         var o = new AppOptions
         {
             Headless = r.GetValue(Headless),

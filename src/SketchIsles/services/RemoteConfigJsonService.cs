@@ -274,6 +274,9 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
 
     internal enum SourceKind { Invalid, Http, File }
 
+    /// <summary>True for what a fetch can read: an http or https address or a file path.</summary>
+    public static bool IsAcceptedSource(string source) => ClassifySource(source, out _, out _) != SourceKind.Invalid;
+
     [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9+.\-]+:")]
     private static partial Regex SchemePrefix();
 
