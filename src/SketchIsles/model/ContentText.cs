@@ -55,22 +55,17 @@ public static class ContentText
         byte[] bytes;
         try
         {
-            var info = new FileInfo(fullPath);
-            if (info.Length > maxBytes)
-            {
-                report(new ContentException(name, 1, $"the file is {info.Length} bytes; at most {maxBytes} are read"));
-                return null;
-            }
-            bytes = File.ReadAllBytes(fullPath);
+            // a FIFO in a table's place must not hang the check or the game start
+            bytes = SketchIsles.Engine.RegularFile.ReadAll(fullPath, maxBytes);
+        }
+        catch (SketchIsles.Engine.RegularFile.TooLargeException e)
+        {
+            report(new ContentException(name, 1, e.Message));
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             report(new ContentException(name, 1, $"cannot be read: {e.Message}"));
-            return null;
-        }
-        if (bytes.Length > maxBytes)
-        {
-            report(new ContentException(name, 1, $"the file is {bytes.Length} bytes; at most {maxBytes} are read"));
             return null;
         }
         bytes = WithoutBom(bytes);

@@ -212,38 +212,18 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
     /// <summary>Reads a regular file of at most the document limit; anything else (FIFO, terminal, folder) is refused.</summary>
     private static byte[] ReadRegularFile(string path)
     {
-        if (Directory.Exists(path)) throw new RemoteConfigFetchException("a folder, not a file");
-        if (!File.Exists(path)) throw new RemoteConfigFetchException("no such file");
-        using var file = OpenWithoutWaiting(path);
-        if (!file.CanSeek) throw new RemoteConfigFetchException("not a regular file");
-        if (file.Length > RemoteConfigSettings.MaxDocumentBytes) throw TooLarge();
-        var buffer = new byte[RemoteConfigSettings.MaxDocumentBytes + 1];
-        int total = 0, n;
-        while (total < buffer.Length && (n = file.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        if (total > RemoteConfigSettings.MaxDocumentBytes) throw TooLarge();
-        return buffer.AsSpan(0, total).ToArray();
-    }
-
-    /// <summary>
-    /// Opens for reading without blocking: opening a FIFO that nobody writes to would otherwise wait forever.
-    /// Pipes and terminals then show as not seekable.
-    /// </summary>
-    private static FileStream OpenWithoutWaiting(string path)
-    {
-        int flags = OperatingSystem.IsLinux() ? 0x800 | 0x80000 // O_NONBLOCK | O_CLOEXEC
-            : OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 0x4 | 0x1000000
-            : -1;
-        if (flags < 0) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
-        int fd = Posix.Open(path, flags);
-        if (fd < 0)
-            throw new RemoteConfigFetchException($"cannot be opened: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(System.Runtime.InteropServices.Marshal.GetLastPInvokeError())}");
-        return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1);
-    }
-
-    private static class Posix
-    {
-        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
-        internal static extern int Open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+        try
+        {
+            return RegularFile.ReadAll(path, RemoteConfigSettings.MaxDocumentBytes);
+        }
+        catch (RegularFile.TooLargeException)
+        {
+            throw TooLarge();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RemoteConfigFetchException(e.Message);
+        }
     }
 
     private static TimeSpan RetryAfter(HttpResponseMessage response)

@@ -213,6 +213,26 @@ public sealed partial class ContentFuzzTests : IDisposable
     }
 
     [Fact]
+    public void A_fifo_in_place_of_a_table_is_a_problem_not_a_hang()
+    {
+        const string file = "standard/area1/island0_fields.csv";
+        var path = Path.Combine(_dir, file);
+        File.Delete(path);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) mk.WaitForExit();
+        try
+        {
+            var check = Task.Run(() => ContentValidator.Validate(_dir));
+            Assert.True(check.Wait(TimeSpan.FromSeconds(30)), "the validator waits on the FIFO");
+            Assert.Contains(check.Result, p => p.StartsWith(file + ":1: ") && p.Contains("not a regular file"));
+        }
+        finally
+        {
+            File.Delete(path);
+            File.WriteAllBytes(path, _original[file]);
+        }
+    }
+
+    [Fact]
     public void A_flood_of_problems_in_one_file_is_cut_to_the_first_ones_and_a_count()
     {
         const string file = "standard/area0/island0_fields.csv";
