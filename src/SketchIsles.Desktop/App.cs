@@ -36,28 +36,31 @@ public static class App
 
         Log.Init(options.DataDir);
         using var prefs = new SqlitePrefs(options.DataDir);
+        var clock = RunClock.For(prefs, options.Headless && options.Autoplay);
         // the automatic player watches instant ads unless told otherwise
         if (options.Autoplay && options.Ads == null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(SketchIsles.Services.AdNetworkSettings.ModeVariable)))
             SketchIsles.Services.AdNetworkSettings.Mode = SketchIsles.Services.AdNetworkMode.Instant;
         try
         {
             if (host == null)
-                return options.Autoplay ? Autoplay.RunHeadless(options, prefs) : RunHeadless(options, scene, prefs);
-            return RunWindow(options, scene, prefs, host, runtime!, run!);
+                return options.Autoplay ? Autoplay.RunHeadless(options, prefs, clock) : RunHeadless(options, scene, prefs, clock);
+            return RunWindow(options, scene, prefs, host, runtime!, run!, clock);
         }
         finally
         {
+            // The next run on this data directory starts no earlier than this one ended.
+            prefs.RecordMoment(clock.UtcNow);
             host?.Dispose();
             Log.Shutdown();
         }
     }
 
-    private static int RunHeadless(AppOptions options, string scene, IPrefs prefs)
+    private static int RunHeadless(AppOptions options, string scene, IPrefs prefs, IClock clock)
     {
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
             Prefs = prefs,
-            Clock = SystemClock.Instance,
+            Clock = clock,
             RethrowExceptions = false,
             UseCurrentRuntime = true,
         });
@@ -70,7 +73,7 @@ public static class App
         host.LoadScene(scene);
         int frames = 0;
         bool paced = options.Seconds == null && options.Frames == null;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!stop.IsCancellationRequested)
         {
             host.RunFrames(1);
@@ -81,7 +84,7 @@ public static class App
             if (paced)
             {
                 // Without a stop condition this is a live game: keep to real time.
-                var ahead = frames * host.FrameStep - clock.Elapsed.TotalSeconds;
+                var ahead = frames * host.FrameStep - watch.Elapsed.TotalSeconds;
                 if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
         }
@@ -89,10 +92,10 @@ public static class App
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, string scene, IPrefs prefs, DesktopHost host, Runtime runtime, DesktopRunOptions run)
+    private static int RunWindow(AppOptions options, string scene, IPrefs prefs, DesktopHost host, Runtime runtime, DesktopRunOptions run, IClock clock)
     {
         Prefs.Store = prefs;
-        GameClock.Current = SystemClock.Instance;
+        GameClock.Current = clock;
         runtime.ExceptionHandler = (e, ctx) => Log.Error($"Exception in {ctx?.ToString() ?? "engine"}", e);
         if (options.Bench) return Bench.Run(host);
 
@@ -103,5 +106,33 @@ public static class App
         runtime.Quit();
         runtime.Dispose();
         return code;
+    }
+}
+
+/// <summary>
+/// The date-time source of a run. Time never goes backwards on one data directory: a run continues from the real
+/// time, or from the moment the directory last saw when that lies ahead (a headless run may have hurried game time
+/// on). The automatic player's headless runs on a fresh directory start at the host's fixed date, so they repeat.
+/// </summary>
+internal static class RunClock
+{
+    public static IClock For(SqlitePrefs prefs, bool fastAutoplay)
+    {
+        var real = SystemClock.Instance.UtcNow;
+        var stored = prefs.StoredMoment;
+        if (fastAutoplay)
+        {
+            // as fast as the machine goes: a manual clock moved on with the frames
+            var start = prefs.WasEmptyAtOpen ? HeadlessHost.DefaultStartUtc : stored is { } s && s > real ? s : real;
+            return new ManualClock(start);
+        }
+        return stored is { } ahead && ahead > real ? new ShiftedClock(ahead - real) : SystemClock.Instance;
+    }
+
+    /// <summary>Real time moved on by a fixed amount.</summary>
+    sealed class ShiftedClock(TimeSpan ahead) : IClock
+    {
+        public DateTime UtcNow => SystemClock.Instance.UtcNow + ahead;
+        public DateTime Now => SystemClock.Instance.Now + ahead;
     }
 }

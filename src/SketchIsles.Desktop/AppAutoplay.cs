@@ -15,9 +15,11 @@ internal static class Autoplay
         UseCurrentRuntime = true,
     };
 
-    public static int RunHeadless(AppOptions options, SketchIsles.Engine.IPrefs prefs)
+    public static int RunHeadless(AppOptions options, SketchIsles.Engine.IPrefs prefs, SketchIsles.Engine.IClock clock)
     {
-        var report = AutoplayRunner.RunHeadless(OptionsOf(options), prefs);
+        var o = OptionsOf(options);
+        o.Clock = clock;
+        var report = AutoplayRunner.RunHeadless(o, prefs);
         Console.WriteLine(report.Summary());
         return 0;
     }

@@ -18,6 +18,8 @@ public sealed class AppOptions
     /// <summary>Set when only the content is to be checked; empty for the shipped content.</summary>
     public string? ValidateContentDir;
     public bool ValidateContent;
+    /// <summary>The content the game starts on (--content or SKETCHISLES_CONTENT); null for the shipped content.</summary>
+    public string? ContentDir;
     public string? RemoteConfig;
     public string? Ads;
     public bool DevAds;
@@ -46,6 +48,7 @@ public sealed class Cli
     public readonly Option<bool> Bench = new("--bench") { Description = "Time empty and full showcase frames in a window and print median and 95th percentile." };
     public readonly Option<string?> Size = new("--size") { Description = "Window size before fitting to the screen (default 720x1280).", HelpName = "WxH" };
     public readonly Option<string?> ValidateContent = new("--validate-content") { Description = "Check the stage tables and the world file in DIR (default: the shipped content), print each problem as file:line: message, exit 1 if there is any.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
+    public readonly Option<string?> Content = new("--content") { Description = "Start the game on the content in DIR (default: $SKETCHISLES_CONTENT, else the shipped content); it is checked first.", HelpName = "DIR" };
     public readonly Option<string?> RemoteConfig = new("--remote-config") { Description = "Fetch remote configuration from URL (http, https) or a JSON file (default: $SKETCHISLES_REMOTE_CONFIG, else built-in values).", HelpName = "URL" };
     public readonly Option<string?> Ads = new("--ads") { Description = "Simulated ad network: normal, instant (no card, pays at once), none (nothing loads) or failing (every load fails).", HelpName = "MODE" };
     public readonly Option<bool> DevAds = new("--dev-ads") { Description = "Developer aid: a panel that shows a rewarded ad, an interstitial with its ad break, and the banner." };
@@ -66,6 +69,7 @@ public sealed class Cli
         Root.Add(Bench);
         Root.Add(Size);
         Root.Add(ValidateContent);
+        Root.Add(Content);
         Root.Add(RemoteConfig);
         Root.Add(Ads);
         Root.Add(DevAds);
@@ -80,10 +84,38 @@ public sealed class Cli
 
     public static bool IsHelp(ParseResult r) => r.Action is HelpAction;
 
-    /// <summary>Checks the values; returns the options, or null and a one-line error.</summary>
-    public AppOptions? Read(ParseResult r, out string? error)
+    /// <summary>Environment variable naming the content directory when the command line names none.</summary>
+    public const string ContentVariable = "SKETCHISLES_CONTENT";
+
+    /// <summary>
+    /// Checks the values, and the settings read from the environment by the same rules; returns the options, or
+    /// null and a one-line error.
+    /// </summary>
+    public AppOptions? Read(ParseResult r, out string? error, Func<string, string?>? environment = null)
     {
+        environment ??= Environment.GetEnvironmentVariable;
         error = null;
+        // An option given with an empty value is a mistake, never "the current directory" or "the default".
+        foreach (var option in new[] { DataDir, Scene, ValidateContent, Content, RemoteConfig, Ads, Report, Screenshot, Seed, Seconds, Frames, Size })
+            if (r.GetResult(option) is { Implicit: false } given && given.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.GetValue(option)))
+            {
+                error = option == ValidateContent
+                    ? "--validate-content needs a folder; leave the value out to check the shipped content."
+                    : $"{option.Name} needs a value.";
+                return null;
+            }
+        if (EnvironmentProblem(environment) is { } envError)
+        {
+            error = envError;
+            return null;
+        }
+        var remote = SketchIsles.Services.RemoteConfigSettings.ResolveSource(r.GetValue(RemoteConfig), environment);
+        if (remote != null && !SketchIsles.Services.RemoteConfigJsonService.IsAcceptedSource(remote))
+        {
+            string from = string.IsNullOrWhiteSpace(r.GetValue(RemoteConfig)) ? SketchIsles.Services.RemoteConfigSettings.EnvironmentVariable : "--remote-config";
+            error = $"{from} takes an http or https address or a file path, not '{remote}'.";
+            return null;
+        }
         var o = new AppOptions
         {
             Headless = r.GetValue(Headless),
@@ -204,19 +236,73 @@ public sealed class Cli
             o.ReportPath = full;
         }
 
+        var contentText = r.GetValue(Content);
+        string contentSource = "--content";
+        if (string.IsNullOrWhiteSpace(contentText) && environment(ContentVariable) is { } fromEnv && !string.IsNullOrWhiteSpace(fromEnv))
+            (contentText, contentSource) = (fromEnv, ContentVariable);
+        if (!string.IsNullOrWhiteSpace(contentText))
+        {
+            var full = Path.GetFullPath(contentText);
+            if (!Directory.Exists(full))
+            {
+                error = $"{contentSource}: the folder '{contentText}' does not exist.";
+                return null;
+            }
+            o.ContentDir = full;
+        }
+
         var dataDir = r.GetValue(DataDir);
-        o.DataDir = string.IsNullOrWhiteSpace(dataDir) ? DefaultDataDir() : Path.GetFullPath(dataDir);
+        if (!string.IsNullOrWhiteSpace(dataDir))
+            o.DataDir = Path.GetFullPath(dataDir);
+        else if (o.ValidateContent)
+            o.DataDir = ""; // checking content writes nothing
+        else if (DefaultDataDir(environment, out error) is { } dir)
+            o.DataDir = dir;
+        else
+            return null;
         return o;
     }
 
-    /// <summary>$XDG_DATA_HOME/sketch-isles, or ~/.local/share/sketch-isles.</summary>
-    public static string DefaultDataDir()
+    /// <summary>The first environment setting that the game would not understand, as a one-line error; null when all are fine.</summary>
+    static string? EnvironmentProblem(Func<string, string?> environment)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "sketch-isles");
+        string? Given(string name) => environment(name) is { } v && !string.IsNullOrWhiteSpace(v) ? v.Trim() : null;
+        if (Given(SketchIsles.Services.AdNetworkSettings.ModeVariable) is { } mode && !SketchIsles.Services.AdNetworkSettings.TryParseMode(mode, out _))
+            return $"{SketchIsles.Services.AdNetworkSettings.ModeVariable} takes normal, instant, none or failing, not '{mode}'.";
+        foreach (var name in new[] { SketchIsles.Services.AdNetworkSettings.LoadDelayVariable, SketchIsles.Services.AdNetworkSettings.RewardedSecondsVariable })
+            if (Given(name) is { } seconds && !(float.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0))
+                return $"{name} needs a number of seconds of at least 0, not '{seconds}'.";
+        var rateName = SketchIsles.Services.AdNetworkSettings.FailureProbabilityVariable;
+        if (Given(rateName) is { } rate && !(float.TryParse(rate, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p >= 0 && p <= 1))
+            return $"{rateName} needs a number from 0 to 1, not '{rate}'.";
+        return null;
+    }
+
+    /// <summary>
+    /// $XDG_DATA_HOME/sketch-isles (when absolute), or ~/.local/share/sketch-isles; always an absolute path. Null
+    /// with an error line when there is no home directory to put it in.
+    /// </summary>
+    public static string? DefaultDataDir(Func<string, string?> environment, out string? error)
+    {
+        error = null;
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(Path.GetFullPath(xdg), "sketch-isles");
+        // HOME first; without it the account's home directory.
+        var home = environment("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        const string hint = "set XDG_DATA_HOME or give --data-dir DIR";
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+        {
+            error = $"There is no data directory: no home directory is known ({hint}).";
+            return null;
+        }
+        if (!Directory.Exists(home))
+        {
+            error = $"There is no data directory: the home directory '{home}' does not exist ({hint}).";
+            return null;
+        }
+        return Path.Combine(Path.GetFullPath(home), ".local", "share", "sketch-isles");
     }
 
     /// <summary>Makes sure the data directory exists and takes files; returns an error line otherwise.</summary>

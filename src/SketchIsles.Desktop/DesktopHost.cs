@@ -97,8 +97,10 @@ public sealed class DesktopHost : IDisposable
             error = $"{problem}; run with --headless, or under a virtual screen: xvfb-run -a dotnet run --project src/SketchIsles.Desktop";
             return null;
         }
-        // Raylib's own notes go to standard output; only its errors are worth a line there.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Raylib's own notes go to standard output; only its errors are worth a line there (its warnings are
+        // watched for a window library that fails to start).
+        Backend.WindowLibraryLog.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

@@ -23,6 +23,7 @@ if (options == null)
     return 2;
 }
 
+if (options.ContentDir != null) GameScene.ContentDirectory = options.ContentDir;
 if (options.ValidateContent)
     return SketchIsles.Model.ContentValidator.Run(options.ValidateContentDir ?? GameScene.ContentDirectory, Console.Out);
 
@@ -56,22 +57,29 @@ if (!options.Headless && !Display.Answers(out var displayProblem))
     Console.Error.WriteLine($"{displayProblem}; run with --headless, or under a virtual screen with xvfb-run -a.");
     return 2;
 }
-if (Cli.PrepareDataDir(options.DataDir) is { } dirError)
-{
-    Console.Error.WriteLine(dirError);
-    return 2;
-}
-
 if (scene == GameScene.Name)
 {
     // The game refuses to start on broken content, with the same messages as --validate-content.
-    var problems = SketchIsles.Model.ContentValidator.Validate(GameScene.ContentDirectory);
+    var problems = SketchIsles.Model.ContentValidator.ValidateOrExplain(GameScene.ContentDirectory);
     if (problems.Count > 0)
     {
         foreach (var p in problems) Console.Error.WriteLine(p);
         Console.Error.WriteLine($"The content in {GameScene.ContentDirectory} has {problems.Count} problem(s); the game cannot start.");
         return 1;
     }
+}
+
+if (Cli.PrepareDataDir(options.DataDir) is { } dirError)
+{
+    Console.Error.WriteLine(dirError);
+    return 2;
+}
+// One game per data directory: a second one would overwrite the first one's progress.
+using var dirLock = SketchIsles.Engine.DataDirectoryLock.TryAcquire(options.DataDir);
+if (dirLock == null)
+{
+    Console.Error.WriteLine($"Sketch Isles is already running with {options.DataDir}");
+    return 2;
 }
 
 SketchIsles.Services.ServiceSettings.DataDirectory = options.DataDir;

@@ -80,6 +80,9 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>A detail for the log file only (a stack trace after the one-line error that explains it).</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Error(string message, Exception exception) =>
         Write(LogLevel.Error, exception == null ? message : $"{message}: {exception}");
 
@@ -90,6 +93,7 @@ public static class Log
     {
         LogLevel.Info => "INFO",
         LogLevel.Warning => "WARN",
+        LogLevel.Debug => "DEBUG",
         _ => "ERROR",
     };
 
@@ -99,7 +103,7 @@ public static class Log
         string line = Format(GameClock.UtcNow, level, message);
         lock (Gate)
         {
-            if (ConsoleEnabled)
+            if (ConsoleEnabled && level != LogLevel.Debug)
             {
                 try { Console.Error.WriteLine(line); }
                 catch (IOException) { }

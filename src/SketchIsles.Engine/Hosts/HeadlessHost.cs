@@ -27,6 +27,9 @@ public sealed class HeadlessHostOptions
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>Where a manual clock starts when none is given: the same moment on every run, for repeatable runs.</summary>
+    public static readonly DateTime DefaultStartUtc = new(2026, 1, 1, 9, 0, 0, DateTimeKind.Utc);
+
     readonly HeadlessHostOptions _options;
     readonly List<Exception> _pending = new();
 
@@ -43,7 +46,7 @@ public sealed class HeadlessHost : IDisposable
         Runtime = _options.UseCurrentRuntime && Runtime.HasCurrent ? Runtime.Current : Runtime.CreateNew();
         Runtime.ScreenWidth = _options.ScreenSize.X;
         Runtime.ScreenHeight = _options.ScreenSize.Y;
-        Clock = _options.Clock ?? new ManualClock(new DateTime(2026, 1, 1, 9, 0, 0, DateTimeKind.Utc));
+        Clock = _options.Clock ?? new ManualClock(DefaultStartUtc);
         GameClock.Current = Clock;
         Prefs = _options.Prefs ?? new MemoryPrefs();
         Engine.Prefs.Store = Prefs;

@@ -13,6 +13,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 {
     public const string FileName = "prefs.db";
 
+    /// <summary>Marks a database as ours (PRAGMA application_id, "SKIS"); a file without it is not our store.</summary>
+    public const int ApplicationId = 0x534B4953;
+
+    /// <summary>How long an open waits for a database another process has locked. Lowered by tests.</summary>
+    internal static int BusyTimeoutSeconds { get; set; } = 5;
+
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADb = 26;
 
@@ -48,6 +54,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
         _deleteAll = _connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs";
+        WasEmptyAtOpen = _cache.Count == 0 && _moment == null;
     }
 
     /// <summary>Where the database lives.</summary>
@@ -58,6 +65,46 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
     /// <summary>Where an unreadable file was moved to at open, or null.</summary>
     public string? CorruptFileMovedTo { get; private set; }
+
+    /// <summary>Row holding the latest game-clock moment seen by this store; kept out of the values.</summary>
+    internal const string MomentKey = "__sketchisles_clock_utc";
+
+    /// <summary>How far the clock moves before a write records the moment again.</summary>
+    private static readonly TimeSpan MomentStep = TimeSpan.FromSeconds(10);
+
+    private DateTime? _moment;
+
+    /// <summary>
+    /// The latest clock moment (UTC) this data directory has seen, recorded with the writes and at the end of a run;
+    /// a later run starts its clock no earlier. Null for a store that never recorded one.
+    /// </summary>
+    public DateTime? StoredMoment
+    {
+        get { lock (_gate) return _moment; }
+    }
+
+    /// <summary>True when the file held neither values nor a moment at open: a fresh data directory.</summary>
+    public bool WasEmptyAtOpen { get; private set; }
+
+    /// <summary>Records <paramref name="utc"/> as the latest moment unless a later one is stored already.</summary>
+    public void RecordMoment(DateTime utc)
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            RecordMomentLocked(utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : DateTime.SpecifyKind(utc, DateTimeKind.Utc));
+        }
+    }
+
+    private void RecordMomentLocked(DateTime utc)
+    {
+        if (_moment is { } known && utc <= known) return;
+        _upsertKey.Value = MomentKey;
+        _upsertKind.Value = (int)PrefKind.String;
+        _upsertValue.Value = utc.ToString("O", CultureInfo.InvariantCulture);
+        Execute(_upsert);
+        _moment = utc;
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PrefKind.Int, out var v) ? (int)v : defaultValue;
@@ -109,6 +156,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             Execute(_deleteAll);
             _cache.Clear();
+            _moment = null;
         }
     }
 
@@ -162,6 +210,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             Execute(_upsert);
             // The cache takes the value even when the disk refused it, so this run stays consistent.
             _cache[key] = new Entry(kind, cached);
+            var now = GameClock.UtcNow;
+            if (_moment is not { } known || now >= known + MomentStep) RecordMomentLocked(now);
         }
     }
 
@@ -174,9 +224,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         }
         catch (SqliteException e)
         {
-            // Report once per run of failures instead of once per write.
+            // Report once per run of failures instead of once per write; the trace only in the file.
             if (!_writeFailing)
-                Log.Error($"preferences write to {FilePath} failed", e);
+            {
+                Log.Error($"preferences write to {FilePath} failed: {e.Message}");
+                Log.Debug(e.ToString());
+            }
             _writeFailing = true;
         }
     }
@@ -209,7 +262,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             // Locked, read-only or missing directory: the file may be fine, so leave it alone.
-            Log.Error($"cannot open preferences file {FilePath}; preferences are kept in memory for this run", e);
+            Log.Error($"cannot open preferences file {FilePath} ({e.Message}); preferences are kept in memory for this run");
+            Log.Debug(e.ToString());
         }
         return TryOpen(":memory:", out _) ?? throw new InvalidOperationException("in-memory SQLite database cannot be opened");
     }
@@ -229,16 +283,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // Without pooling, Dispose really closes the file (it may be moved or reopened next).
             Pooling = false,
-            DefaultTimeout = 5,
+            DefaultTimeout = BusyTimeoutSeconds,
         }.ToString());
         try
         {
             connection.Open();
-            Scalar(connection, "PRAGMA journal_mode=WAL");
-            // In WAL mode NORMAL keeps every committed write across a crash of the process
-            // without an fsync per write; only a power cut can lose the last few.
-            Scalar(connection, "PRAGMA synchronous=NORMAL");
-
+            // Checked before anything is written, so a file that is not ours is set aside as it was.
             string? check = Scalar(connection, "PRAGMA quick_check") as string;
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 broken = $"integrity check: {check}";
@@ -247,6 +297,10 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
             if (broken == null)
             {
+                Scalar(connection, "PRAGMA journal_mode=WAL");
+                // In WAL mode NORMAL keeps every committed write across a crash of the process
+                // without an fsync per write; only a power cut can lose the last few.
+                Scalar(connection, "PRAGMA synchronous=NORMAL");
                 LoadCache(connection);
                 return connection;
             }
@@ -285,8 +339,34 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     private static bool IsDamage(SqliteException e) =>
         (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADb;
 
+    /// <summary>
+    /// Null when the database is our store (creating the table and the marker in an empty one); else why it is not.
+    /// A file from before the marker, holding our one table and nothing else, is ours and gets the marker.
+    /// </summary>
     private static string? CheckOrCreateSchema(SqliteConnection connection)
     {
+        long id = Convert.ToInt64(Scalar(connection, "PRAGMA application_id") ?? 0L, CultureInfo.InvariantCulture);
+        if (id != 0 && id != ApplicationId)
+            return $"another program's database (application id {id})";
+        var tables = new List<string>();
+        using (var list = connection.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite_%' ORDER BY name";
+            using var reader = list.ExecuteReader();
+            while (reader.Read())
+                tables.Add(reader.GetString(0));
+        }
+        if (tables.Count == 0)
+        {
+            if (id != 0)
+                return "marked as ours but without the prefs table";
+            Scalar(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
+            Scalar(connection, $"PRAGMA application_id = {ApplicationId}");
+            return null;
+        }
+        if (tables is not ["prefs"])
+            return $"not a preferences database (tables: {string.Join(", ", tables.Take(5))})";
+
         var columns = new List<(string Name, string Type, long Pk)>();
         using (var info = connection.CreateCommand())
         {
@@ -295,20 +375,20 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             while (reader.Read())
                 columns.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
         }
-        if (columns.Count == 0)
-        {
-            Scalar(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
-            return null;
-        }
         bool matches = columns.Count == 3
             && columns[0] is { Name: "key", Pk: 1 } && columns[0].Type.Equals("TEXT", StringComparison.OrdinalIgnoreCase)
             && columns[1].Name == "kind" && columns[2].Name == "value";
-        return matches ? null : "table prefs has unexpected columns: " + string.Join(", ", columns.Select(c => c.Name));
+        if (!matches)
+            return "table prefs has unexpected columns: " + string.Join(", ", columns.Select(c => c.Name));
+        if (id == 0)
+            Scalar(connection, $"PRAGMA application_id = {ApplicationId}");
+        return null;
     }
 
     private void LoadCache(SqliteConnection connection)
     {
         _cache.Clear();
+        _moment = null;
         using var select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, value FROM prefs";
         using var reader = select.ExecuteReader();
@@ -318,6 +398,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 continue;
             string key = reader.GetString(0);
             object raw = reader.GetValue(2);
+            if (key == MomentKey)
+            {
+                if (raw is string text && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var moment))
+                    _moment = moment.ToUniversalTime();
+                continue;
+            }
             // Rows whose value does not fit their kind read as missing; the next write replaces them.
             object? value = (PrefKind)reader.GetInt64(1) switch
             {

@@ -29,6 +29,8 @@ public class AutoplayOptions
     public bool Verbose;
     /// <summary>Play in the runtime the executable configured rather than a fresh one.</summary>
     public bool UseCurrentRuntime;
+    /// <summary>The date-time source of a headless run; the host's fixed-date manual clock when null.</summary>
+    public IClock? Clock;
 }
 
 /// <summary>Runs the game with the automatic player, headless, and reports how far it got.</summary>
@@ -95,6 +97,7 @@ public static class AutoplayRunner
             FrameStep = options.FrameStep,
             Prefs = prefs,
             UseCurrentRuntime = options.UseCurrentRuntime,
+            Clock = options.Clock,
         });
         PrepareRun(options);
         GameScene.Register();

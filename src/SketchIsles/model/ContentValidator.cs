@@ -1,3 +1,5 @@
+using SketchIsles.Engine;
+
 namespace SketchIsles.Model;
 
 /// <summary>
@@ -9,10 +11,13 @@ public static class ContentValidator
     /// <summary>Largest island the camera frames on a portrait screen, in cells per side.</summary>
     public const int MaxIslandCells = 8;
 
+    /// <summary>Problems kept per file; the rest are only counted.</summary>
+    public const int MaxProblemsPerFile = 50;
+
     /// <summary>Prints the problems (or an all-clear line) and returns the process exit code: 1 on problems, 0 otherwise.</summary>
     public static int Run(string dir, TextWriter output)
     {
-        var problems = Validate(dir);
+        var problems = ValidateOrExplain(dir);
         foreach (var p in problems) output.WriteLine(p);
         output.WriteLine(problems.Count == 0
             ? $"content in {dir}: no problems"
@@ -20,16 +25,101 @@ public static class ContentValidator
         return problems.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// <see cref="Validate"/> for the command line and the game start: a failure of the check itself becomes one
+    /// problem instead of a crash.
+    /// </summary>
+    public static List<string> ValidateOrExplain(string dir)
+    {
+        try
+        {
+            return Validate(dir);
+        }
+        catch (Exception e)
+        {
+            return [$"{ContentPaths.WorldFileName}:1: the content could not be checked ({e.GetType().Name}: {e.Message})"];
+        }
+    }
+
     public static List<string> Validate(string contentDir)
     {
-        var problems = new List<string>();
+        var problems = new ProblemList();
         void Report(ContentException e) => problems.Add(e.Message);
         var content = WorldContent.Read(contentDir, Report, out var file, out var lines);
-        if (content == null || file == null) return problems;
+        if (content == null || file == null) return problems.ToList();
 
+        CheckSettings(file, lines, problems);
         for (int v = 0; v < content.Variants.Count; v++)
             new VariantCheck(content.Variants[v], $"variants[{v}]", lines, problems).Run();
-        return problems;
+        // What the game start does with the tables, so that nothing it would refuse passes here.
+        if (problems.Count == 0)
+            foreach (var variant in content.Variants)
+                try
+                {
+                    variant.CreateModel();
+                }
+                catch (ContentException e)
+                {
+                    problems.Add(e.Message);
+                }
+        return problems.ToList();
+    }
+
+    /// <summary>Keeps the first <see cref="MaxProblemsPerFile"/> problems of each file and counts the others.</summary>
+    sealed class ProblemList
+    {
+        readonly List<string> _kept = new();
+        readonly Dictionary<string, (int Count, string FirstDropped)> _perFile = new();
+
+        public int Count { get; private set; }
+
+        public void Add(string problem)
+        {
+            Count++;
+            int colon = problem.IndexOf(':');
+            string file = colon > 0 ? problem[..colon] : "";
+            _perFile.TryGetValue(file, out var seen);
+            if (seen.Count < MaxProblemsPerFile) _kept.Add(problem);
+            else if (seen.Count == MaxProblemsPerFile) seen.FirstDropped = problem;
+            _perFile[file] = (seen.Count + 1, seen.FirstDropped);
+        }
+
+        public List<string> ToList()
+        {
+            var list = new List<string>(_kept);
+            foreach (var (file, (count, first)) in _perFile)
+                if (count > MaxProblemsPerFile)
+                {
+                    // "file:line" of the first problem left out
+                    int second = first.IndexOf(':', file.Length + 1);
+                    string where = second > 0 ? first[..second] : $"{file}:1";
+                    list.Add($"{where}: and {count - MaxProblemsPerFile} more problem(s) in this file");
+                }
+            return list;
+        }
+    }
+
+    static void CheckSettings(WorldFile file, JsonLineMap lines, ProblemList problems)
+    {
+        void World(string path, string message) => problems.Add($"{ContentPaths.WorldFileName}:{lines.LineOf(path)}: {message}");
+        if (file.SettingsDefaults is not { } settings)
+        {
+            World("", "settingsDefaults is missing (ads and attribution settings)");
+            return;
+        }
+        if (string.IsNullOrWhiteSpace(settings.AttributionKey))
+            World("settingsDefaults.attributionKey", "settingsDefaults.attributionKey is missing or empty");
+        if (settings.Ads is not { } ads)
+        {
+            World("settingsDefaults", "settingsDefaults.ads is missing");
+            return;
+        }
+        if (string.IsNullOrWhiteSpace(ads.SdkKey)) World("settingsDefaults.ads.sdkKey", "settingsDefaults.ads.sdkKey is missing or empty");
+        if (string.IsNullOrWhiteSpace(ads.Interstitial)) World("settingsDefaults.ads.interstitial", "settingsDefaults.ads.interstitial is missing or empty");
+        if (string.IsNullOrWhiteSpace(ads.Banner)) World("settingsDefaults.ads.banner", "settingsDefaults.ads.banner is missing or empty");
+        if (ads.Rewards.Count == 0) World("settingsDefaults.ads.rewards", "settingsDefaults.ads.rewards names no rewarded ad unit");
+        for (int i = 0; i < ads.Rewards.Count; i++)
+            if (string.IsNullOrWhiteSpace(ads.Rewards[i])) World($"settingsDefaults.ads.rewards[{i}]", "a rewarded ad unit is empty");
     }
 
     /// <summary>What one island's tables put on the area grid, in area cells (offset applied).</summary>
@@ -47,9 +137,9 @@ public static class ContentValidator
         readonly WorldVariant _variant;
         readonly string _path;
         readonly JsonLineMap _lines;
-        readonly List<string> _problems;
+        readonly ProblemList _problems;
 
-        public VariantCheck(WorldVariant variant, string path, JsonLineMap lines, List<string> problems)
+        public VariantCheck(WorldVariant variant, string path, JsonLineMap lines, ProblemList problems)
         {
             _variant = variant;
             _path = path;
@@ -84,8 +174,61 @@ public static class ContentValidator
                     islands.Add(cells);
                 }
                 CheckAreaLayout(area, a, islands);
+                if (area.Environment is { } env) CheckEnvironment(env, $"{_path}.areas[{a}].environment");
             }
             CheckCharacters();
+            CheckAnimals();
+        }
+
+        void CheckEnvironment(EnvironmentFile env, string path)
+        {
+            void Colour(string value, string name, bool required)
+            {
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    if (required) World($"{path}.{name}", $"{name} is empty; a colour is written \"#RRGGBB\"");
+                    return;
+                }
+                try
+                {
+                    Color.FromHex(value);
+                }
+                catch (FormatException)
+                {
+                    World($"{path}.{name}", $"{name} \"{value}\" is not a colour \"#RRGGBB\"");
+                }
+            }
+            Colour(env.SkyColor, "skyColor", true);
+            Colour(env.EquatorColor, "equatorColor", true);
+            Colour(env.GroundColor, "groundColor", true);
+            Colour(env.SunColor, "sunColor", true);
+            Colour(env.SkyTopColor, "skyTopColor", false);
+            Colour(env.SkyHorizonColor, "skyHorizonColor", false);
+            Colour(env.SkyBottomColor, "skyBottomColor", false);
+            Colour(env.WaterColor, "waterColor", false);
+            if (env.SunAngles.Length != 2 || env.SunAngles.Any(a => !float.IsFinite(a)))
+                World($"{path}.sunAngles", "sunAngles is written [pitch, yaw] in degrees");
+            if (!float.IsFinite(env.SunIntensity) || env.SunIntensity < 0)
+                World($"{path}.sunIntensity", "sunIntensity must be a number of at least 0");
+        }
+
+        void CheckAnimals()
+        {
+            var keys = new HashSet<string>(StringComparer.Ordinal);
+            for (int i = 0; i < _variant.Animals.Count; i++)
+            {
+                var animal = _variant.Animals[i];
+                string p = $"{_path}.animals[{i}]";
+                if (string.IsNullOrWhiteSpace(animal.Key)) World(p, "the animal has no key");
+                else if (!keys.Add(animal.Key)) World($"{p}.key", $"animal \"{animal.Key}\" is listed twice");
+                if (animal.NeedCoin is not { } price) World(p, "the animal has no price (needCoin)");
+                else if (price < 0) World($"{p}.needCoin", "the price must not be negative");
+                if (animal.UnlockFrom is not { Length: 2 } from) World(animal.UnlockFrom == null ? p : $"{p}.unlockFrom", "unlockFrom is written [area, island]");
+                else if (from[0] < 0 || from[0] >= _variant.Areas.Count || from[1] < 0 || from[1] >= _variant.Areas[from[0]].Islands.Count)
+                    World($"{p}.unlockFrom", $"island ({from[0]}, {from[1]}) does not exist");
+                if (animal.Position is not { Length: 3 } at || at.Any(c => !float.IsFinite(c)))
+                    World(animal.Position == null ? p : $"{p}.position", "the animal needs a position [x, y, z]");
+            }
         }
 
         void CheckCoinList(List<BaseCoinAmountSet> list, string name)

@@ -74,7 +74,7 @@ public sealed class JsonLineMap
                 }
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             // A document that does not parse is reported by the deserializer with its own line.
         }

@@ -130,6 +130,8 @@ public class WorldContent
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // "areas": null is a problem with its line, not a crash later on
+        RespectNullableAnnotations = true,
         Converters = { new JsonStringEnumConverter() },
     };
 
@@ -164,7 +166,8 @@ public class WorldContent
             report(new ContentException(worldName, 1, $"world file not found in {contentDir}"));
             return null;
         }
-        byte[] bytes = File.ReadAllBytes(worldPath);
+        var bytes = ContentText.ReadBytes(worldPath, worldName, ContentText.MaxWorldFileBytes, report);
+        if (bytes == null) return null;
         lines = JsonLineMap.Build(bytes);
         try
         {
@@ -183,55 +186,70 @@ public class WorldContent
 
         var lineMap = lines;
         void Problem(string path, string message) => report(new ContentException(worldName, lineMap.LineOf(path), message));
-
-        var content = new WorldContent { ContentDir = contentDir, Settings = file.SettingsDefaults };
-        if (file.Variants.Count == 0) Problem("variants", "no variant");
-
-        for (int v = 0; v < file.Variants.Count; v++)
+        // Lists may hold nulls ("islands": [null]); each is reported once and skipped.
+        List<T> Present<T>(IReadOnlyList<T?> list, string path) where T : class
         {
-            var vf = file.Variants[v];
+            var present = new List<T>();
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is { } item) present.Add(item);
+                else Problem($"{path}[{i}]", "an entry is null");
+            return present;
+        }
+
+        var content = new WorldContent { ContentDir = contentDir, Settings = file.SettingsDefaults ?? new SettingsDefaults() };
+        var variants = Present(file.Variants, "variants");
+        if (variants.Count == 0) Problem("variants", "no variant");
+
+        for (int v = 0; v < variants.Count; v++)
+        {
+            var vf = variants[v];
             string vp = $"variants[{v}]";
             var variant = new WorldVariant
             {
                 Name = vf.Name,
                 BaseCharaCoinAmount = vf.BaseCharaCoinAmount,
-                Animals = vf.Animals,
-                BaseCoinAmounts = ToSets(vf.BaseCoinAmounts),
-                CoinAmountsiL3 = ToSets(vf.CoinAmountsiL3),
-                CoinAmountsiL4 = ToSets(vf.CoinAmountsiL4),
-                CoinAmountsiL5 = ToSets(vf.CoinAmountsiL5),
+                Animals = Present(vf.Animals, $"{vp}.animals"),
+                BaseCoinAmounts = ToSets(Present(vf.BaseCoinAmounts, $"{vp}._baseCoinAmounts")),
+                CoinAmountsiL3 = ToSets(Present(vf.CoinAmountsiL3, $"{vp}._coinAmountsiL3")),
+                CoinAmountsiL4 = ToSets(Present(vf.CoinAmountsiL4, $"{vp}._coinAmountsiL4")),
+                CoinAmountsiL5 = ToSets(Present(vf.CoinAmountsiL5, $"{vp}._coinAmountsiL5")),
             };
-            variant.CharacterTable = ReadTable(contentDir, vf.CharacterTable, $"{vp}.characterTable", Problem) ?? new StageTable(vf.CharacterTable, "");
-            if (vf.Areas.Count == 0) Problem($"{vp}.areas", "variant has no area");
+            variant.CharacterTable = ReadTable(contentDir, vf.CharacterTable, $"{vp}.characterTable", Problem, report) ?? new StageTable(vf.CharacterTable, "");
+            var areas = Present(vf.Areas, $"{vp}.areas");
+            if (areas.Count == 0) Problem($"{vp}.areas", "variant has no area");
 
-            for (int a = 0; a < vf.Areas.Count; a++)
+            for (int a = 0; a < areas.Count; a++)
             {
-                var af = vf.Areas[a];
+                var af = areas[a];
                 string ap = $"{vp}.areas[{a}]";
                 var area = new AreaContent { Environment = af.Environment };
-                if (af.Islands.Count == 0) Problem($"{ap}.islands", "area has no island");
-                for (int i = 0; i < af.Islands.Count; i++)
+                var islands = Present(af.Islands, $"{ap}.islands");
+                if (islands.Count == 0) Problem($"{ap}.islands", "area has no island");
+                for (int i = 0; i < islands.Count; i++)
                 {
                     string ip = $"{ap}.islands[{i}]";
-                    var lu = ReadTable(contentDir, af.Islands[i].LevelUpTable, $"{ip}.levelUpTable", Problem);
-                    var ft = ReadTable(contentDir, af.Islands[i].FieldTable, $"{ip}.fieldTable", Problem);
+                    var lu = ReadTable(contentDir, islands[i].LevelUpTable, $"{ip}.levelUpTable", Problem, report);
+                    var ft = ReadTable(contentDir, islands[i].FieldTable, $"{ip}.fieldTable", Problem, report);
                     area.Islands.Add(lu != null && ft != null ? new IslandContent { LevelUpTable = lu, FieldTable = ft } : null);
                 }
 
-                if (af.Offsets.Count != af.Islands.Count)
-                    Problem($"{ap}.offsets", $"area has {af.Islands.Count} islands but {af.Offsets.Count} offsets");
-                for (int o = 0; o < af.Offsets.Count; o++)
-                    area.Offsets.Add(ToCell(af.Offsets[o], $"{ap}.offsets[{o}]", Problem));
+                var offsets = Present(af.Offsets, $"{ap}.offsets");
+                if (offsets.Count != islands.Count)
+                    Problem($"{ap}.offsets", $"area has {islands.Count} islands but {offsets.Count} offsets");
+                for (int o = 0; o < offsets.Count; o++)
+                    area.Offsets.Add(ToCell(offsets[o], $"{ap}.offsets[{o}]", Problem));
 
-                for (int g = 0; g < af.Bridges.Count; g++)
+                var groups = Present(af.Bridges, $"{ap}.bridges");
+                for (int g = 0; g < groups.Count; g++)
                 {
-                    var gf = af.Bridges[g];
+                    var gf = groups[g];
                     var group = new BridgeDatasWithLevel { StageIndex = gf.Island };
-                    for (int b = 0; b < gf.Bridges.Count; b++)
+                    var bridges = Present(gf.Bridges, $"{ap}.bridges[{g}].bridges");
+                    for (int b = 0; b < bridges.Count; b++)
                     {
                         string bp = $"{ap}.bridges[{g}].bridges[{b}]";
-                        group.Datas.Add(new BridgeData(ToCell(gf.Bridges[b].Front, $"{bp}.front", Problem),
-                            ToCell(gf.Bridges[b].Back, $"{bp}.back", Problem)));
+                        group.Datas.Add(new BridgeData(ToCell(bridges[b].Front, $"{bp}.front", Problem),
+                            ToCell(bridges[b].Back, $"{bp}.back", Problem)));
                     }
                     area.Bridges.StageBridges.Add(group);
                 }
@@ -245,22 +263,32 @@ public class WorldContent
     static List<BaseCoinAmountSet> ToSets(List<CoinAmountFile> list) =>
         list.Select(c => new BaseCoinAmountSet(c.Type, c.BaseNeedAmount, c.BaseRewardAmount)).ToList();
 
-    static FieldPositionData ToCell(int[] cell, string path, Action<string, string> problem)
+    static FieldPositionData ToCell(int[]? cell, string path, Action<string, string> problem)
     {
-        if (cell.Length == 2) return new FieldPositionData(cell[0], cell[1]);
+        if (cell is { Length: 2 }) return new FieldPositionData(cell[0], cell[1]);
         problem(path, "a cell is written [column, row]");
         return default;
     }
 
-    static StageTable? ReadTable(string contentDir, string relative, string path, Action<string, string> problem)
+    static StageTable? ReadTable(string contentDir, string relative, string path, Action<string, string> problem,
+        Action<ContentException> report)
     {
         if (string.IsNullOrWhiteSpace(relative))
         {
             problem(path, "no table file named");
             return null;
         }
-        string full = Path.GetFullPath(Path.Combine(contentDir, relative));
-        string root = Path.GetFullPath(contentDir);
+        string full, root;
+        try
+        {
+            full = Path.GetFullPath(Path.Combine(contentDir, relative));
+            root = Path.GetFullPath(contentDir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem(path, $"table \"{relative}\" is not a usable file name ({e.Message})");
+            return null;
+        }
         if (!full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             problem(path, $"table \"{relative}\" lies outside the content folder");
@@ -271,6 +299,20 @@ public class WorldContent
             problem(path, $"table \"{relative}\" not found");
             return null;
         }
-        return new StageTable(relative.Replace('\\', '/'), File.ReadAllText(full));
+        string name = relative.Replace('\\', '/');
+        var text = ContentText.ReadText(full, name, ContentText.MaxTableBytes, report);
+        if (text == null) return null;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            report(new ContentException(name, 1, "the table is empty"));
+            return null;
+        }
+        int longLine = ContentText.TooLongLine(text, out int length);
+        if (longLine > 0)
+        {
+            report(new ContentException(name, longLine, $"line of {length} characters; at most {ContentText.MaxLineChars} are allowed"));
+            return null;
+        }
+        return new StageTable(name, text);
     }
 }

@@ -7,7 +7,8 @@ namespace SketchIsles.Model;
 public class WorldFile
 {
     [JsonPropertyName("variants")] public List<VariantFile> Variants { get; set; } = new();
-    [JsonPropertyName("settingsDefaults")] public SettingsDefaults SettingsDefaults { get; set; } = new();
+    /// <summary>Null when the file has no such block (the validator reports it).</summary>
+    [JsonPropertyName("settingsDefaults")] public SettingsDefaults? SettingsDefaults { get; set; }
 }
 
 public class VariantFile
@@ -61,11 +62,12 @@ public class CoinAmountFile
 public class AnimalFile
 {
     [JsonPropertyName("key")] public string Key { get; set; } = "";
-    [JsonPropertyName("needCoin")] public int NeedCoin { get; set; }
+    // Null when left out: every animal must name its price, its island and its place.
+    [JsonPropertyName("needCoin")] public int? NeedCoin { get; set; }
     /// <summary>[area, island] from which the animal can be bought.</summary>
-    [JsonPropertyName("unlockFrom")] public int[] UnlockFrom { get; set; } = [0, 0];
+    [JsonPropertyName("unlockFrom")] public int[]? UnlockFrom { get; set; }
     /// <summary>Where the animal stands in the first area's scenery, in world units [x, y, z].</summary>
-    [JsonPropertyName("position")] public float[] Position { get; set; } = [0, 0, 0];
+    [JsonPropertyName("position")] public float[]? Position { get; set; }
 }
 
 /// <summary>Look of an area: scenery name and the three ambient colours ("#RRGGBB").</summary>
@@ -90,7 +92,7 @@ public class EnvironmentFile
 /// <summary>Default values of settings that a player or an operator may override (services read them).</summary>
 public class SettingsDefaults
 {
-    [JsonPropertyName("ads")] public AdSettingsFile Ads { get; set; } = new();
+    [JsonPropertyName("ads")] public AdSettingsFile? Ads { get; set; }
     [JsonPropertyName("attributionKey")] public string AttributionKey { get; set; } = "";
 }
 

@@ -29,49 +29,60 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
 
         /// <summary>The built-in default handed to the service.</summary>
         public T DefaultValue { get; }
+
+        /// <summary>
+        /// Smallest and largest value taken from the service (numbers: the value; texts: the length in characters;
+        /// travel patterns: the trip in seconds). A value outside is ignored and the current one kept.
+        /// </summary>
+        public (double Min, double Max)? Range { get; init; }
+
+        public bool Accepts(double v) => Range is not { } r || (v >= r.Min && v <= r.Max);
     }
 
+    // Valid ranges, beside each default. Bool keys take true or false only.
+    const double Coins = 100_000_000, Day = 86_400;
+
     public RemoteConfigDataSet<bool> IsAllOfflinePush = new(nameof(IsAllOfflinePush), false);
-    public RemoteConfigDataSet<int> TreasureRevAmtBase = new(nameof(TreasureRevAmtBase), 1000);
-    public RemoteConfigDataSet<int> TreasureRevAmtBase3 = new(nameof(TreasureRevAmtBase3), 2000);
-    public RemoteConfigDataSet<int> TreasureRevAmtBase4 = new(nameof(TreasureRevAmtBase4), 3000);
-    public RemoteConfigDataSet<int> TreasureRevAmtBase5 = new(nameof(TreasureRevAmtBase5), 4000);
-    public RemoteConfigDataSet<int> StageDataModelIndex = new(nameof(StageDataModelIndex), 0);
-    public RemoteConfigDataSet<int> InterstitialInterval = new(nameof(InterstitialInterval), 60);
-    public RemoteConfigDataSet<float> CoolTime = new(nameof(CoolTime), 20f);
-    public RemoteConfigDataSet<float> TaskTime = new(nameof(TaskTime), 10f);
-    public RemoteConfigDataSet<float> BuildTime = new(nameof(BuildTime), 10f);
-    public RemoteConfigDataSet<int> GrassAmountPattern = new(nameof(GrassAmountPattern), 2);
-    public RemoteConfigDataSet<int> GrassSpan = new(nameof(GrassSpan), 23);
-    public RemoteConfigDataSet<int> FingerNavLevel = new(nameof(FingerNavLevel), 20);
+    public RemoteConfigDataSet<int> TreasureRevAmtBase = new(nameof(TreasureRevAmtBase), 1000) { Range = (0, Coins) };
+    public RemoteConfigDataSet<int> TreasureRevAmtBase3 = new(nameof(TreasureRevAmtBase3), 2000) { Range = (0, Coins) };
+    public RemoteConfigDataSet<int> TreasureRevAmtBase4 = new(nameof(TreasureRevAmtBase4), 3000) { Range = (0, Coins) };
+    public RemoteConfigDataSet<int> TreasureRevAmtBase5 = new(nameof(TreasureRevAmtBase5), 4000) { Range = (0, Coins) };
+    public RemoteConfigDataSet<int> StageDataModelIndex = new(nameof(StageDataModelIndex), 0) { Range = (0, 99) };
+    public RemoteConfigDataSet<int> InterstitialInterval = new(nameof(InterstitialInterval), 60) { Range = (1, Day) };
+    public RemoteConfigDataSet<float> CoolTime = new(nameof(CoolTime), 20f) { Range = (0.5, 3600) };
+    public RemoteConfigDataSet<float> TaskTime = new(nameof(TaskTime), 10f) { Range = (0.1, 3600) };
+    public RemoteConfigDataSet<float> BuildTime = new(nameof(BuildTime), 10f) { Range = (0.1, Day) };
+    public RemoteConfigDataSet<int> GrassAmountPattern = new(nameof(GrassAmountPattern), 2) { Range = (0, 9) };
+    public RemoteConfigDataSet<int> GrassSpan = new(nameof(GrassSpan), 23) { Range = (1, Day) };
+    public RemoteConfigDataSet<int> FingerNavLevel = new(nameof(FingerNavLevel), 20) { Range = (0, 1_000_000) };
     public RemoteConfigDataSet<bool> Vibration = new(nameof(Vibration), false);
     public RemoteConfigDataSet<bool> GrassGetShortCut = new(nameof(GrassGetShortCut), true);
-    public RemoteConfigDataSet<float> OfflineRewardRate = new(nameof(OfflineRewardRate), 1f);
-    public RemoteConfigDataSet<float> OfflineRewardRate3 = new(nameof(OfflineRewardRate3), 2f);
-    public RemoteConfigDataSet<float> OfflineRewardRate4 = new(nameof(OfflineRewardRate4), 3f);
-    public RemoteConfigDataSet<float> OfflineRewardRate5 = new(nameof(OfflineRewardRate5), 4f);
+    public RemoteConfigDataSet<float> OfflineRewardRate = new(nameof(OfflineRewardRate), 1f) { Range = (0, 1000) };
+    public RemoteConfigDataSet<float> OfflineRewardRate3 = new(nameof(OfflineRewardRate3), 2f) { Range = (0, 1000) };
+    public RemoteConfigDataSet<float> OfflineRewardRate4 = new(nameof(OfflineRewardRate4), 3f) { Range = (0, 1000) };
+    public RemoteConfigDataSet<float> OfflineRewardRate5 = new(nameof(OfflineRewardRate5), 4f) { Range = (0, 1000) };
     public RemoteConfigDataSet<bool> HasTravelMode = new(nameof(HasTravelMode), true);
-    public RemoteConfigDataSet<int> TravelShowCharaCount = new(nameof(TravelShowCharaCount), 2);
-    public RemoteConfigDataSet<int> InstAmountPattern = new(nameof(InstAmountPattern), 1);
+    public RemoteConfigDataSet<int> TravelShowCharaCount = new(nameof(TravelShowCharaCount), 2) { Range = (0, 1000) };
+    public RemoteConfigDataSet<int> InstAmountPattern = new(nameof(InstAmountPattern), 1) { Range = (1, 3) };
     public RemoteConfigDataSet<bool> IsTapAndGetActive = new(nameof(IsTapAndGetActive), true);
     public RemoteConfigDataSet<bool> TapAndGetInterstitial = new(nameof(TapAndGetInterstitial), false);
-    public RemoteConfigDataSet<float> IslandLvNeedRate = new(nameof(IslandLvNeedRate), 1.5f);
-    public RemoteConfigDataSet<float> IslandLvRewardRate = new(nameof(IslandLvRewardRate), 1.5f);
-    public RemoteConfigDataSet<float> CharacterLvRate = new(nameof(CharacterLvRate), 1.5f);
-    public RemoteConfigDataSet<int> InstTimingPattern = new(nameof(InstTimingPattern), 1);
-    public RemoteConfigDataSet<int> TravelReward1 = new(nameof(TravelReward1), 100);
-    public RemoteConfigDataSet<int> TravelReward2 = new(nameof(TravelReward2), 150);
-    public RemoteConfigDataSet<int> TravelReward3 = new(nameof(TravelReward3), 180);
-    public RemoteConfigDataSet<int> TravelDurationPatternIndex = new(nameof(TravelDurationPatternIndex), 0);
-    public RemoteConfigDataSet<int> TreasureSpan = new(nameof(TreasureSpan), 30);
-    public RemoteConfigDataSet<int> OfflineRewardLimitTime = new(nameof(OfflineRewardLimitTime), 24);
-    public RemoteConfigDataSet<string> BuildBtnText = new(nameof(BuildBtnText), "Build");
-    public RemoteConfigDataSet<string> UpgradeBtnText = new(nameof(UpgradeBtnText), "Upgrade");
-    public RemoteConfigDataSet<string> CharaMakeBtnText = new(nameof(CharaMakeBtnText), "Make");
-    public RemoteConfigDataSet<string> CharaRemakeBtnText = new(nameof(CharaRemakeBtnText), "Remake");
-    public RemoteConfigDataSet<TravelPatternData> TravelPattern1 = new(nameof(TravelPattern1), new TravelPatternData(0, 15, 0, 100));
-    public RemoteConfigDataSet<TravelPatternData> TravelPattern2 = new(nameof(TravelPattern2), new TravelPatternData(0, 30, 0, 150));
-    public RemoteConfigDataSet<TravelPatternData> TravelPattern3 = new(nameof(TravelPattern3), new TravelPatternData(1, 0, 0, 180));
+    public RemoteConfigDataSet<float> IslandLvNeedRate = new(nameof(IslandLvNeedRate), 1.5f) { Range = (0.5, 5) };
+    public RemoteConfigDataSet<float> IslandLvRewardRate = new(nameof(IslandLvRewardRate), 1.5f) { Range = (0.5, 5) };
+    public RemoteConfigDataSet<float> CharacterLvRate = new(nameof(CharacterLvRate), 1.5f) { Range = (0.5, 5) };
+    public RemoteConfigDataSet<int> InstTimingPattern = new(nameof(InstTimingPattern), 1) { Range = (1, 3) };
+    public RemoteConfigDataSet<int> TravelReward1 = new(nameof(TravelReward1), 100) { Range = (0, Coins) };
+    public RemoteConfigDataSet<int> TravelReward2 = new(nameof(TravelReward2), 150) { Range = (0, Coins) };
+    public RemoteConfigDataSet<int> TravelReward3 = new(nameof(TravelReward3), 180) { Range = (0, Coins) };
+    public RemoteConfigDataSet<int> TravelDurationPatternIndex = new(nameof(TravelDurationPatternIndex), 0) { Range = (0, 99) };
+    public RemoteConfigDataSet<int> TreasureSpan = new(nameof(TreasureSpan), 30) { Range = (1, Day) };
+    public RemoteConfigDataSet<int> OfflineRewardLimitTime = new(nameof(OfflineRewardLimitTime), 24) { Range = (1, 720) };
+    public RemoteConfigDataSet<string> BuildBtnText = new(nameof(BuildBtnText), "Build") { Range = (1, 32) };
+    public RemoteConfigDataSet<string> UpgradeBtnText = new(nameof(UpgradeBtnText), "Upgrade") { Range = (1, 32) };
+    public RemoteConfigDataSet<string> CharaMakeBtnText = new(nameof(CharaMakeBtnText), "Make") { Range = (1, 32) };
+    public RemoteConfigDataSet<string> CharaRemakeBtnText = new(nameof(CharaRemakeBtnText), "Remake") { Range = (1, 32) };
+    public RemoteConfigDataSet<TravelPatternData> TravelPattern1 = new(nameof(TravelPattern1), new TravelPatternData(0, 15, 0, 100)) { Range = (1, 2 * Day) };
+    public RemoteConfigDataSet<TravelPatternData> TravelPattern2 = new(nameof(TravelPattern2), new TravelPatternData(0, 30, 0, 150)) { Range = (1, 2 * Day) };
+    public RemoteConfigDataSet<TravelPatternData> TravelPattern3 = new(nameof(TravelPattern3), new TravelPatternData(1, 0, 0, 180)) { Range = (1, 2 * Day) };
 
     /// <summary>Raised once per run on the main thread, after freshly fetched values were applied.</summary>
     public event Action? OnFetched;
@@ -186,14 +197,26 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
                     b.Value = service.GetValue(b.PropertyName).BooleanValue;
                     break;
                 case RemoteConfigDataSet<int> i:
-                    i.Value = unchecked((int)service.GetValue(i.PropertyName).LongValue);
+                {
+                    long v = service.GetValue(i.PropertyName).LongValue;
+                    if (i.Accepts(v)) i.Value = unchecked((int)v);
+                    else OutOfRange(i.PropertyName, v.ToString(CultureInfo.InvariantCulture), i.Range, i.Value);
                     break;
+                }
                 case RemoteConfigDataSet<float> f:
-                    f.Value = (float)service.GetValue(f.PropertyName).DoubleValue;
+                {
+                    double v = service.GetValue(f.PropertyName).DoubleValue;
+                    if (double.IsFinite(v) && float.IsFinite((float)v) && f.Accepts(v)) f.Value = (float)v;
+                    else OutOfRange(f.PropertyName, v.ToString("R", CultureInfo.InvariantCulture), f.Range, f.Value);
                     break;
+                }
                 case RemoteConfigDataSet<string> s:
-                    s.Value = service.GetValue(s.PropertyName).StringValue;
+                {
+                    string v = service.GetValue(s.PropertyName).StringValue;
+                    if (s.Accepts(v.Trim().Length) && !v.Any(char.IsControl)) s.Value = v;
+                    else OutOfRange(s.PropertyName, $"a text of {v.Length} characters", s.Range, s.Value);
                     break;
+                }
                 case RemoteConfigDataSet<TravelPatternData> p:
                     p.Value = ReadPattern(service, p);
                     break;
@@ -202,9 +225,22 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
         Log.Info("----RC ApplyValue-----");
     }
 
+    /// <summary>One line per refused value; the entry keeps what it holds (its default or the last good value).</summary>
+    private static void OutOfRange<T>(string key, string value, (double Min, double Max)? range, T kept)
+    {
+        var r = range is { } x ? string.Create(CultureInfo.InvariantCulture, $"{x.Min}..{x.Max}") : "its type";
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"remote config: {key} {value} is outside {r}; keeping {kept}"));
+    }
+
     private TravelPatternData ReadPattern(IRemoteConfigService service, RemoteConfigDataSet<TravelPatternData> entry)
     {
         var text = service.GetValue(entry.PropertyName).StringValue;
+        if (TravelPatternData.TryParse(text, out var parsed) && !entry.Accepts(parsed!.TotalSeconds))
+        {
+            OutOfRange(entry.PropertyName, $"\"{text}\" ({parsed.TotalSeconds} s)", entry.Range, entry.Value);
+            var last = entry.Value;
+            return new TravelPatternData(last.Hour, last.Minute, last.Second, RewardOf(entry));
+        }
         if (!TravelPatternData.TryParse(text, out var pattern))
         {
             // A trip needs a usable duration, so a bad text keeps the built-in one.
@@ -212,41 +248,50 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
             var d = entry.DefaultValue;
             pattern = new TravelPatternData(d.Hour, d.Minute, d.Second, 0);
         }
-        pattern!.RewardBase = entry == TravelPattern1 ? TravelReward1.Value
-            : entry == TravelPattern2 ? TravelReward2.Value
-            : TravelReward3.Value;
+        pattern!.RewardBase = RewardOf(entry);
         return pattern;
     }
 
-    /// <summary>Handles the end of the fetch, on the main thread.</summary>
+    private int RewardOf(RemoteConfigDataSet<TravelPatternData> entry) =>
+        entry == TravelPattern1 ? TravelReward1.Value
+        : entry == TravelPattern2 ? TravelReward2.Value
+        : TravelReward3.Value;
+
+    /// <summary>Handles the end of the fetch, on the main thread. A failed fetch gives one line with its reason.</summary>
     public void FetchComplete(Task fetchTask)
     {
+        var info = Service!.Info;
+        bool throttled = info is { LastFetchStatus: LastFetchStatus.Failure, LastFetchFailureReason: FetchFailureReason.Throttled };
         if (fetchTask.IsCanceled) Log.Info("Fetch canceled.");
-        else if (fetchTask.IsFaulted) Log.Info("Fetch encountered an error.");
+        else if (fetchTask.IsFaulted)
+        {
+            if (throttled) Log.Warning("Fetch throttled until " + info.ThrottledEndTime.ToString(CultureInfo.InvariantCulture));
+            else Log.Warning($"Fetch encountered an error: {Reason(fetchTask.Exception)}");
+        }
         else if (fetchTask.IsCompleted) Log.Info("Fetch completed successfully!");
 
-        var info = Service!.Info;
         switch (info.LastFetchStatus)
         {
             case LastFetchStatus.Success:
                 // The activation result is not examined: values fetched earlier may already be active.
                 Service.ActivateAsync().ContinueWith(_ => _mainContext.Post(() => AfterActivation(info)), TaskScheduler.Default);
                 break;
-            case LastFetchStatus.Failure:
-                switch (info.LastFetchFailureReason)
-                {
-                    case FetchFailureReason.Throttled:
-                        Log.Info("Fetch throttled until " + info.ThrottledEndTime.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    case FetchFailureReason.Error:
-                        Log.Info("Fetch failed for unknown reason");
-                        break;
-                }
+            case LastFetchStatus.Failure when !fetchTask.IsFaulted:
+                // a service that reports a failure without failing the task: its reason is all there is
+                if (throttled) Log.Warning("Fetch throttled until " + info.ThrottledEndTime.ToString(CultureInfo.InvariantCulture));
+                else if (info.LastFetchFailureReason == FetchFailureReason.Error) Log.Warning("Fetch failed for unknown reason");
                 break;
             case LastFetchStatus.Pending:
                 Log.Info("Latest Fetch call still pending.");
                 break;
         }
+    }
+
+    private static string Reason(AggregateException? e)
+    {
+        Exception? inner = e;
+        while (inner is AggregateException { InnerException: { } next }) inner = next;
+        return inner?.Message ?? "unknown reason";
     }
 
     private void AfterActivation(ConfigInfo info)

@@ -173,11 +173,10 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
         }
         catch (Exception e)
         {
-            Log.Error($"remote config: fetch from {_source} failed: {e.Message}");
+            // The store logs the failure, once, with this reason.
             lock (_lock)
                 _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
-            if (e is RemoteConfigFetchException) throw;
-            throw new RemoteConfigFetchException(e.Message, e);
+            throw new RemoteConfigFetchException($"{_source}: {e.Message}", e);
         }
     }
 
@@ -198,13 +197,32 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
                     return await ReadLimitedAsync(body, token).ConfigureAwait(false);
                 }
             case SourceKind.File:
-                var info = new FileInfo(path!);
-                if (!info.Exists) throw new RemoteConfigFetchException($"no file at {path}");
-                if (info.Length > RemoteConfigSettings.MaxDocumentBytes) throw TooLarge();
-                await using (var file = new FileStream(path!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true))
-                    return await ReadLimitedAsync(file, token).ConfigureAwait(false);
+            {
+                // A thread of its own, so that no open or read (a FIFO, a stalled mount) holds the fetch past its timeout.
+                var read = Task.Factory.StartNew(() => ReadRegularFile(path!), token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                await Task.WhenAny(read, Task.Delay(Timeout.Infinite, token)).ConfigureAwait(false);
+                token.ThrowIfCancellationRequested();
+                return await read.ConfigureAwait(false);
+            }
             default:
                 throw new RemoteConfigFetchException("only http, https addresses and file paths are accepted");
+        }
+    }
+
+    /// <summary>Reads a regular file of at most the document limit; anything else (FIFO, terminal, folder) is refused.</summary>
+    private static byte[] ReadRegularFile(string path)
+    {
+        try
+        {
+            return RegularFile.ReadAll(path, RemoteConfigSettings.MaxDocumentBytes);
+        }
+        catch (RegularFile.TooLargeException)
+        {
+            throw TooLarge();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RemoteConfigFetchException(e.Message);
         }
     }
 
@@ -235,6 +253,9 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
         new($"document larger than {RemoteConfigSettings.MaxDocumentBytes} bytes");
 
     internal enum SourceKind { Invalid, Http, File }
+
+    /// <summary>True for what a fetch can read: an http or https address or a file path.</summary>
+    public static bool IsAcceptedSource(string source) => ClassifySource(source, out _, out _) != SourceKind.Invalid;
 
     [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9+.\-]+:")]
     private static partial Regex SchemePrefix();
@@ -274,7 +295,7 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
         JsonDocument json;
         try
         {
-            json = JsonDocument.Parse(document, new JsonDocumentOptions { MaxDepth = 4, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            json = JsonDocument.Parse(WithoutBom(document), new JsonDocumentOptions { MaxDepth = 4, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
@@ -304,6 +325,10 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
             return values;
         }
     }
+
+    /// <summary>The document without a UTF-8 byte-order mark, which editors like to add.</summary>
+    private static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
 
     private static bool TryRead(ExpectedType type, JsonElement element, out ConfigValue value)
     {
@@ -367,7 +392,7 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
             var info = new FileInfo(_activatedFile);
             if (info.Length > 4L * RemoteConfigSettings.MaxDocumentBytes)
                 throw new InvalidDataException("file too large");
-            using var json = JsonDocument.Parse(File.ReadAllBytes(_activatedFile));
+            using var json = JsonDocument.Parse(WithoutBom(File.ReadAllBytes(_activatedFile)));
             var root = json.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("no values object");

@@ -13,10 +13,10 @@ public static class RemoteConfigSettings
     public static string? Source { get; set; }
 
     /// <summary>The command-line address if given, else the environment variable, else none.</summary>
-    public static string? ResolveSource(string? commandLineValue) =>
+    public static string? ResolveSource(string? commandLineValue, Func<string, string?>? environment = null) =>
         !string.IsNullOrWhiteSpace(commandLineValue)
             ? commandLineValue.Trim()
-            : Environment.GetEnvironmentVariable(EnvironmentVariable) is { } env && !string.IsNullOrWhiteSpace(env)
+            : (environment ?? Environment.GetEnvironmentVariable)(EnvironmentVariable) is { } env && !string.IsNullOrWhiteSpace(env)
                 ? env.Trim()
                 : null;
 

@@ -196,6 +196,106 @@ public sealed class SqlitePrefsTests : IDisposable
         Assert.Contains(_logged, l => l.Level == LogLevel.Warning && l.Message.Contains("unexpected columns"));
     }
 
+    public static TheoryData<string, string> ForeignDatabases => new()
+    {
+        { "another program's tables", "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes VALUES (1, 'keep me')" },
+        { "our table beside others", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value); CREATE TABLE other (x)" },
+        { "another program's mark", "PRAGMA application_id = 42; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignDatabases))]
+    public void ForeignDatabaseIsSetAsideUntouchedAndGetsNoTableOfOurs(string label, string sql)
+    {
+        string db = _dir.File(SqlitePrefs.FileName);
+        Execute(db, sql);
+        byte[] before = File.ReadAllBytes(db);
+
+        using (var prefs = new SqlitePrefs(_dir.Path))
+        {
+            Assert.True(prefs.CorruptFileMovedTo != null, label);
+            Assert.Equal(before, File.ReadAllBytes(prefs.CorruptFileMovedTo!));
+            prefs.SetInt("TotalCoin", 3);
+        }
+        Assert.Contains(_logged, l => l.Level == LogLevel.Warning && l.Message.Contains("moved to"));
+        using var reopened = new SqlitePrefs(_dir.Path);
+        Assert.Null(reopened.CorruptFileMovedTo);
+        Assert.Equal(3, reopened.GetInt("TotalCoin"));
+    }
+
+    [Fact]
+    public void StoreFromBeforeTheMarkIsKeptAndMarked()
+    {
+        string db = _dir.File(SqlitePrefs.FileName);
+        Execute(db, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value); INSERT INTO prefs VALUES ('TotalCoin', 1, 77)");
+
+        using (var prefs = new SqlitePrefs(_dir.Path))
+        {
+            Assert.Null(prefs.CorruptFileMovedTo);
+            Assert.Equal(77, prefs.GetInt("TotalCoin"));
+        }
+        using var conn = new SqliteConnection($"Data Source={db};Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA application_id";
+        Assert.Equal((long)SqlitePrefs.ApplicationId, cmd.ExecuteScalar());
+    }
+
+    [Fact]
+    public void LockedStoreLogsOneLineWithoutTraceAndRunsInMemory()
+    {
+        string db = _dir.File(SqlitePrefs.FileName);
+        using (var first = new SqlitePrefs(_dir.Path))
+            first.SetInt("TotalCoin", 1);
+        // Another program holds the file locked for writing.
+        using var holder = new SqliteConnection($"Data Source={db};Pooling=False");
+        holder.Open();
+        using (var lockCmd = holder.CreateCommand())
+        {
+            lockCmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE;";
+            lockCmd.ExecuteNonQuery();
+        }
+        int before = SqlitePrefs.BusyTimeoutSeconds;
+        SqlitePrefs.BusyTimeoutSeconds = 1;
+        try
+        {
+            using var prefs = new SqlitePrefs(_dir.Path);
+            Assert.False(prefs.IsPersistent);
+            Assert.Null(prefs.CorruptFileMovedTo);
+        }
+        finally
+        {
+            SqlitePrefs.BusyTimeoutSeconds = before;
+        }
+        var error = Assert.Single(_logged, l => l.Level == LogLevel.Error);
+        Assert.Contains("kept in memory", error.Message);
+        Assert.DoesNotContain("\n", error.Message);
+        Assert.DoesNotContain(" at ", error.Message);
+        Assert.Contains(_logged, l => l.Level == LogLevel.Debug && l.Message.Contains("SqliteException"));
+    }
+
+    [Fact]
+    public void TheLatestMomentIsKeptApartFromTheValuesAndNeverMovesBack()
+    {
+        var clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
+        GameClock.Current = clock;
+        using (var fresh = new SqlitePrefs(_dir.Path))
+        {
+            Assert.True(fresh.WasEmptyAtOpen);
+            Assert.Null(fresh.StoredMoment);
+            fresh.SetInt("TotalCoin", 1);
+            Assert.Equal(clock.UtcNow, fresh.StoredMoment);
+            clock.Advance(TimeSpan.FromHours(5));
+            fresh.RecordMoment(clock.UtcNow);
+            fresh.RecordMoment(clock.UtcNow - TimeSpan.FromDays(1));
+        }
+        using var reopened = new SqlitePrefs(_dir.Path);
+        Assert.False(reopened.WasEmptyAtOpen);
+        Assert.Equal(new DateTime(2026, 5, 1, 17, 0, 0, DateTimeKind.Utc), reopened.StoredMoment);
+        Assert.False(reopened.HasKey(SqlitePrefs.MomentKey));
+        Assert.Equal(1, reopened.GetInt("TotalCoin"));
+    }
+
     [Fact]
     public void SecondDamageInTheSameSecondKeepsTheFirstCopy()
     {

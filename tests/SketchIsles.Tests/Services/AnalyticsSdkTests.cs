@@ -58,6 +58,25 @@ public sealed class AnalyticsSdkTests : IDisposable
     }
 
     [Fact]
+    public void The_file_is_rotated_like_the_log_and_the_oldest_dropped()
+    {
+        using var dir = new TempDir();
+        var sink = new JsonLinesAnalyticsSink(dir.File(JsonLinesAnalyticsSink.FileName)) { MaxFileBytes = 400, KeptFiles = 2 };
+        for (int i = 0; i < 40; i++)
+            sink.Write("events", $"e{i:00}", []);
+
+        var files = Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(["analytics.1.jsonl", "analytics.2.jsonl", "analytics.jsonl"], files);
+        Assert.All(files, f => Assert.InRange(new FileInfo(dir.File(f!)).Length, 1, 400));
+        // newest last, nothing lost between the kept files
+        var kept = new[] { "analytics.2.jsonl", "analytics.1.jsonl", "analytics.jsonl" }.SelectMany(f => File.ReadAllLines(dir.File(f))).ToArray();
+        Assert.EndsWith("\"event\":\"e39\"}", kept[^1]);
+        var numbers = kept.Select(l => int.Parse(l[^4..^2])).ToArray();
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
+        Assert.True(numbers[0] > 0, "the oldest file should have been dropped");
+    }
+
+    [Fact]
     public void Without_a_data_directory_nothing_is_written()
     {
         AnalyticsSdk.Reset();

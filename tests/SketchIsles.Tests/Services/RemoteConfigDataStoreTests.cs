@@ -129,7 +129,7 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
         Assert.True(store.IsAlreadyFetched);
         Assert.Equal([(mainThread, 12.5f)], calls);
         Assert.Equal(90, store.InterstitialInterval.Value);
-        Assert.Equal(1, store.FingerNavLevel.Value); // low 32 bits of 2^32 + 1
+        Assert.Equal(20, store.FingerNavLevel.Value); // 2^32 + 1 is out of range: the default stays
         Assert.True(store.Vibration.Value);
         Assert.Equal("Bauen", store.BuildBtnText.Value);
         Assert.Equal(23, store.GrassSpan.Value);
@@ -184,9 +184,9 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(500, "Fetch encountered an error.", "Fetch failed for unknown reason")]
-    [InlineData(429, "Fetch encountered an error.", "Fetch throttled until ")]
-    public void A_failed_fetch_is_logged_and_the_first_apply_stays(int status, string outcome, string reason)
+    [InlineData(500, "Fetch encountered an error: ", "server answered 500")]
+    [InlineData(429, "Fetch throttled until ", "")]
+    public void A_failed_fetch_is_logged_in_one_line_with_its_reason_and_the_first_apply_stays(int status, string start, string reason)
     {
         using (var server = LoopbackServer.Json("""{"TaskTime": 2}"""))
         {
@@ -196,15 +196,18 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
         }
         using var failing = new LoopbackServer(ctx => LoopbackServer.Reply(ctx, "{}", status));
         RemoteConfigSettings.Source = failing.Url;
+        int firstRunLines = LogLines().Length;
         var store = StartRun();
         var fetched = 0;
         store.OnFetched += () => fetched++;
 
-        RunUntil(() => LogLines().Any(l => l.StartsWith(reason)), seconds: 3);
+        RunUntil(() => LogLines().Any(l => l.StartsWith(start)), seconds: 3);
         _host!.RunFrames(5);
 
-        Assert.Contains(outcome, LogLines());
-        Assert.Contains(LogLines(), l => l.StartsWith(reason));
+        var fetchLines = LogLines().Skip(firstRunLines).Where(l => l.StartsWith("Fetch ") || l.Contains("fetch")).ToArray();
+        Assert.True(fetchLines.Length == 1, string.Join("\n", fetchLines));
+        Assert.StartsWith(start, fetchLines[0]);
+        Assert.Contains(reason, fetchLines[0]);
         Assert.Equal(2f, store.TaskTime.Value);
         Assert.False(store.IsAlreadyFetched);
         Assert.Equal(0, fetched);

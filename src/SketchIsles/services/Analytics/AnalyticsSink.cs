@@ -24,11 +24,20 @@ public sealed class NullAnalyticsSink : IAnalyticsSink
 
 /// <summary>
 /// Appends each record as one JSON line: {"t": UTC ISO time, "sdk": ..., "event": ..., fields...}.
-/// A write that fails is logged once and dropped; the game never waits on analytics.
+/// A write that fails is logged once and dropped; the game never waits on analytics. Like the log, the file is
+/// rotated at <see cref="MaxFileBytes"/> to analytics.1.jsonl … analytics.N.jsonl, the oldest dropped.
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 {
     public const string FileName = "analytics.jsonl";
+    public const long DefaultMaxFileBytes = 5L * 1024 * 1024;
+    public const int DefaultKeptFiles = 3;
+
+    /// <summary>Size at which the file is rotated.</summary>
+    public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
+
+    /// <summary>How many rotated files are kept.</summary>
+    public int KeptFiles { get; init; } = DefaultKeptFiles;
 
     private readonly object _lock = new();
     private readonly Func<DateTime> _utcNow;
@@ -51,8 +60,14 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
             {
                 var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
                 if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-                using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                file.Write(line);
+                var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                if (file.Length > 0 && file.Length + line.Length > MaxFileBytes)
+                {
+                    file.Dispose();
+                    Rotate();
+                    file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                }
+                using (file) file.Write(line);
                 _reportedFailure = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -61,6 +76,19 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
                 _reportedFailure = true;
             }
         }
+    }
+
+    /// <summary>The name of rotated file <paramref name="n"/>: analytics.1.jsonl for analytics.jsonl.</summary>
+    public string RotatedPath(int n) =>
+        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path)) ?? "",
+            $"{System.IO.Path.GetFileNameWithoutExtension(Path)}.{n}{System.IO.Path.GetExtension(Path)}");
+
+    private void Rotate()
+    {
+        File.Delete(RotatedPath(KeptFiles));
+        for (int i = KeptFiles - 1; i >= 1; i--)
+            if (File.Exists(RotatedPath(i))) File.Move(RotatedPath(i), RotatedPath(i + 1));
+        File.Move(Path, RotatedPath(1));
     }
 
     internal static byte[] Format(DateTime utcNow, string sdk, string eventName, IReadOnlyList<AnalyticsField> fields)
