@@ -193,6 +193,9 @@ public class LevelUpManager : Behaviour
         if (series.IsCompleted || next == null)
         {
             complete = CompleteState.Complete.Instance;
+            // the last step is bought, but it is done only once its work is
+            if (LatestOf(series) is { } last && PendingTasks.TryGetValue(last.Id, out var lastTask))
+                progress = new ProgressingState.Progressing(ProgressRate(lastTask));
         }
         else
         {

@@ -96,8 +96,16 @@ public class LevelUpItemView : Behaviour
         if (_completeState != null) SetActive(_completeState.gameObject, !complete);
         if (_buyButton != null) SetActive(_buyButton.gameObject, !complete);
         SetActive(_requireGroup, !complete);
-        SetActive(_completedMark, complete);
-        if (nc == null) return;
+        var working = state.ProgressingState as ProgressingState.Progressing;
+        // the tick waits for the work: a bought last step shows its building bar until the task is done
+        SetActive(_completedMark, complete && working == null);
+        if (nc == null)
+        {
+            SetActive(_progressingGroup, working != null);
+            SetActive(_notProgressingGroup, false);
+            if (working != null) ShowProgress(working);
+            return;
+        }
 
         if (nc.Required.Count > 0 && _buyButton != null) SetActive(_buyButton.gameObject, false);
 
@@ -128,11 +136,13 @@ public class LevelUpItemView : Behaviour
         var progressing = state.ProgressingState as ProgressingState.Progressing;
         SetActive(_progressingGroup, progressing != null);
         SetActive(_notProgressingGroup, progressing == null);
-        if (progressing != null)
-        {
-            if (_progressBar != null) _progressBar.FillAmount = progressing.CompleteRate;
-            if (_rateText != null) _rateText.text = RateLabel(progressing.CompleteRate);
-        }
+        if (progressing != null) ShowProgress(progressing);
+    }
+
+    void ShowProgress(ProgressingState.Progressing progressing)
+    {
+        if (_progressBar != null) _progressBar.FillAmount = progressing.CompleteRate;
+        if (_rateText != null) _rateText.text = RateLabel(progressing.CompleteRate);
     }
 
     public static string ProgressLabel(int currentComp, int max) =>

@@ -321,3 +321,44 @@ public sealed class CharaListViewTests : IDisposable
         Assert.False(item.gameObject.activeSelf);
     }
 }
+
+public sealed class ItemViewLookTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    static LevelUpItemView View()
+    {
+        var canvas = LevelUpScreens.CreateCanvas("c", 0);
+        var rt = UIBuilder.Node("item", canvas.transform, Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 200));
+        return LevelUpScreens.BuildItemView(rt, out _);
+    }
+
+    [Fact]
+    public void A_bought_last_step_shows_its_building_bar_until_the_work_is_done_and_only_then_the_tick()
+    {
+        var view = View();
+        var state = new ViewState { Id = 1, Max = 2, CompleteState = CompleteState.Complete.Instance, ProgressingState = new ProgressingState.Progressing(0.4f) };
+        view.UpdateView(state);
+        Assert.False(view._completedMark!.activeSelf);
+        Assert.True(view._progressingGroup!.activeSelf);
+        Assert.Equal("40%", view._rateText!.text);
+
+        view.UpdateView(new ViewState { Id = 1, Max = 2, CompleteState = CompleteState.Complete.Instance });
+        Assert.True(view._completedMark.activeSelf);
+        Assert.False(view._progressingGroup.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(LevelUpEnableType.WithBuy, "1200")]
+    [InlineData(LevelUpEnableType.WithAd, LevelUpItemView.FREE_LABEL)]
+    public void An_ad_paid_step_reads_free_and_a_coin_step_its_price(LevelUpEnableType enable, string label)
+    {
+        var view = View();
+        view.UpdateView(new ViewState { Id = 1, Max = 2, LevelUpEnable = enable, CompleteState = new CompleteState.NotComplete(1200, 0) });
+        Assert.Equal(label, view._priceText!.text);
+        Assert.Equal(enable == LevelUpEnableType.WithAd, view._adDecoration!.activeSelf);
+        Assert.Equal(enable != LevelUpEnableType.WithAd, view._coinDecoration!.activeSelf);
+    }
+}
