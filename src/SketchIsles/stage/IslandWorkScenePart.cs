@@ -75,16 +75,17 @@ public sealed class IslandWorkScenePart : ScenePart
         Markers._levelUpManager = levelUp;
         Markers._stageDMContainer = container;
         Markers._markerPref = WorldOverlayTemplates.MarkerTemplate();
+        Markers._offsetY = WorldOverlayTemplates.MarkerHeight;
 
         var nav = MarkerNavigation = new GameObject("MarkerNavigation").AddComponent<MarkerNavigationViewManager>();
         nav.transform.SetParent(root.transform, false);
         nav._parentCanvas = Overlay;
         nav._mainCamera = camera;
         nav._markerManager = Markers;
-        nav._markerNav = WorldOverlayTemplates.PointingHand(Box("MarkerHint", Overlay.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120)), down: true);
+        nav._markerNav = WorldOverlayTemplates.PointingHand(Box("MarkerHint", Overlay.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120)), down: true, HintOrder.Marker);
         nav._markerNav.SetActive(false);
         var onButton = Box("ButtonHint", hud.LevelUpOpenButton.transform, new Vector2(0.5f, 1), new Vector2(0, 90), new Vector2(120, 120));
-        nav._upgradeBtnNavGroup = WorldOverlayTemplates.PointingHand(onButton, down: true);
+        nav._upgradeBtnNavGroup = WorldOverlayTemplates.PointingHand(onButton, down: true, HintOrder.Buy);
         nav._upgradeBtnNavGroup.SetActive(false);
         nav._compactView = compactParts.Group;
         Markers._markerNavViewMng = nav;
@@ -153,7 +154,7 @@ public sealed class IslandWorkScenePart : ScenePart
         Tutorial._buildBtn = compactParts.View.gameObject;
         // below the button, so the price stays readable
         var guide = Box("BuildGuide", compactParts.View._buyButton!.transform, new Vector2(0.5f, 0), new Vector2(60, -70), new Vector2(120, 120));
-        Tutorial._buildGuide = WorldOverlayTemplates.PointingHand(guide, down: false);
+        Tutorial._buildGuide = WorldOverlayTemplates.PointingHand(guide, down: false, HintOrder.Buy);
         Tutorial._drawPanel = chars.CreatePanel.DrawPanelGroup;
         Tutorial._cancelDrawBtn = chars.CreatePanel.CloseBtn.gameObject;
         Tutorial._skinPalette = chars.CreatePanel.Palette.gameObject;

@@ -12,6 +12,9 @@ namespace SketchIsles.UI;
 /// <summary>What floats over the world: progress bars, revenue icons, pointing hands, markers, the coin burst.</summary>
 public static class WorldOverlayTemplates
 {
+    /// <summary>How far above its cell a marker stands (the markers' offset in the world).</summary>
+    public const float MarkerHeight = 3f;
+
     /// <summary>A bar with the task's icon at its left end; big enough to read over a character at any zoom.</summary>
     public static ProgressWithIconView ProgressBarTemplate()
     {
@@ -48,7 +51,7 @@ public static class WorldOverlayTemplates
         Image(ring, UIColors.Coin, 57, raycast: false);
         Label(Node("Glyph", ring, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Icons.Coins, 60, UIColors.AccentDark, bold: true);
         pop.Tappable = go.AddComponent<TappableObject>();
-        var finger = PointingHand(Box("FingerNav", rt, new Vector2(0.5f, 0), new Vector2(40, -90), new Vector2(110, 110)), down: false);
+        var finger = PointingHand(Box("FingerNav", rt, new Vector2(0.5f, 0), new Vector2(40, -90), new Vector2(110, 110)), down: false, HintOrder.Collect);
         finger.SetActive(false);
         pop.FingerNav = finger;
         var anim = go.AddComponent<UIAnimator>();
@@ -58,7 +61,8 @@ public static class WorldOverlayTemplates
     }
 
     /// <summary>A hand glyph bobbing towards what it points at.</summary>
-    public static GameObject PointingHand(RectTransform rt, bool down)
+    /// <summary>A bobbing hand; only one hand is drawn at a time, the first in <paramref name="order"/>.</summary>
+    public static GameObject PointingHand(RectTransform rt, bool down, HintOrder order = HintOrder.Feature)
     {
         var glyph = Node("Hand", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var text = Label(glyph, Icons.HandPointer, 96, Color.white, bold: true, outline: UIColors.Ink);
@@ -66,6 +70,7 @@ public static class WorldOverlayTemplates
         var anim = rt.gameObject.AddComponent<UIAnimator>();
         anim.AddState("Bob", 0.9f, t => glyph.anchoredPosition = new Vector2(0, (down ? 1 : -1) * 18f * MathF.Sin(t * MathF.PI * 2f)), loop: true);
         rt.gameObject.AddComponent<AutoPlay>().State = "Bob";
+        rt.gameObject.AddComponent<HandHint>().Order = order;
         return rt.gameObject;
     }
 
@@ -73,10 +78,17 @@ public static class WorldOverlayTemplates
     public static TappableObject MarkerTemplate()
     {
         var go = Templates.Create("UpgradeMarker");
+        // A ring on the cell and a small arrow just above it: it marks the cell without standing taller than a field.
+        // The marker stands MarkerHeight above the ground.
+        var ring = new ProceduralModel("marker-ring",
+            Primitive.Cylinder(new Vector3(0, 0.3f - MarkerHeight, 0), new Vector3(7f, 0.25f, 7f), UIColors.Accent),
+            Primitive.Cylinder(new Vector3(0, 0.35f - MarkerHeight, 0), new Vector3(5.2f, 0.25f, 5.2f), UIColors.Panel));
+        var ringGo = new GameObject("Ring");
+        ringGo.transform.SetParent(go.transform, false);
+        ringGo.AddComponent<MeshRenderer>().model = ring;
         var model = new ProceduralModel("marker",
-            Primitive.Cone(new Vector3(0, 0, 0), new Vector3(5, 6, 5), UIColors.Accent, Quat.Euler(180, 0, 0)),
-            Primitive.Cylinder(new Vector3(0, 5, 0), new Vector3(2.4f, 5, 2.4f), UIColors.Accent),
-            Primitive.Sphere(new Vector3(0, 9, 0), new Vector3(3.2f, 3.2f, 3.2f), UIColors.Coin));
+            Primitive.Cone(new Vector3(0, 1.6f, 0), new Vector3(3.4f, 3.2f, 3.4f), UIColors.Accent, Quat.Euler(180, 0, 0)),
+            Primitive.Sphere(new Vector3(0, 4.4f, 0), new Vector3(2.2f, 2.2f, 2.2f), UIColors.Coin));
         var body = new GameObject("Body");
         body.transform.SetParent(go.transform, false);
         body.AddComponent<MeshRenderer>().model = model;

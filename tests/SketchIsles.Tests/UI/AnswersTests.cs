@@ -117,4 +117,19 @@ public sealed class AnswersTests : IDisposable
         _f.Host.RunFrames(2);
         Assert.False(work.CharacterList.Root.activeSelf);
     }
+
+    [Fact]
+    public void Of_all_pointing_hands_up_at_once_one_is_drawn_in_the_hint_order()
+    {
+        _f.Dispose();
+        using var f = new GameSceneFixture();
+        SketchIsles.Gallery.GallerySaves.Island(f.Prefs, boughtSeries: 4, coins: 2500);
+        f.Load();
+        f.Host.Advance(1f);
+        var up = f.Host.FindAll<HandHint>().Where(h => h.gameObject.activeInHierarchy).ToList();
+        Assert.True(up.Count >= 2, $"only {up.Count} hand(s) up");
+        var drawn = up.Where(h => h.GetComponent<CanvasGroup>()!.alpha > 0).ToList();
+        var shown = Assert.Single(drawn);
+        Assert.Equal(up.Min(h => h.Order), shown.Order);
+    }
 }
