@@ -55,7 +55,12 @@ internal sealed class SceneShaders : IDisposable
         _meshLocs.Apply(Mesh, s);
     }
 
-    public void SetSurface(int surface) => Raylib.SetShaderValue(Mesh, _meshLocs.Surface, surface, ShaderUniformDataType.Int);
+    public void SetSurface(int surface)
+    {
+        Raylib.SetShaderValue(Mesh, _meshLocs.Surface, surface, ShaderUniformDataType.Int);
+        // the waves move with game time, so a paused game has a still sea
+        if (surface == 1 && _meshLocs.Time >= 0) Raylib.SetShaderValue(Mesh, _meshLocs.Time, SketchIsles.Engine.Time.time, ShaderUniformDataType.Float);
+    }
 
     /// <summary>Fills the current view (its size and bottom-left corner in the target) with the sky seen from a camera (Raylib-space basis).</summary>
     public void DrawSky(int width, int height, Vector2 origin, Vector3 forward, Vector3 right, Vector3 up, float fovYDegrees,
@@ -89,6 +94,7 @@ internal sealed class SceneShaders : IDisposable
     {
         private readonly int _sunDir, _sunColor, _sky, _equator, _ground, _camera, _fogColor, _fogRange, _skyHorizon;
         public readonly int Surface;
+        public readonly int Time;
 
         public LitLocations(Shader s)
         {
@@ -102,6 +108,7 @@ internal sealed class SceneShaders : IDisposable
             _fogRange = Raylib.GetShaderLocation(s, "fogRange");
             _skyHorizon = Raylib.GetShaderLocation(s, "skyHorizon");
             Surface = Raylib.GetShaderLocation(s, "surface");
+            Time = Raylib.GetShaderLocation(s, "time");
         }
 
         public void Apply(Shader s, in LightingState l)

@@ -67,6 +67,7 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform int surface;         // 0 = lit, 1 = water
         uniform vec3 skyHorizon;
+        uniform float time;          // game seconds, for the waves
         out vec4 finalColor;
         """ + LightingFunctions + """
 
@@ -77,12 +78,24 @@ internal static class Shaders
             vec4 albedo = fragColor * texture(texture0, fragTexCoord);
             if (surface == 1)
             {
-                // Water: lit like the ground, then paler at grazing angles where it mirrors the horizon.
+                // Water: gentle waves (a few travelling sines tilt the normal), lit like the ground, paler at
+                // grazing angles where it mirrors the horizon, and fading into the horizon colour far away.
+                vec2 p = fragWorldPos.xz;
+                float a1 = 0.075 * p.x + 0.04 * p.y + 1.1 * time;
+                float a2 = -0.05 * p.x + 0.09 * p.y + 0.8 * time;
+                float a3 = 0.16 * (p.x + p.y) + 1.9 * time;
+                vec2 slope = vec2(0.075, 0.04) * cos(a1) * 1.1 + vec2(-0.05, 0.09) * cos(a2) * 1.0 + vec2(0.16, 0.16) * cos(a3) * 0.3;
+                vec3 wn = normalize(vec3(-slope.x, 1.0, -slope.y));
                 vec3 toEye = normalize(cameraPosition - fragWorldPos);
-                float fresnel = pow(1.0 - clamp(toEye.y, 0.0, 1.0), 4.0);
-                vec3 c = mix(shade(albedo.rgb, vec3(0.0, 1.0, 0.0), fragWorldPos), skyHorizon, fresnel * 0.6);
+                float fresnel = pow(1.0 - clamp(dot(toEye, wn), 0.0, 1.0), 4.0);
+                vec3 c = mix(shade(albedo.rgb, wn, fragWorldPos), skyHorizon, fresnel * 0.6);
+                // crests catch a little light
+                float crest = smoothstep(0.55, 1.0, sin(a1) * 0.5 + sin(a2) * 0.5);
+                c = mix(c, vec3(1.0), crest * 0.16);
                 vec3 h = normalize(toEye - sunDirection);
-                c += sunColor * pow(max(h.y, 0.0), 180.0) * 0.5;
+                c += sunColor * pow(max(dot(h, wn), 0.0), 180.0) * 0.5;
+                float far = smoothstep(500.0, 1700.0, length(fragWorldPos.xz - cameraPosition.xz));
+                c = mix(c, skyHorizon, far);
                 finalColor = vec4(c, albedo.a);
                 return;
             }
