@@ -75,8 +75,8 @@ public static class FieldModels
         s.Box(V(0, -2.5f, 0), V(9.7f, 3.8f, 9.7f), p.Earth);
         s.Box(V(0, -5.5f, 0), V(8.8f, 1.6f, 8.8f), p.EarthDark);
         // Shallows at the water line, wider than the tile: neighbouring tiles merge them into a light shore ring.
-        s.Box(V(0, -0.86f, 0), V(11.8f, 0.08f, 11.8f), Shore);
-        s.Box(V(0, -0.9f, 0), V(14.4f, 0.06f, 14.4f), Shallows);
+        s.Box(V(0, -0.86f, 0), V(11.4f, 0.08f, 11.4f), Shore);
+        s.Box(V(0, -0.9f, 0), V(12.9f, 0.06f, 12.9f), Shallows);
     }
 
     static readonly Color Shore = Color.FromHex("#C8F0EF");
