@@ -27,6 +27,7 @@ public static class GalleryShots
         new("compact-view", s => Compact(s), p => GallerySaves.Island(p, 2, 2500)),
         new("character-list", s => Open(s, s.Part<IslandWorkScenePart>().CharacterListOpenButton), p => GallerySaves.Island(p, 4, 2500)),
         new("area-map", s => Open(s, s.Part<AreasScenePart>().Map._openBtn!), p => GallerySaves.Island(p, 4, 2500)),
+        new("island-complete", s => Open(s, s.Part<IslandWorkScenePart>().UnlockButton), p => GallerySaves.IslandDone(p)),
         new("clear-view", s => Wait(90), GallerySaves.AllDone),
         new("ad-card", s => RewardedAd(s), p => GallerySaves.Island(p, 4, 2500)),
         new("ad-break", s => AdBreak(s), p => GallerySaves.Island(p, 4, 2500)),
@@ -165,6 +166,23 @@ public static class GallerySaves
         var chara = model.CharacterSeriesLists[0].Values.FirstOrDefault();
         if (chara != null) p.SetInt(StagesDataModel.GetCharaSeriesLevelKey(chara, 0), Math.Min(1, chara.Count));
         Characters(0, -1, 0);
+    }
+
+    /// <summary>Island 0 bought and built to the end, its unlock button up.</summary>
+    public static void IslandDone(IPrefs p)
+    {
+        Returning(p, 4000);
+        var model = GameScene.Content().Variants[0].CreateModel();
+        foreach (var series in model.Stages[0].Islands[0].Values)
+        {
+            p.SetInt(StagesDataModel.GetSeriesLevelKey(series, 0), series.Count);
+            p.SetInt(StagesDataModel.GetSeriesFieldViewChangeStateKey(series, 0), 1);
+        }
+        foreach (var chara in model.CharacterSeriesLists[0].Values)
+        {
+            p.SetInt(StagesDataModel.GetCharaSeriesLevelKey(chara, 0), chara.Count);
+        }
+        Characters(0, -1, 0, 1);
     }
 
     /// <summary>Every island of every area bought and built: the final clear view.</summary>

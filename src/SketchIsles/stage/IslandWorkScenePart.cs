@@ -30,6 +30,8 @@ public sealed class IslandWorkScenePart : ScenePart
     public CharacterOfferScreens.CharacterListParts CharacterList = null!;
     public Button CharacterListOpenButton = null!;
     public TutorialManager Tutorial = null!;
+    public IslandCompleteBanner IslandComplete = null!;
+    public Button UnlockButton = null!;
 
     public override void Build(SceneParts parts)
     {
@@ -66,6 +68,11 @@ public sealed class IslandWorkScenePart : ScenePart
         Label(Node("Label", unlock, Vector2.Zero, Vector2.One, new Vector2(20, 0), new Vector2(-20, 0)),
             Icons.LockOpen + "  Next island", 56, Color.white, bold: true, outline: UIColors.Ink);
         unlock.gameObject.SetActive(false);
+        UnlockButton = unlockButton;
+        // the banner pops as the next island opens, in step with its effect
+        IslandComplete = IslandCompleteBanner.Build(LevelUpScreens.SafeRoot(Overlay));
+        var banner = IslandComplete;
+        levelUp.OnUnlockNextStage += _ => banner.Show();
 
         // ---- markers in the world and the hint that points at one ----
         var markersRoot = new GameObject("UpgradeMarkers");
