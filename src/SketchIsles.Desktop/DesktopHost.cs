@@ -175,6 +175,7 @@ public sealed class DesktopHost : IDisposable
         if (RealInput) _input.Update(Runtime.Input, h);
         long t0 = Stopwatch.GetTimestamp();
         Runtime.Frame(dt);
+        if (RealInput) UpdateCursor();
         long t1 = Stopwatch.GetTimestamp();
 
         // Game time can stand still (time scale 0); real time bounds the run then.
@@ -206,6 +207,29 @@ public sealed class DesktopHost : IDisposable
         Profile?.Add((t1 - t0, t2 - t1, t3 - t2, t4 - t3));
         if (frameNumber % 300 == 0) _textures.Sweep();
         return last;
+    }
+
+    private bool _handCursor;
+
+    /// <summary>The pointer turns into a hand over anything that takes a click: a live button, a tappable icon or object.</summary>
+    private void UpdateCursor()
+    {
+        var at = Runtime.Input.MousePosition;
+        bool hand = false;
+        var hit = Runtime.Service<EventSystem>().RaycastInterface(at);
+        if (hit != null)
+        {
+            for (var t = hit.transform; t != null; t = t.parent)
+            {
+                if (t.gameObject.GetComponent<Selectable>() is { } s) { hand = s.IsInteractable(); break; }
+                if (t.gameObject.GetComponent<SketchIsles.Stage.Markers.TappableObject>() != null) { hand = true; break; }
+            }
+        }
+        else if (Camera.main is { } cam && Physics.Raycast(cam.ScreenPointToRay(at), out var world, cam.farClipPlane))
+            hand = world.gameObject.GetComponentInParent<SketchIsles.Stage.Markers.TappableObject>() != null;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     public void Dispose()

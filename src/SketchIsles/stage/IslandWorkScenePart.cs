@@ -60,6 +60,7 @@ public sealed class IslandWorkScenePart : ScenePart
         IconPop._parentCanvas = Overlay;
         IconPop._mainCamera = camera;
         IconPop._icon = WorldOverlayTemplates.RevenueIconTemplate();
+        IconPop.gameObject.AddComponent<SwipeCollector>()._icons = IconPop;
 
         CoinAnimator = WorldOverlayTemplates.BuildCoinBurst(Overlay, camera);
 

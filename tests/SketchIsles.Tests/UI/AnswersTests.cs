@@ -132,4 +132,27 @@ public sealed class AnswersTests : IDisposable
         var shown = Assert.Single(drawn);
         Assert.Equal(up.Min(h => h.Order), shown.Order);
     }
+
+    [Fact]
+    public void A_drag_over_revenue_icons_collects_each_one_it_passes()
+    {
+        _f.Dispose();
+        using var f = new GameSceneFixture();
+        SketchIsles.Gallery.GallerySaves.Island(f.Prefs, boughtSeries: 4, coins: 0);
+        f.Load();
+        var icons = f.Part<IslandWorkScenePart>().IconPop;
+        List<Vector2> Shown() => icons.Instances.Where(i => i && i.gameObject.activeInHierarchy).Select(i => GameSceneFixture.Center(i))
+            .Where(p => p.X > 0 && p.Y > 0 && p.X < 720 && p.Y < 1280).ToList();
+        Assert.True(f.Until(() => Shown().Count >= 2, 120f), "fewer than two revenue icons came up");
+        var points = Shown();
+        int before = icons.Instances.Count(i => i && i.gameObject.activeInHierarchy);
+        int coins = f.Coins;
+        // from the first icon through the second, in small steps
+        var path = new List<Vector2>();
+        for (int i = 0; i <= 8; i++) path.Add(Vector2.Lerp(points[0], points[1], i / 8f));
+        f.Drag(path.ToArray());
+        f.Host.RunFrames(2);
+        Assert.True(icons.Instances.Count(i => i && i.gameObject.activeInHierarchy) <= before - 2);
+        Assert.True(f.Coins > coins);
+    }
 }
