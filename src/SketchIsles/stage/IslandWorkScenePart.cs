@@ -55,6 +55,9 @@ public sealed class IslandWorkScenePart : ScenePart
         Progress._parentCanvas = Overlay;
         Progress._mainCamera = camera;
         Progress._progressViewPref = WorldOverlayTemplates.ProgressBarTemplate();
+        // a drawn friend stands about a cell tall
+        Progress._headHeight = 11f;
+        Progress._positionOffset = new Vector2(0, 30);
 
         IconPop = Fill("RevenueIcons", Overlay.transform).gameObject.AddComponent<ObjectIconPopViewManager>();
         IconPop._parentCanvas = Overlay;

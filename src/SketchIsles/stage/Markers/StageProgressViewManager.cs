@@ -32,6 +32,8 @@ public class StageProgressViewManager : Behaviour
 {
     public ProgressWithIconView? _progressViewPref;
     public Vector2 _positionOffset = new(0, 64);
+    /// <summary>World height added to the worker's feet so the bar stands over its head, not across its body.</summary>
+    public float _headHeight;
     [DontCopy] public List<ProgressWithIconView> _instances = new();
     [DontCopy] public List<TaskExecuter> _executers = new();
     public Canvas? _parentCanvas;
@@ -76,7 +78,7 @@ public class StageProgressViewManager : Behaviour
         view.SetProgressRate(CalcProgressRate(task.StartTime, task.TaskDuration, Time.time));
         _rt ??= _parentCanvas != null ? _parentCanvas.rectTransform : null;
         var camera = _mainCamera != null && _mainCamera ? _mainCamera : Camera.main;
-        bool shown = ScreenPlacement.Place(camera, _parentCanvas, _rt, executer.GetPosition(), view.transform, _positionOffset);
+        bool shown = ScreenPlacement.Place(camera, _parentCanvas, _rt, executer.GetPosition() + new System.Numerics.Vector3(0, _headHeight, 0), view.transform, _positionOffset);
         if (view.gameObject.activeSelf != shown) view.gameObject.SetActive(shown);
     }
 }
