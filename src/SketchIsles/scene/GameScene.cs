@@ -29,6 +29,7 @@ public static class GameScene
         new AreasScenePart(),
         new IslandWorkScenePart(),
         new MissionsScenePart(),
+        new AnimalShopScenePart(),
         new AdsScenePart(),
     ];
 
