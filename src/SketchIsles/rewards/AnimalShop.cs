@@ -163,6 +163,8 @@ public class AnimalShop : Behaviour
     public float _returnCameraAfter = 1.5f;
 
     [DontCopy] IDisposable? _coinSubscription;
+    [DontCopy] int _spawning;
+    [DontCopy] Vector3? _home;
     [DontCopy] StagesDataModel? _subscribed;
 
     /// <summary>Raised when a bought animal has appeared (after the spawn effect).</summary>
@@ -299,7 +301,8 @@ public class AnimalShop : Behaviour
     public IEnumerator Spawn(Vector3 center, AnimalShopItem item)
     {
         var camera = StageCameraManager.Singleton;
-        var back = camera != null ? camera.CurrentCenter : (Vector3?)null;
+        // where the camera goes back to: the view before the first of overlapping spawns
+        if (_spawning++ == 0) _home = camera != null ? camera.CurrentCenter : null;
         camera?.SetCenter(center);
         GameObject? copy = null;
         ParticleEffect? fx = null;
@@ -324,9 +327,9 @@ public class AnimalShop : Behaviour
         OnSpawned?.Invoke(item);
         yield return new WaitForSeconds(0.2f);
         if (copy != null) Destroy(copy);
-        if (back is { } home && _returnCameraAfter >= 0)
+        if (_returnCameraAfter > 0) yield return new WaitForSeconds(_returnCameraAfter);
+        if (--_spawning == 0 && _home is { } home)
         {
-            yield return new WaitForSeconds(_returnCameraAfter);
             var cam = StageCameraManager.Singleton;
             // only when nothing else moved the camera meanwhile
             if (cam != null && cam.CurrentCenter == center) cam.SetCenter(home);
