@@ -37,13 +37,14 @@ public sealed class AnimalShopScenePart : ScenePart
             var item = new AnimalShopItem
             {
                 Key = a.Key,
-                NeedCoin = Math.Max(0, a.NeedCoin),
-                UnlockFrom = new StageIndexData(a.UnlockFrom.Length > 0 ? a.UnlockFrom[0] : 0, a.UnlockFrom.Length > 1 ? a.UnlockFrom[1] : 0),
+                NeedCoin = Math.Max(0, a.NeedCoin ?? 0),
+                UnlockFrom = a.UnlockFrom is { Length: 2 } from ? new StageIndexData(from[0], from[1]) : new StageIndexData(0, 0),
                 Icon = AnimalIcons.For(a.Key),
             };
             if (world.Area == 0)
             {
-                var p = a.Position.Length >= 3 ? new Vector3(a.Position[0], a.Position[1], a.Position[2]) : Vector3.Zero;
+                // the content check refuses a file without a full position
+                var p = a.Position is { Length: 3 } at ? new Vector3(at[0], at[1], at[2]) : Vector3.Zero;
                 item.AnimalData.Animal = AnimalShopScreens.BuildAnimal(a.Key, p, Animals.transform, i);
             }
             items.Add(item);
