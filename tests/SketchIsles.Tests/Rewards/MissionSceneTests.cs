@@ -69,7 +69,10 @@ public sealed class MissionSceneTests : IDisposable
         var report = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 700, Seed = 2 }, prefs);
         // the counters follow the game: every character (the free first one too), every island opened
         Assert.Equal(report.Characters, prefs.GetInt("Mission_1"));
-        Assert.Equal(report.Islands.Count - 1, prefs.GetInt("Mission_2"));
+        // an island opened inside its area counts; sailing on to the next area is no island unlock
+        int unlocks = report.Islands.Zip(report.Islands.Skip(1)).Count(p => p.First.Area == p.Second.Area);
+        Assert.True(unlocks > 0, "the bot opened no island");
+        Assert.Equal(unlocks, prefs.GetInt("Mission_2"));
         Assert.True(prefs.GetInt("Mission_0_0") > 0);
         long claimed = MissionGenerator.StandardMissions().Sum(m => m.Levels.Take(prefs.GetInt(MissionManager.GetMissionLevelKey(m.Id))).Sum(l => (long)l.Amount));
         Assert.True(claimed > 0, "the bot claimed nothing");
