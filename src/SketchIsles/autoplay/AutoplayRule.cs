@@ -39,6 +39,8 @@ public static class AutoplayRules
         new RevenueTapRule(),
         new CharacterStepRule(),
         new FieldStepRule(),
+        new MissionClaimRule(),
+        new AnimalBuyRule(),
         new ClosePanelRule(),
     ];
 }

@@ -32,7 +32,20 @@ public static class GalleryShots
         new("ad-card", s => RewardedAd(s), p => GallerySaves.Island(p, 4, 2500)),
         new("ad-break", s => AdBreak(s), p => GallerySaves.Island(p, 4, 2500)),
         new("banner", s => Banner(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("missions", s => Open(s, s.Part<Rewards.MissionsScenePart>().OpenButton), GallerySaves.Missions),
+        new("animal-shop", s => Open(s, s.Part<Rewards.AnimalShopScenePart>().OpenButton), GallerySaves.Animals),
+        new("animal-spawn", s => BuyAnimal(s, frames: 45), GallerySaves.Animals),
+        new("animal-standing", s => BuyAnimal(s, frames: 230), GallerySaves.Animals),
     ];
+
+    /// <summary>Opens the shop and buys the duck; the shot comes the given frames later.</summary>
+    static IEnumerable BuyAnimal(GalleryStage s, int frames)
+    {
+        var shop = s.Part<Rewards.AnimalShopScenePart>();
+        yield return Open(s, shop.OpenButton);
+        if (shop.Shop.Cells.FirstOrDefault(c => c._Data?.Key == "duck") is { _Button: { } buy }) yield return s.Tap(buy);
+        yield return frames;
+    }
 
     static IEnumerable Wait(int frames)
     {
@@ -183,6 +196,25 @@ public static class GallerySaves
             p.SetInt(StagesDataModel.GetCharaSeriesLevelKey(chara, 0), chara.Count);
         }
         Characters(0, -1, 0, 1);
+    }
+
+    /// <summary>The island with some missions met and others not yet.</summary>
+    public static void Missions(IPrefs p)
+    {
+        Island(p, 4, 2500);
+        p.SetInt("Mission_0_0", 12);
+        p.SetInt("Mission_1", 1);
+        p.SetInt("Mission_2", 3);
+        p.SetInt("MissionLevel_4", 100);
+    }
+
+    /// <summary>The third island reached with the free rabbit taken and coins for the duck.</summary>
+    public static void Animals(IPrefs p)
+    {
+        Island(p, 4, 1000);
+        StagesDataModel.SetIslandIndex(0, 2);
+        p.SetInt("0_rabbit_animal_bought", 1);
+        p.SetInt("animal_nav_shown", 1);
     }
 
     /// <summary>Every island of every area bought and built: the final clear view.</summary>

@@ -62,4 +62,6 @@ public static class CoinSource
     public const string Fields = "fields";
     /// <summary>Revenue icons the player taps.</summary>
     public const string RevenueTaps = "revenueTaps";
+    /// <summary>Claimed mission rewards.</summary>
+    public const string Missions = "missions";
 }

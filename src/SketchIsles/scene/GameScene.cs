@@ -1,6 +1,7 @@
 using SketchIsles.Characters;
 using SketchIsles.Engine;
 using SketchIsles.Model;
+using SketchIsles.Rewards;
 using SketchIsles.Services;
 using SketchIsles.Stage;
 using SketchIsles.UI;
@@ -27,6 +28,8 @@ public static class GameScene
         new LevelUpPanelsScenePart(),
         new AreasScenePart(),
         new IslandWorkScenePart(),
+        new MissionsScenePart(),
+        new AnimalShopScenePart(),
         new AdsScenePart(),
     ];
 

@@ -117,7 +117,8 @@ public sealed class IconPainter
             {
                 var e = pts[j] - pts[i];
                 var w = p - pts[i];
-                var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
+                // a repeated point gives an empty edge: no division by zero
+                var b = w - e * Math.Clamp(Vector2.Dot(w, e) / MathF.Max(Vector2.Dot(e, e), 1e-12f), 0f, 1f);
                 d = MathF.Min(d, b.LengthSquared());
                 if ((pts[i].Y > p.Y) != (pts[j].Y > p.Y) && p.X < (pts[j].X - pts[i].X) * (p.Y - pts[i].Y) / (pts[j].Y - pts[i].Y) + pts[i].X)
                     inside = !inside;
