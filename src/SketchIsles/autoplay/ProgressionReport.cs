@@ -97,7 +97,8 @@ public class ProgressionReport
         var last = Furthest;
         string where = last == null ? "no island" : string.Format(inv, "area {0} island {1}", last.Area, last.Island);
         return string.Format(inv, "autoplay: {0:0.#} s of game time, reached {1} ({2} islands), {3} coins, {4} characters, level {5}, {6} actions, {7} steps for ads",
-            GameSeconds, where, Islands.Count, FinalCoins, Characters, SumLevel, Actions, AdSteps);
+            GameSeconds, where, Islands.Count, FinalCoins, Characters, SumLevel, Actions, AdSteps)
+            + (FinishedGameSeconds is { } end ? string.Format(inv, ", finished the content at {0:0.#} s", end) : "");
     }
 }
 
