@@ -65,7 +65,10 @@ public sealed class SlideTowardCoinsRule : IAutoplayRule
         }
         if (_target != null)
         {
-            if (_target && _target.isActiveAndEnabled && _target.transform is RectTransform rt && Vector2.Distance(rt.GetScreenRect().center, _targetWas) < 8f)
+            // still waiting and hardly nearer: the view stops before it
+            var mid = new Vector2(Screen.width / 2f, Screen.height / 2f);
+            if (_target && _target.isActiveAndEnabled && _target.transform is RectTransform rt
+                && Vector2.Distance(rt.GetScreenRect().center, mid) > Vector2.Distance(_targetWas, mid) - 30f)
                 _outOfReach[_target] = c.Now + 60f;
             _target = null;
         }
@@ -107,7 +110,7 @@ public sealed class SlideTowardCoinsRule : IAutoplayRule
         var want = mid - target;
         // the view follows the finger at about half its way: drag twice as far, within the screen
         var move = want * 2f;
-        float limit = Math.Min(Screen.width, Screen.height) * 0.45f;
+        float limit = Math.Min(Screen.width, Screen.height) * 0.8f;
         if (move.Length() > limit) move = Vector2.Normalize(move) * limit;
         var from = mid - move / 2f;
         if (EventSystem.current.IsPointerOverInterface(from) || EventSystem.current.IsPointerOverInterface(from + move)) return false;
