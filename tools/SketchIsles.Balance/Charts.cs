@@ -74,7 +74,9 @@ public static class Charts
             LabelFormatter = y => Math.Pow(10, y).ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
         };
         // from 100 coins up: the first minute is not worth half the chart
-        plt.Axes.SetLimitsY(2, plt.Axes.GetLimits().Top + 0.2);
+        double top = runs.Where(r => r.Samples is { Count: > 0 }).Select(r => Math.Log10(Math.Max(1, r.Samples!.Max(p => p.Earned)))).DefaultIfEmpty(3).Max();
+        double right = runs.Select(r => r.GameSeconds / 3600.0).DefaultIfEmpty(1).Max();
+        plt.Axes.SetLimits(0, right * 1.02, 2, top + 0.2);
         plt.Axes.Left.Label.Text = "coins earned so far (log scale)";
         plt.Axes.Bottom.Label.Text = "game hours";
         plt.Title("Coins earned over time (dot: the end of the content)");
