@@ -48,6 +48,7 @@ public class AutoplayBot : Behaviour
         var bot = go.AddComponent<AutoplayBot>();
         bot.Options = options;
         bot._rng = new Random(options.Seed);
+        bot.Recorder.SampleSeconds = options.SampleSeconds;
         DontDestroyOnLoad(go);
         return bot;
     }
@@ -128,10 +129,20 @@ public class AutoplayBot : Behaviour
 
     void Decide()
     {
-        if (_pointerDown) return;
+        // the end of the content: nothing left to play
+        if (_pointerDown || Recorder.Report.Finished) return;
         _context.BeginTurn();
         foreach (var rule in _rules)
-            if (rule.TryAct(_context)) return;
+        {
+            int before = Actions;
+            if (!rule.TryAct(_context)) continue;
+            if (Options.Verbose && Actions == before && Time.time >= _nextIdleLog)
+            {
+                _nextIdleLog = Time.time + 60f;
+                Log.Info($"autoplay waits at {Time.time:0}: {rule.GetType().Name} holds the turn");
+            }
+            return;
+        }
         if (Options.Verbose && Time.time >= _nextIdleLog)
         {
             _nextIdleLog = Time.time + 60f;

@@ -26,8 +26,10 @@ public interface IAutoplayRule
 /// implementing <see cref="IAutoplayRule"/> in the feature's own file (it reads the screen through
 /// <see cref="AutoplayContext"/> and <see cref="SceneReader"/>, and only taps and drags), then add one line here.
 /// A panel that covers the screen goes before the island rules, so that the bot deals with it first; closing panels
-/// stays last. Coins a feature pays go through <c>TotalCoinObserver.Earn(amount, source)</c> with a plain source name
-/// and appear in the report's "coinsBySource" by themselves.
+/// and sliding the view stay last. A rule that acts on every turn starves the rules after it (the bot once slid
+/// between two islands' coins for hours and bought nothing), so a rule that can go on forever rests between tries.
+/// Coins a feature pays go through <c>TotalCoinObserver.Earn(amount, source)</c> with a plain source name and
+/// appear in the report's "coinsBySource" by themselves.
 /// </summary>
 public static class AutoplayRules
 {
@@ -42,6 +44,7 @@ public static class AutoplayRules
         new MissionClaimRule(),
         new AnimalBuyRule(),
         new ClosePanelRule(),
+        new SlideTowardCoinsRule(),
     ];
 }
 
@@ -53,6 +56,9 @@ public sealed class AutoplayContext
     int _scrollTries;
 
     internal AutoplayContext(AutoplayBot bot) => _bot = bot;
+
+    /// <summary>Another rule of this bot, to read what it noted (none when the list has no such rule).</summary>
+    public T? Rule<T>() where T : class, IAutoplayRule => _bot.Rules.OfType<T>().FirstOrDefault();
 
     internal void BeginTurn() => _buttons = SceneReader.VisibleButtons();
 

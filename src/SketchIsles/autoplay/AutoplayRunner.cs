@@ -27,6 +27,10 @@ public class AutoplayOptions
     public bool WatchAds;
     /// <summary>One log line per action.</summary>
     public bool Verbose;
+    /// <summary>End the run when the final clear view shows.</summary>
+    public bool StopWhenFinished = true;
+    /// <summary>Game seconds between two samples of the coins in the report; 0 for none.</summary>
+    public float SampleSeconds;
     /// <summary>Play in the runtime the executable configured rather than a fresh one.</summary>
     public bool UseCurrentRuntime;
     /// <summary>The date-time source of a headless run; the host's fixed-date manual clock when null.</summary>
@@ -107,6 +111,7 @@ public static class AutoplayRunner
         {
             host.RunFrames(1);
             if (options.StopAtArea >= 0 && bot.Recorder.Reached(options.StopAtArea)) break;
+            if (options.StopWhenFinished && bot.Recorder.Report.Finished) break;
         }
         var report = Finish(bot);
         bot.Recorder.Detach();

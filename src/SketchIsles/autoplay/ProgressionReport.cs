@@ -32,10 +32,26 @@ public class ProgressionReport
     /// <summary>Steps taken by watching a rewarded ad instead of paying coins.</summary>
     [JsonPropertyName("adSteps")] public int AdSteps { get; set; }
     [JsonPropertyName("islands")] public List<IslandEntry> Islands { get; set; } = new();
+    /// <summary>True once the final clear view showed: every island of every area is complete.</summary>
+    [JsonPropertyName("finished")] public bool Finished { get; set; }
+    /// <summary>The game second the final clear view showed; none while the content is not finished.</summary>
+    [JsonPropertyName("finishedGameSeconds")] public float? FinishedGameSeconds { get; set; }
     /// <summary>Coins earned over the run, by where they came from (fields, revenue taps, each bonus).</summary>
     [JsonPropertyName("coinsBySource")] public Dictionary<string, long> CoinsBySource { get; set; } = new();
     /// <summary>What the run was asked to do, so that it can be played again the same way.</summary>
     [JsonPropertyName("options")] public RunOptions? Options { get; set; }
+
+    /// <summary>The balance and the coins earned so far, taken every few game seconds when asked for.</summary>
+    [JsonPropertyName("samples")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public List<Sample>? Samples { get; set; }
+
+    public class Sample
+    {
+        [JsonPropertyName("gameSeconds")] public float GameSeconds { get; set; }
+        [JsonPropertyName("coins")] public int Coins { get; set; }
+        [JsonPropertyName("earned")] public long Earned { get; set; }
+    }
 
     /// <summary>The options of a run as the report keeps them.</summary>
     public class RunOptions
@@ -81,7 +97,8 @@ public class ProgressionReport
         var last = Furthest;
         string where = last == null ? "no island" : string.Format(inv, "area {0} island {1}", last.Area, last.Island);
         return string.Format(inv, "autoplay: {0:0.#} s of game time, reached {1} ({2} islands), {3} coins, {4} characters, level {5}, {6} actions, {7} steps for ads",
-            GameSeconds, where, Islands.Count, FinalCoins, Characters, SumLevel, Actions, AdSteps);
+            GameSeconds, where, Islands.Count, FinalCoins, Characters, SumLevel, Actions, AdSteps)
+            + (FinishedGameSeconds is { } end ? string.Format(inv, ", finished the content at {0:0.#} s", end) : "");
     }
 }
 
@@ -91,6 +108,12 @@ public class ProgressionRecorder
     public readonly ProgressionReport Report = new();
     readonly HashSet<(int, int)> _seen = new();
     bool _started;
+    float _nextSample, _nextFinishCheck;
+    long _earned;
+
+    /// <summary>Game seconds between two samples of the coins; 0 for none.</summary>
+    public float SampleSeconds;
+
     // the wallet is made anew when the scene reloads: follow the current one
     TotalCoinObserver? _wallet;
 
@@ -134,6 +157,21 @@ public class ProgressionRecorder
                 SumLevel = LevelUpManager.SumLevel,
             });
         }
+        if (SampleSeconds > 0 && Time.time >= _nextSample)
+        {
+            _nextSample = Time.time + SampleSeconds;
+            (Report.Samples ??= new()).Add(new ProgressionReport.Sample { GameSeconds = Time.time, Coins = Coins, Earned = _earned });
+        }
+        // the final clear view is what a player sees at the end of the content
+        if (!Report.Finished && Time.time >= _nextFinishCheck)
+        {
+            _nextFinishCheck = Time.time + 1f;
+            if (SceneReader.Shown("ClearView") != null || SceneReader.Shown("AllClear") != null)
+            {
+                Report.Finished = true;
+                Report.FinishedGameSeconds = Time.time;
+            }
+        }
         Report.GameSeconds = Time.time;
         Report.FinalCoins = Coins;
         Report.Characters = dm.AllHumanDatas.Count;
@@ -154,6 +192,7 @@ public class ProgressionRecorder
     {
         Report.CoinsBySource.TryGetValue(source, out var sum);
         Report.CoinsBySource[source] = sum + amount;
+        _earned += amount;
     }
 
     /// <summary>Stops counting coins (the run is over).</summary>

@@ -59,6 +59,7 @@ public sealed class FieldStepRule : IAutoplayRule
             if (c.ScrollToward(best.transform)) return true;
             // it cannot be reached (something covers it): leave it for a while
             _restingItems[best] = c.Now + RestSeconds;
+            if (c.Options.Verbose) Log.Info($"autoplay {c.Now:0.0}: the step for {bestPrice} of {best.gameObject.name} is out of reach");
             c.ResetScroll();
         }
         else c.ResetScroll();

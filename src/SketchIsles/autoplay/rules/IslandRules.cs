@@ -20,14 +20,11 @@ public sealed class UnlockIslandRule : IAutoplayRule
     }
 }
 
-/// <summary>
-/// Revenue icons over the fields: tap every one in reach; for coins waiting beyond the edge of the screen, slide the
-/// view over as a player drags the sea.
-/// </summary>
+/// <summary>Revenue icons over the fields: tap every one in reach.</summary>
 public sealed class RevenueTapRule : IAutoplayRule
 {
-    float _nextPan;
-    int _slides;
+    /// <summary>Icons tapped so far.</summary>
+    public int Taps { get; private set; }
 
     public bool TryAct(AutoplayContext c)
     {
@@ -36,37 +33,71 @@ public sealed class RevenueTapRule : IAutoplayRule
             if (!icon.isActiveAndEnabled || icon.transform is not RectTransform rt) continue;
             if (SceneReader.TapPoint(rt.GetScreenRect(), icon.transform) is { } p)
             {
-                _slides = 0;
+                Taps++;
                 c.Tap(p, "take the coins of a field");
                 return true;
             }
         }
-        if (c.Now >= _nextPan && OffScreenIcon() is { } away && PanToward(c, away))
-        {
-            // the view stops at its limits: after a few slides that bring nothing, leave the far coins a while
-            _slides++;
-            _nextPan = c.Now + (_slides % 4 == 0 ? 30f : 2f);
-            return true;
-        }
         return false;
     }
+}
 
-    /// <summary>The screen point of a revenue icon that waits off the screen (or under the bars), if any.</summary>
-    static Vector2? OffScreenIcon()
+/// <summary>
+/// Coins waiting beyond the edge of the screen: when there is nothing to buy, slide the view over as a player drags
+/// the sea. Last in the list, so that sliding between far islands never keeps the bot from buying.
+/// </summary>
+public sealed class SlideTowardCoinsRule : IAutoplayRule
+{
+    float _nextPan;
+    int _slides, _tapsSeen;
+    // coins the view could not come nearer to (they lie beyond where the view stops) are left alone a while
+    readonly Dictionary<IconPop, float> _outOfReach = new();
+    IconPop? _target;
+    Vector2 _targetWas;
+
+    public bool TryAct(AutoplayContext c)
     {
-        Vector2? best = null;
+        // a slide that brought coins into reach starts the count again
+        if (c.Rule<RevenueTapRule>() is { } taps && taps.Taps != _tapsSeen)
+        {
+            _tapsSeen = taps.Taps;
+            _slides = 0;
+        }
+        if (_target != null)
+        {
+            // still waiting and hardly nearer: the view stops before it
+            var mid = new Vector2(Screen.width / 2f, Screen.height / 2f);
+            if (_target && _target.isActiveAndEnabled && _target.transform is RectTransform rt
+                && Vector2.Distance(rt.GetScreenRect().center, mid) > Vector2.Distance(_targetWas, mid) - 30f)
+                _outOfReach[_target] = c.Now + 60f;
+            _target = null;
+        }
+        if (c.Now < _nextPan || OffScreenIcon(c) is not { } away || !PanToward(c, ((RectTransform)away.transform).GetScreenRect().center)) return false;
+        _target = away;
+        _targetWas = ((RectTransform)away.transform).GetScreenRect().center;
+        // the view stops at its limits: after a few slides that bring nothing, leave the far coins a while
+        _slides++;
+        _nextPan = c.Now + (_slides % 4 == 0 ? 30f : 2f);
+        return true;
+    }
+
+    /// <summary>The revenue icon nearest the middle that waits off the screen (or under the bars), if any.</summary>
+    IconPop? OffScreenIcon(AutoplayContext c)
+    {
+        IconPop? best = null;
         float bestDist = float.MaxValue;
         var mid = new Vector2(Screen.width / 2f, Screen.height / 2f);
         foreach (var icon in Object.FindObjectsOfType<IconPop>())
         {
             if (!icon.isActiveAndEnabled || icon.transform is not RectTransform rt) continue;
+            if (_outOfReach.TryGetValue(icon, out var until) && c.Now < until) continue;
             var at = rt.GetScreenRect().center;
             if (SceneReader.TapPoint(rt.GetScreenRect(), icon.transform) != null) continue;
             float d = Vector2.Distance(at, mid);
             if (d < bestDist)
             {
                 bestDist = d;
-                best = at;
+                best = icon;
             }
         }
         return best;
@@ -79,7 +110,7 @@ public sealed class RevenueTapRule : IAutoplayRule
         var want = mid - target;
         // the view follows the finger at about half its way: drag twice as far, within the screen
         var move = want * 2f;
-        float limit = Math.Min(Screen.width, Screen.height) * 0.45f;
+        float limit = Math.Min(Screen.width, Screen.height) * 0.8f;
         if (move.Length() > limit) move = Vector2.Normalize(move) * limit;
         var from = mid - move / 2f;
         if (EventSystem.current.IsPointerOverInterface(from) || EventSystem.current.IsPointerOverInterface(from + move)) return false;

@@ -1,0 +1,2 @@
+using SketchIsles.Balance;
+return BalanceTool.Main(args);
