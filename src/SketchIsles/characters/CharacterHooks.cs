@@ -1,5 +1,3 @@
-using SketchIsles.Rewards;
-
 namespace SketchIsles.Characters;
 
 /// <summary>Calls into features of later issues; each stays harmless while nothing is connected.</summary>
@@ -9,10 +7,4 @@ public static class CharacterHooks
     public static Func<int?>? TravelingCharaId;
 
     public static int? GetTravelingCharaId() => TravelingCharaId?.Invoke();
-
-    /// <summary>
-    /// Stops a bundle from drifting once a character has it on the line (the grass stream connects it, taking the
-    /// bundle out of its drifting list).
-    /// </summary>
-    public static Action<GrassStreamManager.TransitionObjectData>? StopDrifting;
 }

@@ -36,6 +36,13 @@ public static class GalleryShots
         new("animal-shop", s => Open(s, s.Part<Rewards.AnimalShopScenePart>().OpenButton), GallerySaves.Animals),
         new("animal-spawn", s => BuyAnimal(s, frames: 45), GallerySaves.Animals),
         new("animal-standing", s => BuyAnimal(s, frames: 230), GallerySaves.Animals),
+        new("offline-reward", s => Wait(60), p => GallerySaves.Away(p, TimeSpan.FromHours(2))),
+        new("chest-drifting", s => BonusShots.ChestDrifting(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("chest-panel", s => BonusShots.ChestPanel(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("chest-gift", s => BonusShots.ChestGift(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("grass-stream", s => BonusShots.GrassStream(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("grass-fishing", s => BonusShots.GrassFishing(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("grass-coins", s => BonusShots.GrassCoins(s), p => GallerySaves.Island(p, 4, 2500)),
     ];
 
     /// <summary>Opens the shop and buys the duck; the shot comes the given frames later.</summary>
@@ -215,6 +222,13 @@ public static class GallerySaves
         StagesDataModel.SetIslandIndex(0, 2);
         p.SetInt("0_rabbit_animal_bought", 1);
         p.SetInt("animal_nav_shown", 1);
+    }
+
+    /// <summary>The island save, last paused <paramref name="away"/> before the gallery's clock.</summary>
+    public static void Away(IPrefs p, TimeSpan away)
+    {
+        Island(p, 4, 2500);
+        p.SetString(Rewards.OfflineRewardManager.END_TIME_KEY, (GalleryRun.Start - away).ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Every island of every area bought and built: the final clear view.</summary>

@@ -64,4 +64,10 @@ public static class CoinSource
     public const string RevenueTaps = "revenueTaps";
     /// <summary>Claimed mission rewards.</summary>
     public const string Missions = "missions";
+    /// <summary>The reward for time away.</summary>
+    public const string Offline = "offline";
+    /// <summary>Treasure chests drifting past.</summary>
+    public const string Chests = "chests";
+    /// <summary>Grass bundles taken from the stream.</summary>
+    public const string Grass = "grass";
 }

@@ -30,6 +30,9 @@ public static class GameScene
         new IslandWorkScenePart(),
         new MissionsScenePart(),
         new AnimalShopScenePart(),
+        new GrassStreamScenePart(),
+        new TreasureChestScenePart(),
+        new OfflineRewardScenePart(),
         new AdsScenePart(),
     ];
 

@@ -50,6 +50,7 @@ public class StageTaskManager : Behaviour
     public StagesDataModelContainer? _stageDMContainer;
     public DiamondAnimator? _coinAnimator;
     public ObjectIconPopViewManager? _iconPopManager;
+    public GrassStreamManager? _grassStreamManager;
 
     // Components of features that join later are reached through these; left empty they do nothing.
     /// <summary>Id of the character away on the travel boat; null while there is no travel boat.</summary>
@@ -101,6 +102,7 @@ public class StageTaskManager : Behaviour
     protected override void Start()
     {
         Subscribe();
+        if (_grassStreamManager != null) _grassStreamManager.OnReadyTask += OnGrassStreamReadyTask;
         // the area may have been rebuilt before this component's first frame
         if (!_sawInitField && _stageManager != null && _stageManager.FieldInstances.Count > 0) OnInitField(_stageManager.FieldInstances);
         StartRoutine(Assign(_assignDelay));
@@ -325,7 +327,7 @@ public class StageTaskManager : Behaviour
         task.OnComplete += () =>
         {
             var target = (task as GrassFishingTask)?.ObjectData?.Target;
-            Pay(task, target != null && target ? target.position : Vector3.Zero);
+            Pay(task, target != null && target ? target.position : Vector3.Zero, CoinSource.Grass);
         };
         if (ShortCut) task.Complete();
         else ReserveTask(task);

@@ -20,11 +20,7 @@ public sealed class FishingTests : IDisposable
         _host = _run.Host;
     }
 
-    public void Dispose()
-    {
-        CharacterHooks.StopDrifting = null;
-        _run.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 
     [Theory]
     // beside the islands to the right, above the centre: the top cell of the last column, pulled out to the right
@@ -58,8 +54,9 @@ public sealed class FishingTests : IDisposable
         var bundle = new GameObject("grass bundle").transform;
         bundle.position = new Vector3(50, 0, 12);
         var data = new GrassStreamManager.TransitionObjectData(bundle, bundle.position, new Vector3(80, 0, 12), 30f, 0f);
-        GrassStreamManager.TransitionObjectData? stopped = null;
-        CharacterHooks.StopDrifting = d => stopped = d;
+        // the stream drifts it until the character has it on the line
+        var stream = new GameObject("GrassStream").AddComponent<GrassStreamManager>();
+        stream.Datas.Add(data);
         var task = new GrassFishingTask { ObjectData = data, Revenue = 5 };
         ITask? done = null;
         human.OnCompleteTask += t => done = t;
@@ -73,7 +70,7 @@ public sealed class FishingTests : IDisposable
         var pullEnd = new Vector3(30, 0, 20);
         var length = Vector3.Distance(new Vector3(50, 0, 12), pullEnd);
         Assert.Equal(length / human._fishingPullPower, task.TaskDuration, 3);
-        Assert.Same(data, stopped);
+        Assert.DoesNotContain(data, stream.Datas);
         Assert.True(human._fishingRod!.gameObject.activeSelf);
         Assert.Same(bundle, human._fishingRod._target);
 
