@@ -30,7 +30,7 @@ public class HasRewardView : Behaviour
 
     protected override void Start() => Wire();
 
-    /// <summary>Connects the buttons; safe to call more than once.</summary>
+    /// <summary>Connects the buttons (at the first frame the panel is shown); safe to call more than once.</summary>
     public void Wire()
     {
         if (_wired) return;
@@ -48,7 +48,6 @@ public class HasRewardView : Behaviour
 
     protected override void OnEnable()
     {
-        Wire();
         _shownAt = Time.unscaledTime;
         ShowText(0);
     }

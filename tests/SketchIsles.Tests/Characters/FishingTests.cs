@@ -53,7 +53,8 @@ public sealed class FishingTests : IDisposable
         human.SetPosition(new FieldPositionData(0, 2), 2);
         var bundle = new GameObject("grass bundle").transform;
         bundle.position = new Vector3(50, 0, 12);
-        var data = new GrassStreamManager.TransitionObjectData(bundle, bundle.position, new Vector3(80, 0, 12), 30f, 0f);
+        // held where it was tapped: it waits at its goal, which is here
+        var data = new GrassStreamManager.TransitionObjectData(bundle, bundle.position, bundle.position, 30f, 0f) { IsHeld = true };
         // the stream drifts it until the character has it on the line
         var stream = new GameObject("GrassStream").AddComponent<GrassStreamManager>();
         stream.Datas.Add(data);
