@@ -30,8 +30,8 @@ public sealed class TreasureChestScenePart : ScenePart
         PanelBefore = RewardPanels.BuildClaimPanel(canvas, "TreasureChest", "Treasure chest!", "Watch a video to open it",
             Engine.Icons.BoxOpen, UIColors.AccentDark, null, "Open", closable: true);
         // the ad button of this panel is its claim: watching is how the chest opens
-        PanelBefore.View._claimBtn = PanelBefore.View._claim2xBtn;
-        PanelBefore.View._claim2xBtn = null;
+        PanelBefore.View._claimBtn = PanelBefore.Claim = PanelBefore.Claim2x;
+        PanelBefore.View._claim2xBtn = PanelBefore.Claim2x = null;
         PanelAfter = RewardPanels.BuildGiftPanel(canvas, "TreasureGift", "You found", Engine.Icons.Coins, "Collect");
 
         var root = new Engine.GameObject("TreasureChests");

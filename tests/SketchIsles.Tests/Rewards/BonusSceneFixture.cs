@@ -2,6 +2,7 @@ using System.Globalization;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Gallery;
+using SketchIsles.Fields;
 using SketchIsles.Model;
 using SketchIsles.Rewards;
 using SketchIsles.Services;
@@ -22,9 +23,9 @@ public sealed class BonusSceneFixture : IDisposable
     public readonly GameSceneFixture F;
     public readonly Dictionary<string, int> Earned = new();
 
-    public BonusSceneFixture(AdNetworkMode ads = AdNetworkMode.Instant, Action<IPrefs>? prepare = null)
+    public BonusSceneFixture(AdNetworkMode ads = AdNetworkMode.Instant, Action<IPrefs>? prepare = null, float frameStep = 1f / 60f)
     {
-        F = new GameSceneFixture(clock: Clock);
+        F = new GameSceneFixture(clock: Clock, frameStep: frameStep);
         GallerySaves.Island(F.Prefs, boughtSeries: 4, coins: 2500);
         prepare?.Invoke(F.Prefs);
         AdNetworkSettings.Mode = ads;
@@ -63,6 +64,11 @@ public sealed class BonusSceneFixture : IDisposable
     public bool Shown(Component c) => c.gameObject.activeInHierarchy;
 
     public void Tap(Button b) => F.Tap(b);
+
+    /// <summary>The mission counters (the scene's own manager when it has one).</summary>
+    public MissionManager Missions => MissionManager.Singleton ?? new GameObject("Missions").AddComponent<MissionManager>();
+
+    public int MissionCount(MissionType type) => Missions.MissionTargetCount(type, FieldType.Plane);
 
     public void Dispose() => F.Dispose();
 }

@@ -1,0 +1,167 @@
+using System.Numerics;
+using SketchIsles.Engine;
+using SketchIsles.Model;
+using SketchIsles.Rewards;
+using SketchIsles.Services;
+using SketchIsles.Stage;
+using SketchIsles.Stage.Markers;
+
+namespace SketchIsles.Tests.Rewards;
+
+public sealed class TreasureChestAmountTests
+{
+    [Theory]
+    [InlineData(1, 1000)]
+    [InlineData(2, 4000)]
+    [InlineData(3, 18000)]
+    [InlineData(4, 48000)]
+    [InlineData(5, 100000)]
+    [InlineData(6, 36000)]
+    public void A_chest_holds_n_squared_times_the_base_for_n_islands(int reached, int coins)
+    {
+        Assert.Equal(coins, TreasureChestManager.CalcRevenue(reached, null));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 3)]
+    [InlineData(0, 1, 1)]
+    [InlineData(3, 1, 0)]
+    [InlineData(2, 0, 1)]
+    public void A_chest_drifts_along_one_side_to_a_neighbouring_corner(int start, int bit, int goal)
+    {
+        Assert.Equal(goal, TreasureChestManager.GoalCorner(start, bit));
+    }
+}
+
+public sealed class TreasureChestTests : IDisposable
+{
+    BonusSceneFixture? _fixture;
+
+    BonusSceneFixture _b => _fixture ??= new BonusSceneFixture();
+
+    BonusSceneFixture Make(AdNetworkMode ads = AdNetworkMode.Instant, float frameStep = 1f / 60f) =>
+        _fixture = new BonusSceneFixture(ads, frameStep: frameStep);
+
+    public void Dispose() => _fixture?.Dispose();
+
+    TreasureChestManager Chests => _b.Chests.Manager;
+
+    [Fact]
+    public void The_corners_lie_a_cell_and_a_half_outside_everything_built()
+    {
+        _b.Load();
+        var size = StageSizeManager.Singleton!;
+        var corners = Chests.PositionCycle;
+        Assert.Equal(4, corners.Count);
+        Assert.Equal(StageManager.GetVectorPosition(size.ColMin - 1.5f, size.RowMin - 1.5f), corners[0]);
+        Assert.Equal(StageManager.GetVectorPosition(size.ColMax + 1.5f, size.RowMin - 1.5f), corners[1]);
+        Assert.Equal(StageManager.GetVectorPosition(size.ColMax + 1.5f, size.RowMax + 1.5f), corners[2]);
+        Assert.Equal(StageManager.GetVectorPosition(size.ColMin - 1.5f, size.RowMax + 1.5f), corners[3]);
+
+        var d = Chests.Generate(0, 0)!;
+        Assert.Equal(corners[0], d.Start);
+        Assert.Equal(corners[3], d.Goal);
+        // a bigger island moves the corners for later chests; the drifting one keeps its way
+        size.ColMax += 2;
+        Chests.SetPos();
+        Assert.Equal(StageManager.GetVectorPosition(size.ColMax + 1.5f, size.RowMin - 1.5f), Chests.PositionCycle[1]);
+        Assert.Equal(corners[3], d.Goal);
+    }
+
+    [Fact]
+    public void Chests_come_every_fifty_real_seconds_and_an_untapped_one_is_gone_after_twenty_five()
+    {
+        var b = Make(frameStep: 0.1f);
+        b.Load(1);
+        var chests = b.Chests.Manager;
+        var spawned = new List<float>();
+        int seen = 0;
+        float start = Time.unscaledTime;
+        while (Time.unscaledTime - start < 180f)
+        {
+            b.Host.RunFrames(1);
+            if (chests.Datas.Count > seen) spawned.Add(Time.unscaledTime - start);
+            seen = chests.Datas.Count;
+        }
+        Assert.Equal(3, spawned.Count);
+        for (int i = 0; i < 3; i++) Assert.InRange(spawned[i], 50f * (i + 1) - 0.5f, 50f * (i + 1) + 0.5f);
+        Assert.Empty(chests.Datas);
+        Assert.Empty(b.Chests.Icons.Instances);
+        Assert.Empty(b.Host.FindAll<TappableObject>().Where(t => t.name.StartsWith("TreasureChest")));
+    }
+
+    [Fact]
+    public void An_untapped_chest_drifts_for_twenty_five_seconds_of_game_time_then_vanishes_with_its_icon()
+    {
+        _b.Load();
+        var d = Chests.Generate(1, 1)!;
+        _b.Host.Advance(12.5f);
+        Assert.InRange(Vector3.Distance(d.Target.position, (d.Start + d.Goal) / 2f), 0f, 1f);
+        Assert.NotNull(_b.Chests.Icons.IconOf(d.Target));
+        _b.Host.Advance(12.2f);
+        Assert.Contains(d, Chests.Datas);
+        _b.Host.Advance(0.5f);
+        Assert.DoesNotContain(d, Chests.Datas);
+        Assert.Empty(_b.Chests.Icons.Instances);
+        Assert.False(d.Target);
+        Assert.False(_b.Chests.PanelBefore.View.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Tap_opens_the_panel_the_ad_shows_the_amount_and_its_button_pays_the_chest_coins()
+    {
+        _b.Load();
+        _b.UntilAdReady();
+        int missions = _b.MissionCount(MissionType.TresureBoxGetting);
+        var d = Chests.Generate(0, 1)!;
+        d.CurrentTime = 12f;
+        _b.Host.Advance(0.2f);
+        var icon = _b.Chests.Icons.IconOf(d.Target)!;
+        _b.F.Tap(icon);
+
+        // the chest is gone at once; its amount waits in the panel
+        Assert.False(d.Target);
+        Assert.Empty(Chests.Datas);
+        var before = _b.Chests.PanelBefore;
+        Assert.True(before.View.gameObject.activeSelf);
+        int amount = Chests.CalcRevenue();
+        Assert.Equal(amount, before.View.Amount);
+
+        int coins = _b.F.Coins;
+        _b.Tap(before.Claim!);
+        Assert.Equal(coins, _b.F.Coins);
+        Assert.True(_b.F.Until(() => _b.Chests.PanelAfter.gameObject.activeSelf, 5f));
+        Assert.False(before.View.gameObject.activeSelf);
+        Assert.False(_b.Offline.Manager.IsAdShowing);
+        Assert.Equal(missions + 1, _b.MissionCount(MissionType.TresureBoxGetting));
+        Assert.Equal(1, EventSender.Singleton!.GetTreasureBoxOpenCount());
+        // shown, not yet paid
+        Assert.Equal(coins, _b.F.Coins);
+        Assert.Equal("+" + AmountFormatter.LargeAmountString(amount, false), _b.Chests.PanelAfter._amountTxt!.text);
+
+        _b.Tap(_b.Chests.PanelAfter.Clickable!);
+        Assert.Equal(coins + amount, _b.F.Coins);
+        Assert.Equal(amount, _b.EarnedFrom(CoinSource.Chests));
+        Assert.False(_b.Chests.PanelAfter.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void An_ad_that_gives_nothing_leaves_the_panel_open_and_closing_it_forfeits_the_chest()
+    {
+        var b = Make(AdNetworkMode.None);
+        b.Load();
+        var chests = b.Chests.Manager;
+        var d = chests.Generate(2, 0)!;
+        b.Host.RunFrames(2);
+        d.Target.GetComponent<TappableObject>()!.Tap();
+        var before = b.Chests.PanelBefore;
+        Assert.True(before.View.gameObject.activeSelf);
+        b.Tap(before.Claim!);
+        b.Host.Advance(2f);
+        Assert.True(before.View.gameObject.activeSelf);
+        Assert.False(b.Chests.PanelAfter.gameObject.activeSelf);
+        b.Tap(before.Close!);
+        Assert.False(before.View.gameObject.activeSelf);
+        Assert.Equal(0, b.EarnedFrom(CoinSource.Chests));
+    }
+}
