@@ -121,9 +121,27 @@ public class OfflineRewardManager : Behaviour
         else _needShow = true;
     }
 
+    /// <summary>
+    /// One notification per regular call-back time, six minutes before it, telling what the time away has earned by
+    /// then (the notification manager schedules its own texts only when this is off).
+    /// </summary>
     void ScheduleAmountNotifications()
     {
+        var notifications = NotificationManager.Singleton;
+        if (notifications == null) return;
+        var hours = notifications.TimeList;
+        var contents = notifications.Contents;
+        for (int i = 0; i < hours.Count && i < contents.Count; i++)
+        {
+            int h = hours[i];
+            int amount = CalcAmount((int)Math.Min(int.MaxValue, h * 3600L));
+            var title = AmountTitlePrefix + amount.ToString(CultureInfo.InvariantCulture) + AmountTitleSuffix;
+            notifications.DoNotification(h - 1, 60 - NotificationManager._decrease, title, contents[i].Body);
+        }
     }
+
+    public const string AmountTitlePrefix = "💰WOW💰【You earned ";
+    public const string AmountTitleSuffix = "❗️❗️】💵";
 
     static RemoteConfigDataStore? Remote => RemoteConfigDataStore.Instance is { } r && Object.IsAlive(r) ? r : null;
 

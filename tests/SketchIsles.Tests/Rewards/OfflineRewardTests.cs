@@ -214,3 +214,51 @@ public sealed class OfflineRewardTests : IDisposable
         Assert.Equal(OfflineRewardManager.CalcAmount(1f, b.SumOfLevels(), 8 * 3600, 24), b.Offline.Panel.View.Amount);
     }
 }
+
+public sealed class OfflineNotificationTests : IDisposable
+{
+    readonly BonusSceneFixture _b = new BonusSceneFixture().Load();
+
+    public void Dispose() => _b.Dispose();
+
+    static InMemoryNotificationScheduler Scheduler => (InMemoryNotificationScheduler)LocalNotifications.Scheduler;
+
+    [Fact]
+    public void With_all_offline_push_a_pause_schedules_what_each_call_back_time_will_have_earned()
+    {
+        RemoteConfigDataStore.Instance!.IsAllOfflinePush.Value = true;
+        var manager = _b.Offline.Manager;
+        var regular = NotificationManager.Singleton!.Contents.Select(c => c.Body).ToList();
+        _b.Host.Pause();
+        var now = _b.Clock.UtcNow;
+        var pending = Scheduler.Pending.OrderBy(n => n.FireTimeUtc).ToList();
+        int[] hours = [12, 24, 48, 72, 96, 120, 144, 168];
+        Assert.Equal(hours.Length, pending.Count);
+        for (int i = 0; i < hours.Length; i++)
+        {
+            int amount = manager.CalcAmount(hours[i] * 3600);
+            Assert.Equal("💰WOW💰【You earned " + amount + "❗️❗️】💵", pending[i].Title);
+            Assert.Equal(regular[i], pending[i].Text);
+            Assert.Equal(now + TimeSpan.FromHours(hours[i] - 1) + TimeSpan.FromMinutes(54), pending[i].FireTimeUtc);
+        }
+        // past the 24-hour cap every later call-back shows the same amount
+        Assert.Equal(pending[1].Title, pending[7].Title);
+        Assert.NotEqual(pending[0].Title, pending[1].Title);
+        _b.Host.Resume();
+    }
+
+    [Fact]
+    public void Without_it_only_the_regular_texts_are_scheduled_and_none_while_an_ad_shows()
+    {
+        _b.Host.Pause();
+        Assert.Equal(8, Scheduler.Pending.Count);
+        Assert.DoesNotContain(Scheduler.Pending, n => n.Title.StartsWith("💰WOW💰"));
+        _b.Host.Resume();
+
+        RemoteConfigDataStore.Instance!.IsAllOfflinePush.Value = true;
+        _b.Offline.Manager.IsAdShowing = true;
+        _b.Host.Pause();
+        Assert.DoesNotContain(Scheduler.Pending, n => n.Title.StartsWith("💰WOW💰"));
+        _b.Host.Resume();
+    }
+}
