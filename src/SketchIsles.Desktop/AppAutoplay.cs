@@ -13,6 +13,7 @@ internal static class Autoplay
         // the ad mode was set from the command line already
         InstantAds = false,
         UseCurrentRuntime = true,
+        AwaySeconds = o.AwaySeconds ?? AutoplayOptions.DefaultAwaySeconds,
     };
 
     public static int RunHeadless(AppOptions options, SketchIsles.Engine.IPrefs prefs, SketchIsles.Engine.IClock clock)

@@ -27,6 +27,8 @@ public sealed class AppOptions
     public bool Autoplay;
     public string? ReportPath;
     public int Seed = 1;
+    /// <summary>With a headless --autoplay: seconds away every ten minutes of game time (null: the default).</summary>
+    public float? AwaySeconds;
     /// <summary>Render every screen of the game into this folder and exit.</summary>
     public string? GalleryDir;
 }
@@ -56,6 +58,7 @@ public sealed class Cli
     public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the automatic player play the game (with --headless as fast as it goes)." };
     public readonly Option<string?> Report = new("--report") { Description = "With --autoplay: write the progression report to FILE.json at the end.", HelpName = "FILE.json" };
     public readonly Option<string?> Gallery = new("--gallery") { Description = "Render every screen of the game from scripted states into DIR (PNG, 720x1280 and 1280x720) and exit; needs a display.", HelpName = "DIR" };
+    public readonly Option<string?> AutoplayAway = new("--autoplay-away") { Description = "With --headless --autoplay: every 10 minutes of game time the game is paused while its clock moves on by SECONDS, then resumed (default 300; 0: never away).", HelpName = "SECONDS" };
     public readonly Option<string?> Seed = new("--seed") { Description = "With --autoplay: the seed of the automatic player's choices (default 1).", HelpName = "N" };
 
     public Cli()
@@ -77,6 +80,7 @@ public sealed class Cli
         Root.Add(Autoplay);
         Root.Add(Report);
         Root.Add(Seed);
+        Root.Add(AutoplayAway);
         Root.Add(Gallery);
     }
 
@@ -96,7 +100,7 @@ public sealed class Cli
         environment ??= Environment.GetEnvironmentVariable;
         error = null;
         // An option given with an empty value is a mistake, never "the current directory" or "the default".
-        foreach (var option in new[] { DataDir, Scene, ValidateContent, Content, RemoteConfig, Ads, Report, Screenshot, Seed, Seconds, Frames, Size })
+        foreach (var option in new[] { DataDir, Scene, ValidateContent, Content, RemoteConfig, Ads, Report, Screenshot, Seed, AutoplayAway, Seconds, Frames, Size })
             if (r.GetResult(option) is { Implicit: false } given && given.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.GetValue(option)))
             {
                 error = option == ValidateContent
@@ -219,6 +223,20 @@ public sealed class Cli
                 return null;
             }
             o.Seed = seed;
+        }
+        if (r.GetValue(AutoplayAway) is { } awayText)
+        {
+            if (!o.Autoplay)
+            {
+                error = "--autoplay-away sets how the automatic player leaves the game; it needs --autoplay.";
+                return null;
+            }
+            if (!float.TryParse(awayText, NumberStyles.Float, CultureInfo.InvariantCulture, out var away) || away < 0 || float.IsInfinity(away))
+            {
+                error = $"--autoplay-away needs a number of seconds of at least 0, not '{awayText}'.";
+                return null;
+            }
+            o.AwaySeconds = away;
         }
         if (r.GetValue(Report) is { } report)
         {

@@ -35,9 +35,11 @@ public static class AutoplayRules
 {
     public static List<IAutoplayRule> Create() =>
     [
+        new BonusPanelRule(),
         new PickNextAreaCharacterRule(),
         new DrawCharacterRule(),
         new UnlockIslandRule(),
+        new DriftingBonusRule(),
         new RevenueTapRule(),
         new CharacterStepRule(),
         new FieldStepRule(),

@@ -35,6 +35,14 @@ public class AutoplayOptions
     public bool UseCurrentRuntime;
     /// <summary>The date-time source of a headless run; the host's fixed-date manual clock when null.</summary>
     public IClock? Clock;
+    /// <summary>
+    /// Headless runs leave the game now and then, as a player puts the phone away: every
+    /// <see cref="AwayEveryMinutes"/> minutes of game time the app pauses while the clock moves on by this many
+    /// seconds, then resumes (0: never away).
+    /// </summary>
+    public float AwaySeconds = DefaultAwaySeconds;
+    public float AwayEveryMinutes = 10f;
+    public const float DefaultAwaySeconds = 300f;
 }
 
 /// <summary>Runs the game with the automatic player, headless, and reports how far it got.</summary>
@@ -53,6 +61,11 @@ public static class AutoplayRunner
         // Where a new character first stands depends on these dice too.
         var placing = new Random(options.Seed * 104729 + 3);
         HumanCreateFlowManager.RandomSource = () => placing;
+        // and where chests and grass come from
+        var chests = new Random(options.Seed * 31337 + 5);
+        Rewards.TreasureChestManager.RandomSource = () => chests;
+        var grass = new Random(options.Seed * 65537 + 11);
+        Rewards.GrassStreamManager.RandomSource = () => grass;
     }
 
     /// <summary>
@@ -79,6 +92,7 @@ public static class AutoplayRunner
         var inv = CultureInfo.InvariantCulture;
         string ads = AdNetworkSettings.Mode.ToString().ToLowerInvariant();
         var command = new List<string> { "--headless", "--autoplay", "--seed", o.Seed.ToString(inv), "--seconds", o.Seconds.ToString(inv), "--ads", ads };
+        if (o.AwaySeconds != AutoplayOptions.DefaultAwaySeconds) command.AddRange(["--autoplay-away", o.AwaySeconds.ToString(inv)]);
         return new ProgressionReport.RunOptions
         {
             Seed = o.Seed,
@@ -89,6 +103,7 @@ public static class AutoplayRunner
             FrameStep = o.FrameStep,
             ScreenWidth = (int)o.ScreenSize.X,
             ScreenHeight = (int)o.ScreenSize.Y,
+            AwaySeconds = o.AwaySeconds,
             Command = string.Join(' ', command),
         };
     }
@@ -107,9 +122,18 @@ public static class AutoplayRunner
         GameScene.Register();
         host.LoadScene(GameScene.Name);
         var bot = AutoplayBot.Attach(options);
+        float awayEvery = options.AwayEveryMinutes * 60f;
+        float nextAway = awayEvery;
         while (Time.time < options.Seconds)
         {
             host.RunFrames(1);
+            if (options.AwaySeconds > 0f && awayEvery > 0f && Time.time >= nextAway && host.ManualClock is { } clock)
+            {
+                nextAway += awayEvery;
+                host.Pause();
+                clock.Advance(TimeSpan.FromSeconds(options.AwaySeconds));
+                host.Resume();
+            }
             if (options.StopAtArea >= 0 && bot.Recorder.Reached(options.StopAtArea)) break;
             if (options.StopWhenFinished && bot.Recorder.Report.Finished) break;
         }

@@ -66,6 +66,8 @@ public class ProgressionReport
         [JsonPropertyName("frameStep")] public float FrameStep { get; set; }
         [JsonPropertyName("screenWidth")] public int ScreenWidth { get; set; }
         [JsonPropertyName("screenHeight")] public int ScreenHeight { get; set; }
+        /// <summary>Seconds the clock moved on at each time away (see <see cref="AutoplayOptions.AwaySeconds"/>).</summary>
+        [JsonPropertyName("awaySeconds")] public float AwaySeconds { get; set; } = AutoplayOptions.DefaultAwaySeconds;
         /// <summary>The command line that plays the run again on a fresh data directory.</summary>
         [JsonPropertyName("command")] public string Command { get; set; } = "";
 
@@ -79,6 +81,7 @@ public class ProgressionReport
             StopAtArea = StopAtArea,
             FrameStep = FrameStep,
             ScreenSize = new System.Numerics.Vector2(ScreenWidth, ScreenHeight),
+            AwaySeconds = AwaySeconds,
         };
     }
 

@@ -41,8 +41,8 @@ public static class GalleryShots
         new("chest-panel", s => BonusShots.ChestPanel(s), p => GallerySaves.Island(p, 4, 2500)),
         new("chest-gift", s => BonusShots.ChestGift(s), p => GallerySaves.Island(p, 4, 2500)),
         new("grass-stream", s => BonusShots.GrassStream(s), p => GallerySaves.Island(p, 4, 2500)),
-        new("grass-fishing", s => BonusShots.GrassFishing(s), p => GallerySaves.Island(p, 4, 2500)),
-        new("grass-coins", s => BonusShots.GrassCoins(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("grass-fishing", s => BonusShots.GrassFishing(s), GallerySaves.Bought),
+        new("grass-coins", s => BonusShots.GrassCoins(s), GallerySaves.Bought),
     ];
 
     /// <summary>Opens the shop and buys the duck; the shot comes the given frames later.</summary>
@@ -222,6 +222,14 @@ public static class GallerySaves
         StagesDataModel.SetIslandIndex(0, 2);
         p.SetInt("0_rabbit_animal_bought", 1);
         p.SetInt("animal_nav_shown", 1);
+    }
+
+    /// <summary>The island save with its bought steps counted, as the grass amount reads them.</summary>
+    public static void Bought(IPrefs p)
+    {
+        Island(p, 4, 2500);
+        var model = GameScene.Content().Variants[0].CreateModel();
+        p.SetInt(LevelUpManager.SUM_LEVEL, model.Stages[0].Islands[0].Values.Take(4).Sum(s => s.Count));
     }
 
     /// <summary>The island save, last paused <paramref name="away"/> before the gallery's clock.</summary>

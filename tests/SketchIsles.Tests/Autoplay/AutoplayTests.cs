@@ -36,12 +36,14 @@ public sealed class AutoplayTests : IDisposable
     {
         var report = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 120, Seed = 3 });
         Assert.Equal(300, report.StartCoins);
-        Assert.Equal(1, report.Characters);
+        // the first by drawing it; chests and grass may pay for more within the two minutes
+        Assert.True(report.Characters >= 1, report.Summary());
         Assert.True(report.SumLevel >= 3, $"only {report.SumLevel} steps bought");
-        var first = Assert.Single(report.Islands);
+        // a chest's coins may open the next island within the two minutes
+        var first = report.Islands[0];
         Assert.Equal((0, 0), (first.Area, first.Island));
         Assert.Equal(300, first.Coins);
-        Assert.Contains("reached area 0 island 0", report.Summary());
+        Assert.Contains("reached area 0 island", report.Summary());
         Assert.True(report.CoinsBySource.GetValueOrDefault(CoinSource.RevenueTaps) > 0, "no coins counted from revenue taps");
     }
 
