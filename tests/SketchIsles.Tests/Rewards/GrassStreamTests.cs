@@ -155,4 +155,32 @@ public sealed class GrassStreamTests : IDisposable
         Assert.False(d.Target);
         Assert.False(fisher._fishingRod!.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void The_tap_hint_shows_over_one_bundle_once_per_installation_after_the_first_trip()
+    {
+        var b = Make(prepare: p =>
+        {
+            foreach (var key in new[] { "FirstTravelEnd", "FirstTravelCompEnd", "FirstTravelSkipEnd" }) p.SetInt(key, 1);
+        });
+        b.Load();
+        var first = b.Grass.Manager.Generate(0, 1)!;
+        var second = b.Grass.Manager.Generate(1, 1)!;
+        Assert.True(b.Grass.Icons.IconOf(first.Target)!.FingerNav!.activeSelf);
+        Assert.False(b.Grass.Icons.IconOf(second.Target)!.FingerNav!.activeSelf);
+        Assert.False(b.Grass.Icons.IconPref!.FingerNav!.activeSelf);
+        Assert.True(GrassStreamManager.GetNavigationShown());
+        b.F.Restart();
+        var later = b.Grass.Manager.Generate(0, 1)!;
+        Assert.False(b.Grass.Icons.IconOf(later.Target)!.FingerNav!.activeSelf);
+    }
+
+    [Fact]
+    public void Before_any_trip_of_the_travel_boat_no_hint_is_shown()
+    {
+        _b.Load();
+        var d = Stream.Generate(0, 1)!;
+        Assert.False(_b.Grass.Icons.IconOf(d.Target)!.FingerNav!.activeSelf);
+        Assert.False(GrassStreamManager.GetNavigationShown());
+    }
 }

@@ -164,4 +164,22 @@ public sealed class TreasureChestTests : IDisposable
         Assert.False(before.View.gameObject.activeSelf);
         Assert.Equal(0, b.EarnedFrom(CoinSource.Chests));
     }
+
+    [Fact]
+    public void A_chest_or_a_bundle_tapped_while_an_ad_shows_is_left_alone()
+    {
+        var b = Make(AdNetworkMode.Normal);
+        b.Load();
+        b.UntilAdReady();
+        var chest = b.Chests.Manager.Generate(0, 1)!;
+        var bundle = b.Grass.Manager.Generate(0, 1)!;
+        RewardIntegrator.Singleton!.ShowReward(() => { });
+        b.Host.RunFrames(2);
+        Assert.True(InterfaceAdapter.Singleton!.AdManager!.IsShowingVideoAd);
+        chest.Target.GetComponent<TappableObject>()!.Tap();
+        bundle.Target.GetComponent<TappableObject>()!.Tap();
+        Assert.Contains(chest, b.Chests.Manager.Datas);
+        Assert.False(b.Chests.PanelBefore.View.gameObject.activeSelf);
+        Assert.False(bundle.IsHeld);
+    }
 }
