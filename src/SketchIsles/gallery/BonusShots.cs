@@ -11,11 +11,11 @@ static class BonusShots
     static TreasureChestScenePart Chests(GalleryStage s) => s.Part<TreasureChestScenePart>();
     static GrassStreamScenePart Grass(GalleryStage s) => s.Part<GrassStreamScenePart>();
 
-    /// <summary>A chest halfway along the near side, in front of the islands.</summary>
+    /// <summary>A chest halfway along the far side, behind the islands.</summary>
     public static IEnumerable ChestDrifting(GalleryStage s)
     {
         yield return 20;
-        var d = Chests(s).Manager.Generate(0, 1);
+        var d = Chests(s).Manager.Generate(2, 1);
         if (d != null) d.CurrentTime = 11f;
         yield return 60;
     }

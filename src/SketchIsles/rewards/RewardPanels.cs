@@ -27,14 +27,14 @@ public static class RewardPanels
         root = Fill(name, canvas.transform);
         // the shade takes every tap meant for the game underneath
         Image(root, new Color(0.1f, 0.08f, 0.2f, 0.55f));
-        var card = Box("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(860, 900));
+        var card = Box("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(860, 860));
         Image(card, UIColors.Panel, 48);
         var band = Node("TitleBand", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -150), Vector2.Zero);
         Image(band, UIColors.Accent, 48, raycast: false);
         Label(Fill("Title", band), title, 64, Color.white, bold: true, outline: UIColors.Ink);
-        var icon = Box("Icon", card, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(260, 260));
-        Image(icon, UIColors.PanelShade, 130, raycast: false);
-        Label(Fill("Glyph", icon), glyph, 150, glyphColor, bold: true, outline: UIColors.Ink);
+        var icon = Box("Icon", card, new Vector2(0.5f, 1), new Vector2(0, -175), new Vector2(230, 230));
+        Image(icon, UIColors.PanelShade, 115, raycast: false);
+        Label(Fill("Glyph", icon), glyph, 130, glyphColor, bold: true, outline: UIColors.Ink);
         return card;
     }
 
@@ -58,19 +58,19 @@ public static class RewardPanels
         string? claimText, string? adText, bool closable)
     {
         var card = Card(name, canvas, title, glyph, glyphColor, out var root);
-        Label(Box("Note", card, new Vector2(0.5f, 1), new Vector2(0, -480), new Vector2(780, 70)), note, 40, UIColors.InkSoft, bold: true);
+        Label(Box("Note", card, new Vector2(0.5f, 1), new Vector2(0, -425), new Vector2(780, 70)), note, 40, UIColors.InkSoft, bold: true);
         var parts = new ClaimParts();
         var view = root.gameObject.AddComponent<HasRewardView>();
-        view._rewardAmountText = Amount(card, -560);
+        view._rewardAmountText = Amount(card, -500);
         bool both = claimText != null && adText != null;
         if (adText != null)
         {
-            parts.Claim2x = LabelledButton(name + "Ad", card, new Vector2(0.5f, 0), new Vector2(both ? 190 : 0, 70), new Vector2(both ? 360 : 520, 150), UIColors.Accent, Icons.Video + "  " + adText);
+            parts.Claim2x = LabelledButton(name + "Ad", card, new Vector2(0.5f, 0), new Vector2(both ? 190 : 0, 50), new Vector2(both ? 360 : 520, 150), UIColors.Accent, Icons.Video + "  " + adText);
             view._claim2xBtn = parts.Claim2x;
         }
         if (claimText != null)
         {
-            parts.Claim = LabelledButton(name + "Claim", card, new Vector2(0.5f, 0), new Vector2(both ? -190 : 0, 70), new Vector2(both ? 360 : 520, 150), UIColors.Green, claimText);
+            parts.Claim = LabelledButton(name + "Claim", card, new Vector2(0.5f, 0), new Vector2(both ? -190 : 0, 50), new Vector2(both ? 360 : 520, 150), UIColors.Green, claimText);
             view._claimBtn = parts.Claim;
         }
         if (closable)
@@ -91,9 +91,9 @@ public static class RewardPanels
     {
         var card = Card(name, canvas, title, glyph, UIColors.Coin, out var root);
         var panel = root.gameObject.AddComponent<GetGiftPanel>();
-        var row = Box("Amount", card, new Vector2(0.5f, 1), new Vector2(0, -520), new Vector2(760, 160));
+        var row = Box("Amount", card, new Vector2(0.5f, 1), new Vector2(0, -450), new Vector2(760, 160));
         panel._amountTxt = Label(Fill("Value", row), "+0", 120, UIColors.Coin, bold: true, outline: UIColors.Ink);
-        panel._button = LabelledButton(name + "Collect", card, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(520, 150), UIColors.Green, buttonText);
+        panel._button = LabelledButton(name + "Collect", card, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(520, 150), UIColors.Green, buttonText);
         root.gameObject.SetActive(false);
         return panel;
     }
