@@ -156,6 +156,8 @@ public sealed class AutoplayTests : IDisposable
         Assert.NotNull(report.FinishedGameSeconds);
         Assert.InRange(report.FinishedGameSeconds!.Value, report.Islands[^1].GameSeconds, 12 * 3600f);
         Assert.Equal(report.FinishedGameSeconds.Value, report.GameSeconds, 1f);
-        Assert.True(report.CoinsBySource.GetValueOrDefault(CoinSource.RevenueTaps) > report.FinalCoins, "the coins did not come from the revenue taps");
+        // earned by playing: the taps on the fields and, since they drift by, the chests and the grass
+        Assert.True(report.CoinsBySource.GetValueOrDefault(CoinSource.RevenueTaps) > 0, "no coins came from the revenue taps");
+        Assert.True(report.CoinsBySource.Values.Sum() > report.FinalCoins, "the coins were not earned in the game");
     }
 }
