@@ -70,4 +70,6 @@ public static class CoinSource
     public const string Chests = "chests";
     /// <summary>Grass bundles taken from the stream.</summary>
     public const string Grass = "grass";
+    /// <summary>The settings' social link, once.</summary>
+    public const string SettingsLink = "settingsLink";
 }

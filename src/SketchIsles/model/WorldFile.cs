@@ -94,6 +94,24 @@ public class SettingsDefaults
 {
     [JsonPropertyName("ads")] public AdSettingsFile? Ads { get; set; }
     [JsonPropertyName("attributionKey")] public string AttributionKey { get; set; } = "";
+    [JsonPropertyName("links")] public LinkSettingsFile Links { get; set; } = new();
+}
+
+/// <summary>Addresses the game opens in the browser, and the promoted games.</summary>
+public class LinkSettingsFile
+{
+    [JsonPropertyName("social")] public string Social { get; set; } = "";
+    [JsonPropertyName("termsOfUse")] public string TermsOfUse { get; set; } = "";
+    [JsonPropertyName("privacyPolicy")] public string PrivacyPolicy { get; set; } = "";
+    [JsonPropertyName("ourGames")] public List<PromotedGameFile> OurGames { get; set; } = new();
+}
+
+public class PromotedGameFile
+{
+    [JsonPropertyName("appName")] public string AppName { get; set; } = "";
+    [JsonPropertyName("url")] public string Url { get; set; } = "";
+    /// <summary>Colours of its clip: sea, land, accent (hex).</summary>
+    [JsonPropertyName("colors")] public List<string> Colors { get; set; } = new();
 }
 
 public class AdSettingsFile

@@ -34,6 +34,7 @@ public static class GameScene
         new TreasureChestScenePart(),
         new OfflineRewardScenePart(),
         new AdsScenePart(),
+        new PlatformScenePart(),
     ];
 
     sealed class Settings

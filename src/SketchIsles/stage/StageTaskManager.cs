@@ -57,12 +57,8 @@ public class StageTaskManager : Behaviour
     public Func<int?>? GetTravelingCharaId;
     /// <summary>Shows the current multiplier on the tap-and-get button.</summary>
     public Action<int>? SetTapAndGetAmount;
-    /// <summary>Asks the rating prompt to show.</summary>
-    public Action? ShowRatingPrompt;
     /// <summary>Shows the interstitial gift, then runs the action.</summary>
     public Action<Action>? ShowInterstitialGift;
-    /// <summary>A light haptic impact.</summary>
-    public Action? PlayHaptic;
 
     [DontCopy] public List<IDataHasRevenueMagnification> _dataHasMagnifications = new();
     [DontCopy] public List<TaskExecuter> _executers = new();
@@ -316,7 +312,7 @@ public class StageTaskManager : Behaviour
             if (done) return;
             done = true;
             task.Complete();
-            PlayHaptic?.Invoke();
+            TapticActiveManager.Singleton?.Impact();
         });
         if (template != null && template.FingerNav != null) template.FingerNav.SetActive(false);
     }
@@ -496,7 +492,7 @@ public class StageTaskManager : Behaviour
     public void _OnCurrentIslandCompleted()
     {
         if (_unlockNextStageBtn != null) _unlockNextStageBtn.gameObject.SetActive(true);
-        if (DM?.ReachedStageIndex is { StageIndex: 0, IslandIndex: 1 }) ShowRatingPrompt?.Invoke();
+        if (DM?.ReachedStageIndex is { StageIndex: 0, IslandIndex: 1 }) RatingManager.Singleton?.Show();
     }
 
     /// <summary>The unlock button: an optional interstitial first, then the next island of the area opens.</summary>

@@ -6,5 +6,9 @@ namespace SketchIsles.UI;
 public static class UISounds
 {
     /// <summary>Played when a buy button is tapped.</summary>
-    public static Action Tap = () => Audio.Play(SoundId.Tap);
+    public static Action Tap = () =>
+    {
+        if (SketchIsles.Services.SoundManager.Singleton is { } sounds) sounds.PlayTapSE();
+        else Audio.Play(SoundId.Tap);
+    };
 }

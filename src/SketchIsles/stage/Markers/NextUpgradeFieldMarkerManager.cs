@@ -19,8 +19,6 @@ public class NextUpgradeFieldMarkerManager : Behaviour
     public float _offsetY = 10f;
     public MarkerNavigationViewManager? _markerNavViewMng;
 
-    /// <summary>A light haptic impact.</summary>
-    public Action? PlayHaptic;
     /// <summary>Shows an interstitial if one is due (used when the interstitial timing pattern is 2).</summary>
     public Action? ShowInterstitialIfNeed;
 
@@ -96,7 +94,7 @@ public class NextUpgradeFieldMarkerManager : Behaviour
             _markers.Add((marker, series[i].NextCommand?.NeedCoin ?? 0));
             marker.OnTap += () =>
             {
-                PlayHaptic?.Invoke();
+                TapticActiveManager.Singleton?.Impact();
                 _levelUpManager?.ShowCompactLevelUpView(index);
                 if (InstTimingPattern == 2) ShowInterstitialIfNeed?.Invoke();
             };

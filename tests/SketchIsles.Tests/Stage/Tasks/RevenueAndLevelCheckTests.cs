@@ -151,7 +151,8 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
 
     sealed class Hooks
     {
-        public int Sequence, Rating;
+        public int Sequence;
+        public int Rating => SketchIsles.Services.RatingManager.Singleton?.ReviewsStarted ?? 0;
         public int Missions => Prefs.GetInt("Mission_2");
         public Action? PendingInterstitial;
     }
@@ -164,7 +165,7 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
         t._clearView = clear;
         new GameObject("missions").AddComponent<SketchIsles.Rewards.MissionManager>();
         t.OnCurrentStageCompleted += () => hooks.Sequence++;
-        t.ShowRatingPrompt = () => hooks.Rating++;
+        new GameObject("rating").AddComponent<SketchIsles.Services.RatingManager>();
         t.ShowInterstitialGift = after => hooks.PendingInterstitial = after;
         return hooks;
     }

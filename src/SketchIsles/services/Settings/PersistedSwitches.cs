@@ -1,0 +1,114 @@
+using SketchIsles.Engine;
+
+namespace SketchIsles.Services;
+
+/// <summary>Sound on (1) or off (0); a stored value other than 1 reads as off, an absent one as the default.</summary>
+public static class SoundActive
+{
+    public const string KEY = "SoundActive";
+    public const int defaultValue = 1;
+    public const int TRUE_NUM = 1;
+    public const int FALSE_NUM = 0;
+
+    public static bool Value
+    {
+        get => isActive(Prefs.GetInt(KEY, defaultValue));
+        set => Prefs.SetInt(KEY, ActiveStateNum(value));
+    }
+
+    public static bool isActive(int number) => number == TRUE_NUM;
+    public static int ActiveStateNum(bool isActive) => isActive ? TRUE_NUM : FALSE_NUM;
+}
+
+/// <summary>The player's vibration switch.</summary>
+public static class VibrationActive
+{
+    public const string KEY = "VibrationActive";
+    public const int defaultValue = 1;
+    public const int TRUE_NUM = 1;
+    public const int FALSE_NUM = 0;
+
+    public static bool Value
+    {
+        get => isActive(Prefs.GetInt(KEY, defaultValue));
+        set => Prefs.SetInt(KEY, ActiveStateNum(value));
+    }
+
+    public static bool isActive(int number) => number == TRUE_NUM;
+    public static int ActiveStateNum(bool isActive) => isActive ? TRUE_NUM : FALSE_NUM;
+}
+
+/// <summary>The social link has been tapped once, so its one-time reward is paid.</summary>
+public static class InstagramFollowButtonTapped
+{
+    public const string KEY = "InstagramFollowButtonTapped";
+    public const int defaultValue = 0;
+    public const int TRUE_NUM = 1;
+    public const int FALSE_NUM = 0;
+
+    public static bool Value
+    {
+        get => isActive(Prefs.GetInt(KEY, defaultValue));
+        set => Prefs.SetInt(KEY, ActiveStateNum(value));
+    }
+
+    public static bool isActive(int number) => number == TRUE_NUM;
+    public static int ActiveStateNum(bool isActive) => isActive ? TRUE_NUM : FALSE_NUM;
+}
+
+/// <summary>Desktop settings a phone does not have: volume, window mode, notifications, the haptic nudge.</summary>
+public static class DesktopSettings
+{
+    public const string VolumeKey = "SoundVolume";
+    public const string FullscreenKey = "WindowFullscreen";
+    public const string NotificationsKey = "NotificationsOn";
+    public const string HapticNudgeKey = "HapticNudge";
+
+    /// <summary>0..1; a damaged value reads as full volume.</summary>
+    public static float Volume
+    {
+        get
+        {
+            var v = Prefs.GetFloat(VolumeKey, 1f);
+            return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+        }
+        set => Prefs.SetFloat(VolumeKey, Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f));
+    }
+
+    public static bool Fullscreen
+    {
+        get => Prefs.GetInt(FullscreenKey, 0) == 1;
+        set => Prefs.SetInt(FullscreenKey, value ? 1 : 0);
+    }
+
+    /// <summary>Notifications through the desktop's services; the schedule file is written either way.</summary>
+    public static bool Notifications
+    {
+        get => Prefs.GetInt(NotificationsKey, 1) != 0;
+        set => Prefs.SetInt(NotificationsKey, value ? 1 : 0);
+    }
+
+    /// <summary>The desktop has no vibration motor: a haptic impact nudges the camera instead, when asked for.</summary>
+    public static bool HapticNudge
+    {
+        get => Prefs.GetInt(HapticNudgeKey, 0) == 1;
+        set => Prefs.SetInt(HapticNudgeKey, value ? 1 : 0);
+    }
+}
+
+/// <summary>A window-mode change the settings asked for, which the desktop window carries out.</summary>
+public static class WindowModeRequest
+{
+    sealed class State { public bool? Fullscreen; }
+
+    public static void Ask(bool fullscreen) => RunLocal<State>.Value.Fullscreen = fullscreen;
+
+    /// <summary>The pending request, once.</summary>
+    public static bool? Take()
+    {
+        var s = RunLocal<State>.Value;
+        var v = s.Fullscreen;
+        s.Fullscreen = null;
+        return v;
+    }
+}

@@ -1,0 +1,64 @@
+using SketchIsles.Engine;
+
+namespace SketchIsles.Services;
+
+/// <summary>What opens an address in the desktop's browser.</summary>
+public interface IUrlOpenerBackend
+{
+    /// <summary>Opens an already checked http(s) address; false (and a reason) when it could not.</summary>
+    bool Open(Uri address, out string? problem);
+}
+
+/// <summary>The platform's URL opener: http and https addresses only, everything else refused with a log line.</summary>
+public static class UrlOpener
+{
+    sealed class State
+    {
+        public IUrlOpenerBackend? Backend;
+        public readonly List<string> Opened = new();
+        public bool FailureLogged;
+    }
+
+    static State S => RunLocal<State>.Value;
+
+    /// <summary>The desktop's opener; null in headless runs, where addresses are only logged.</summary>
+    public static IUrlOpenerBackend? Backend
+    {
+        get => S.Backend;
+        set => S.Backend = value;
+    }
+
+    /// <summary>Every address handed on this run, in order (accepted ones only).</summary>
+    public static IReadOnlyList<string> Opened => S.Opened;
+
+    public static bool IsOpenable(string? url, out Uri? address)
+    {
+        address = null;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u)) return false;
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return false;
+        address = u;
+        return true;
+    }
+
+    public static bool OpenURL(string? url)
+    {
+        if (!IsOpenable(url, out var address))
+        {
+            Log.Warning($"Not opening '{url}': only http and https addresses are opened.");
+            return false;
+        }
+        S.Opened.Add(address!.AbsoluteUri);
+        if (S.Backend == null)
+        {
+            Log.Info($"Open {address.AbsoluteUri} (no browser in this run)");
+            return true;
+        }
+        if (S.Backend.Open(address, out var problem)) return true;
+        if (!S.FailureLogged)
+        {
+            S.FailureLogged = true;
+            Log.Warning($"The browser could not be started for {address.AbsoluteUri}: {problem}");
+        }
+        return false;
+    }
+}
