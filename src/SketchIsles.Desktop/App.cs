@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using SketchIsles.Desktop.Backend;
+using SketchIsles.Desktop.Os;
 using SketchIsles.Desktop.Showcase;
 using SketchIsles.Engine;
 
@@ -37,17 +39,24 @@ public static class App
         Log.Init(options.DataDir);
         using var prefs = new SqlitePrefs(options.DataDir);
         var clock = RunClock.For(prefs, options.Headless && options.Autoplay);
+        using var platform = new DesktopPlatform(options);
+        // Ctrl+C and SIGTERM end the run like closing the window: the pause first, then the exit.
+        using var stop = new StopSignal();
+        if (run != null) run.StopRequested = () => stop.Requested;
         // the automatic player watches instant ads unless told otherwise
         if (options.Autoplay && options.Ads == null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(SketchIsles.Services.AdNetworkSettings.ModeVariable)))
             SketchIsles.Services.AdNetworkSettings.Mode = SketchIsles.Services.AdNetworkMode.Instant;
         try
         {
             if (host == null)
-                return options.Autoplay ? Autoplay.RunHeadless(options, prefs, clock) : RunHeadless(options, scene, prefs, clock);
+                return options.Autoplay ? Autoplay.RunHeadless(options, prefs, clock) : RunHeadless(options, scene, prefs, clock, stop);
             return RunWindow(options, scene, prefs, host, runtime!, run!, clock);
         }
         finally
         {
+            // The pause has been raised and its writes committed; what it scheduled goes to the timer service.
+            prefs.Save();
+            platform.HandOver();
             // The next run on this data directory starts no earlier than this one ended.
             prefs.RecordMoment(clock.UtcNow);
             host?.Dispose();
@@ -55,7 +64,7 @@ public static class App
         }
     }
 
-    private static int RunHeadless(AppOptions options, string scene, IPrefs prefs, IClock clock)
+    private static int RunHeadless(AppOptions options, string scene, IPrefs prefs, IClock clock, StopSignal stop)
     {
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -64,17 +73,11 @@ public static class App
             RethrowExceptions = false,
             UseCurrentRuntime = true,
         });
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
         host.LoadScene(scene);
         int frames = 0;
         bool paced = options.Seconds == null && options.Frames == null;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!stop.IsCancellationRequested)
+        while (!stop.Requested)
         {
             host.RunFrames(1);
             frames++;
@@ -88,6 +91,8 @@ public static class App
                 if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
         }
+        // The end of a run is the app leaving: the pause comes before the exit.
+        host.Pause();
         Log.Info($"Headless run ended after {frames} frames, {Time.time:0.##} s of game time.");
         return 0;
     }
@@ -102,10 +107,43 @@ public static class App
         runtime.LoadSceneNow(scene);
         var bot = options.Autoplay ? Autoplay.Attach(options) : null;
         int code = host.Run(run);
+        host.Leave();
         if (bot != null) Autoplay.Finish(bot, options);
         runtime.Quit();
         runtime.Dispose();
         return code;
+    }
+}
+
+/// <summary>Ctrl+C in the terminal or SIGTERM: asks the run to end at the next frame instead of killing it.</summary>
+internal sealed class StopSignal : IDisposable
+{
+    readonly List<PosixSignalRegistration> _registrations = new();
+    volatile bool _requested;
+
+    public StopSignal()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                _registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    // A second signal while the first is being handled ends the process the usual way.
+                    if (_requested) return;
+                    ctx.Cancel = true;
+                    _requested = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    public bool Requested => _requested;
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
     }
 }
 

@@ -31,6 +31,15 @@ public sealed class AppOptions
     public float? AwaySeconds;
     /// <summary>Render every screen of the game into this folder and exit.</summary>
     public string? GalleryDir;
+    /// <summary>Start in the game at once, without the loading screen.</summary>
+    public bool SkipLoading;
+    /// <summary>Notifications through the desktop's services (the schedule file is kept either way).</summary>
+    public bool NotificationsOn = true;
+    /// <summary>Fixed network state, or null for the default (the system's in a window, online otherwise).</summary>
+    public SketchIsles.Services.NetworkMode? Network;
+    public SketchIsles.Services.ConsentMode Consent = SketchIsles.Services.ConsentMode.NotRequired;
+    /// <summary>Started by a timer to show one kept notification.</summary>
+    public int? ShowNotification;
 }
 
 /// <summary>
@@ -59,6 +68,11 @@ public sealed class Cli
     public readonly Option<string?> Report = new("--report") { Description = "With --autoplay: write the progression report to FILE.json at the end.", HelpName = "FILE.json" };
     public readonly Option<string?> Gallery = new("--gallery") { Description = "Render every screen of the game from scripted states into DIR (PNG, 720x1280 and 1280x720) and exit; needs a display.", HelpName = "DIR" };
     public readonly Option<string?> AutoplayAway = new("--autoplay-away") { Description = "With --headless --autoplay: every 10 minutes of game time the game is paused while its clock moves on by SECONDS, then resumed (default 300; 0: never away).", HelpName = "SECONDS" };
+    public readonly Option<bool> SkipLoading = new("--skip-loading") { Description = "Start in the game at once, without the loading screen (the automatic player and headless runs always do)." };
+    public readonly Option<string?> Notifications = new("--notifications") { Description = "on or off: notifications through the desktop's services; the schedule is kept in notifications.json either way.", HelpName = "on|off" };
+    public readonly Option<string?> Network = new("--network") { Description = "online, offline or auto (the system's network state); default auto in a window, online headless and for the automatic player.", HelpName = "MODE" };
+    public readonly Option<string?> Consent = new("--consent") { Description = "The simulated consent service: not-required (default), required (shows the form once), error or ads-not-allowed.", HelpName = "MODE" };
+    public readonly Option<string?> ShowNotification = new("--show-notification") { Description = "Show the kept notification ID and exit (the timers of the closed game use it).", HelpName = "ID", Hidden = true };
     public readonly Option<string?> Seed = new("--seed") { Description = "With --autoplay: the seed of the automatic player's choices (default 1).", HelpName = "N" };
 
     public Cli()
@@ -82,6 +96,11 @@ public sealed class Cli
         Root.Add(Seed);
         Root.Add(AutoplayAway);
         Root.Add(Gallery);
+        Root.Add(SkipLoading);
+        Root.Add(Notifications);
+        Root.Add(Network);
+        Root.Add(Consent);
+        Root.Add(ShowNotification);
     }
 
     public ParseResult Parse(string[] args) => Root.Parse(args);
@@ -128,7 +147,44 @@ public sealed class Cli
             RemoteConfig = r.GetValue(RemoteConfig),
             DevAds = r.GetValue(DevAds),
             DevAutoBuild = r.GetValue(DevAutoBuild),
+            SkipLoading = r.GetValue(SkipLoading),
         };
+        if (r.GetValue(Notifications) is { } notifications)
+        {
+            if (notifications is not ("on" or "off"))
+            {
+                error = $"--notifications takes on or off, not '{notifications}'.";
+                return null;
+            }
+            o.NotificationsOn = notifications == "on";
+        }
+        if (r.GetValue(Network) is { } network)
+        {
+            if (!SketchIsles.Services.NetworkSettings.TryParseMode(network, out var mode))
+            {
+                error = $"--network takes online, offline or auto, not '{network}'.";
+                return null;
+            }
+            o.Network = mode;
+        }
+        if (r.GetValue(Consent) is { } consent)
+        {
+            if (!SketchIsles.Services.ConsentSettings.TryParseMode(consent, out var mode))
+            {
+                error = $"--consent takes not-required, required, error or ads-not-allowed, not '{consent}'.";
+                return null;
+            }
+            o.Consent = mode;
+        }
+        if (r.GetValue(ShowNotification) is { } show)
+        {
+            if (!int.TryParse(show, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || id < 0)
+            {
+                error = $"--show-notification needs a notification number, not '{show}'.";
+                return null;
+            }
+            o.ShowNotification = id;
+        }
         if (r.GetResult(ValidateContent) != null)
         {
             o.ValidateContent = true;

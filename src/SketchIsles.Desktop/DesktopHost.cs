@@ -29,6 +29,8 @@ public sealed class DesktopRunOptions
     public bool Uncapped;
     /// <summary>Seconds each frame took from start to presented, for benchmarks.</summary>
     public List<double>? FrameTimes;
+    /// <summary>True once the run should end (a signal from the terminal).</summary>
+    public Func<bool>? StopRequested;
 }
 
 /// <summary>
@@ -157,10 +159,20 @@ public sealed class DesktopHost : IDisposable
         return _failed ? 1 : 0;
     }
 
+    /// <summary>Closing is leaving: the pause reaches every component while the scene is still whole.</summary>
+    public void Leave()
+    {
+        if (_paused) return;
+        _paused = true;
+        Runtime.SetApplicationPause(true);
+    }
+
     /// <summary>One frame: engine step, then drawing. True when this was the last frame the options ask for.</summary>
     private bool Frame(float dt, DesktopRunOptions options, int frameNumber)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (SketchIsles.Services.WindowModeRequest.Take() is { } fullscreen && fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            Raylib.ToggleBorderlessWindowed();
         bool minimized = Raylib.IsWindowMinimized();
         if (minimized != _paused)
         {

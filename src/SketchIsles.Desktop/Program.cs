@@ -27,7 +27,11 @@ if (options.ContentDir != null) GameScene.ContentDirectory = options.ContentDir;
 if (options.ValidateContent)
     return SketchIsles.Model.ContentValidator.Run(options.ValidateContentDir ?? GameScene.ContentDirectory, Console.Out);
 
+if (options.ShowNotification is { } shownId)
+    return SketchIsles.Desktop.Os.DesktopPlatform.ShowKept(options.DataDir, shownId);
+
 GameScene.Register();
+SketchIsles.Services.LoadingScene.Register();
 if (options.GalleryDir is { } galleryDir)
 {
     if (!Display.Answers(out var galleryProblem))
@@ -47,6 +51,8 @@ SketchIsles.Art.Characters.CharacterGallery.Register();
 ShowcaseScene.Register();
 SketchIsles.Art.FieldGallery.Register();
 var scene = options.Bench ? BenchScenes.Empty : options.Scene ?? GameScene.Name;
+// A player's start goes through the loading screen; the automatic player and headless runs go straight in.
+bool loadingFirst = scene == GameScene.Name && options.Scene == null && !options.Headless && !options.Autoplay && !options.SkipLoading;
 if (!SceneManager.HasScene(scene))
 {
     Console.Error.WriteLine($"There is no scene named '{scene}'; known scenes: {string.Join(", ", SceneManager.SceneNames.Order())}.");
@@ -87,5 +93,8 @@ SketchIsles.Services.RemoteConfigSettings.Source = SketchIsles.Services.RemoteCo
 SketchIsles.Services.AdNetworkSettings.Configure(options.Ads);
 SketchIsles.Stage.DevSettings.AutoBuild = options.DevAutoBuild;
 GameScene.ShowAdsDevPanel = options.DevAds;
+// A player in the window reads the privacy notice on a first start (the automatic player accepts it like one).
+SketchIsles.Services.StartupSettings.ShowPrivacyNotice = !options.Headless;
+if (loadingFirst) scene = SketchIsles.Services.LoadingScene.Name;
 
 return App.Run(options, scene);

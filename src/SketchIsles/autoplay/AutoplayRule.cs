@@ -35,6 +35,8 @@ public static class AutoplayRules
 {
     public static List<IAutoplayRule> Create() =>
     [
+        new StartupScreensRule(),
+        new RatingPromptRule(),
         new BonusPanelRule(),
         new PickNextAreaCharacterRule(),
         new DrawCharacterRule(),
@@ -45,6 +47,7 @@ public static class AutoplayRules
         new FieldStepRule(),
         new MissionClaimRule(),
         new AnimalBuyRule(),
+        new SettingsLinkRule(),
         new ClosePanelRule(),
         new SlideTowardCoinsRule(),
     ];

@@ -66,6 +66,9 @@ public static class AutoplayRunner
         Rewards.TreasureChestManager.RandomSource = () => chests;
         var grass = new Random(options.Seed * 65537 + 11);
         Rewards.GrassStreamManager.RandomSource = () => grass;
+        // The bot reads the privacy notice like a player and accepts it; the network is always there for it.
+        StartupSettings.ShowPrivacyNotice = true;
+        NetworkSettings.Reachability = new FixedReachability(true);
     }
 
     /// <summary>

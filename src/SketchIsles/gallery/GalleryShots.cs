@@ -43,6 +43,11 @@ public static class GalleryShots
         new("grass-stream", s => BonusShots.GrassStream(s), p => GallerySaves.Island(p, 4, 2500)),
         new("grass-fishing", s => BonusShots.GrassFishing(s), GallerySaves.Bought),
         new("grass-coins", s => BonusShots.GrassCoins(s), GallerySaves.Bought),
+        new("privacy-notice", s => Wait(30), p => { StartupSettings.ShowPrivacyNotice = true; GallerySaves.Island(p, 4, 2500); }),
+        new("consent-form", s => Wait(30), p => { ConsentSettings.Mode = ConsentMode.FormRequired; GallerySaves.Island(p, 4, 2500); }),
+        new("settings", s => Open(s, s.Part<PlatformScenePart>().SettingsButton), p => GallerySaves.Island(p, 4, 2500)),
+        new("rating", s => Rating(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("offline-cover", s => Wait(30), p => { NetworkSettings.Reachability = new FixedReachability(false); GallerySaves.Island(p, 4, 2500); }),
     ];
 
     /// <summary>Opens the shop and buys the duck; the shot comes the given frames later.</summary>
@@ -52,6 +57,15 @@ public static class GalleryShots
         yield return Open(s, shop.OpenButton);
         if (shop.Shop.Cells.FirstOrDefault(c => c._Data?.Key == "duck") is { _Button: { } buy }) yield return s.Tap(buy);
         yield return frames;
+    }
+
+    static IEnumerable Rating(GalleryStage s)
+    {
+        yield return 10;
+        RatingManager.Singleton?.Show();
+        yield return 10;
+        if (s.Part<PlatformScenePart>().RatingPanel?.Stars is { Length: > 3 } stars) yield return s.Tap(stars[3]);
+        yield return 20;
     }
 
     static IEnumerable Wait(int frames)

@@ -184,7 +184,7 @@ public static class PlatformScreens
         for (int i = 0; i < StarsReviewPanel.StarCount; i++)
         {
             var star = Box("Star" + (i + 1), stars, new Vector2(0, 0.5f), new Vector2(i * 160 + 5, 0), new Vector2(150, 150));
-            Image(star, Color.clear, 0);
+            Image(star, UIColors.PanelShade, 75);
             var b = star.gameObject.AddComponent<Button>();
             b.transition = Selectable.Transition.None;
             panel.Stars[i] = Label(Fill("Glyph", star), Icons.Star, 110, UIColors.Disabled, bold: true, outline: UIColors.InkSoft);
@@ -217,6 +217,9 @@ public static class PlatformScreens
     {
         var rt = Box("SettingsButton", column, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(150, 150));
         rt.SetAsFirstSibling();
+        var le = rt.gameObject.AddComponent<LayoutElement>();
+        le.preferredHeight = 150;
+        le.preferredWidth = 150;
         var b = Button(rt, UIColors.Blue, 75);
         Label(Fill("Icon", rt), Icons.Cog, 80, Color.white, bold: true, outline: Color.Lerp(UIColors.Blue, Color.black, 0.3f));
         return b;

@@ -60,13 +60,14 @@ public sealed class GameSceneFixture : IDisposable
     }
 
     /// <summary>A new run over the same preferences and clock, as after quitting and starting again.</summary>
-    public void Restart(int frames = 3)
+    public void Restart(int frames = 3, Action? beforeLoad = null)
     {
         var prefs = Host.Prefs;
         var clock = Host.Clock;
         Host.Dispose();
         Host = new HeadlessHost(new HeadlessHostOptions { Prefs = prefs, ScreenSize = _options.ScreenSize, FrameStep = _options.FrameStep, Clock = clock });
         GameScene.Register();
+        beforeLoad?.Invoke();
         Load(frames);
     }
 

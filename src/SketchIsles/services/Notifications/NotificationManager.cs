@@ -51,6 +51,8 @@ public class NotificationManager : Behaviour
     {
         if (Singleton != this) return;
         AppendRegularContents();
+        // A start is a coming back: what was scheduled while the game was closed is done with.
+        CancelAllNotification();
         LocalNotifications.Scheduler.RegisterChannel(new NotificationChannel(_channelId, "regularly push", "Notification is pushed regularly", 4));
         DontDestroyOnLoad(gameObject);
     }

@@ -11,6 +11,7 @@ public class DesktopSettingsView : Behaviour
     protected override void Start()
     {
         Audio.volume = DesktopSettings.Volume;
+        if (DesktopSettings.Fullscreen) WindowModeRequest.Ask(true);
         if (Parts == null) return;
         Parts.Volume.SetValueWithoutNotify(DesktopSettings.Volume);
         Parts.Volume.onValueChanged.AddListener(v =>

@@ -12,7 +12,7 @@ public static class SoundActive
 
     public static bool Value
     {
-        get => isActive(Prefs.GetInt(KEY, defaultValue));
+        get => isActive(DesktopSettings.Read(KEY, defaultValue));
         set => Prefs.SetInt(KEY, ActiveStateNum(value));
     }
 
@@ -30,7 +30,7 @@ public static class VibrationActive
 
     public static bool Value
     {
-        get => isActive(Prefs.GetInt(KEY, defaultValue));
+        get => isActive(DesktopSettings.Read(KEY, defaultValue));
         set => Prefs.SetInt(KEY, ActiveStateNum(value));
     }
 
@@ -48,7 +48,7 @@ public static class InstagramFollowButtonTapped
 
     public static bool Value
     {
-        get => isActive(Prefs.GetInt(KEY, defaultValue));
+        get => isActive(DesktopSettings.Read(KEY, defaultValue));
         set => Prefs.SetInt(KEY, ActiveStateNum(value));
     }
 
@@ -59,6 +59,13 @@ public static class InstagramFollowButtonTapped
 /// <summary>Desktop settings a phone does not have: volume, window mode, notifications, the haptic nudge.</summary>
 public static class DesktopSettings
 {
+    /// <summary>A stored switch that is neither 1 nor 0 (damaged, or written by something else) reads as its default.</summary>
+    internal static int Read(string key, int defaultValue)
+    {
+        var v = Prefs.GetInt(key, defaultValue);
+        return v is 0 or 1 ? v : defaultValue;
+    }
+
     public const string VolumeKey = "SoundVolume";
     public const string FullscreenKey = "WindowFullscreen";
     public const string NotificationsKey = "NotificationsOn";
@@ -77,21 +84,21 @@ public static class DesktopSettings
 
     public static bool Fullscreen
     {
-        get => Prefs.GetInt(FullscreenKey, 0) == 1;
+        get => Read(FullscreenKey, 0) == 1;
         set => Prefs.SetInt(FullscreenKey, value ? 1 : 0);
     }
 
     /// <summary>Notifications through the desktop's services; the schedule file is written either way.</summary>
     public static bool Notifications
     {
-        get => Prefs.GetInt(NotificationsKey, 1) != 0;
+        get => Read(NotificationsKey, 1) == 1;
         set => Prefs.SetInt(NotificationsKey, value ? 1 : 0);
     }
 
     /// <summary>The desktop has no vibration motor: a haptic impact nudges the camera instead, when asked for.</summary>
     public static bool HapticNudge
     {
-        get => Prefs.GetInt(HapticNudgeKey, 0) == 1;
+        get => Read(HapticNudgeKey, 0) == 1;
         set => Prefs.SetInt(HapticNudgeKey, value ? 1 : 0);
     }
 }

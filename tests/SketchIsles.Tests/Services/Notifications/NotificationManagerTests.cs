@@ -69,11 +69,12 @@ public sealed class NotificationManagerTests : IDisposable
         Build();
         _manager.DoNotification(1, 0, "earlier", "one");
         _config.IsAllOfflinePush.Value = true;
+        var cancels = _scheduler.CancelCount;
 
         _host.Pause();
 
         Assert.Empty(_scheduler.Pending);
-        Assert.Equal(1, _scheduler.CancelCount);
+        Assert.Equal(cancels + 1, _scheduler.CancelCount);
     }
 
     [Fact]
