@@ -39,6 +39,8 @@ public static class App
         Log.Init(options.DataDir);
         using var prefs = new SqlitePrefs(options.DataDir);
         var clock = RunClock.For(prefs, options.Headless && options.Autoplay);
+        // The run's clock from here on, so even the platform's first log lines carry its time.
+        GameClock.Current = clock;
         using var platform = new DesktopPlatform(options);
         // Ctrl+C and SIGTERM end the run like closing the window: the pause first, then the exit.
         using var stop = new StopSignal();

@@ -94,7 +94,8 @@ internal sealed class DesktopPlatform : IDisposable
         if (entry == null) return 0; // cancelled since
         using var services = DesktopNotificationServices.TryOpen(NotificationIcon.Ensure(dataDir), []);
         if (services == null) return 1;
-        return services.ShowAsync(entry.Title, entry.Text).Wait(TimeSpan.FromSeconds(5)) ? 0 : 1;
+        var shown = services.ShowAsync(entry.Title, entry.Text);
+        return shown.Wait(TimeSpan.FromSeconds(5)) && shown.Result ? 0 : 1;
     }
 }
 
