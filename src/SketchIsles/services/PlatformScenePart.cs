@@ -61,6 +61,7 @@ public sealed class PlatformScenePart : ScenePart
         // Until the notice is accepted the game's screens stay off and nothing is recorded.
         Gdpr.StopGameObjects.Add(hud.Canvas.gameObject);
         Gdpr.StopGameObjects.Add(parts.Get<LevelUpPanelsScenePart>().Canvas.gameObject);
+        Gdpr.StopGameObjects.Add(parts.Get<SketchIsles.Characters.CharactersScenePart>().Parts.Canvas.gameObject);
         if (EventSender.Singleton is { } sender) Gdpr.StopComponent.Add(sender);
 
         Approved = new GameObject("OnGDPRApproved").AddComponent<OnGDPRApproved>();
@@ -91,7 +92,8 @@ public sealed class PlatformScenePart : ScenePart
         tap.clip = SoundId.Tap;
         sound.AddComponent<SoundManager>()._tapSE = tap;
 
-        var overlay = LevelUpScreens.CreateCanvas("PlatformCanvas", sortingOrder: 60);
+        // Above everything, ad cards included: the offline cover must cover the whole game.
+        var overlay = LevelUpScreens.CreateCanvas("PlatformCanvas", sortingOrder: 30000);
         Object.DontDestroyOnLoad(overlay.gameObject);
         RatingPanel = PlatformScreens.BuildRatingPanel(overlay);
         var rating = new GameObject("RatingManager");

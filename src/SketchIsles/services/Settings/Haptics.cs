@@ -95,6 +95,9 @@ public sealed class CameraNudge : Behaviour
     float _left;
     System.Numerics.Vector3 _offset;
 
+    /// <summary>How far the view stands off its place now.</summary>
+    public System.Numerics.Vector3 Offset => _offset;
+
     public void Begin()
     {
         if (_left > 0) return;

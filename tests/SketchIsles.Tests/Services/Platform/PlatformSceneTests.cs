@@ -79,8 +79,10 @@ public sealed class PlatformSceneTests : IDisposable
         StartupSettings.ShowPrivacyNotice = true;
         _f.ReturningPlayer(0).Load();
         var hud = _f.Part<HudScenePart>().Canvas.gameObject;
+        var drawing = _f.Part<SketchIsles.Characters.CharactersScenePart>().Parts.Canvas.gameObject;
         Assert.True(Platform.Gdpr.IsNoticeShown);
         Assert.False(hud.activeSelf);
+        Assert.False(drawing.activeSelf);
         Assert.False(EventSender.Singleton!.enabled);
 
         _f.Tap(Named(Platform.Gdpr.Notice!, "PrivacyPolicy"));
@@ -90,6 +92,7 @@ public sealed class PlatformSceneTests : IDisposable
         _f.Tap(Named(Platform.Gdpr.Notice!, "Accept"));
         Assert.False(Platform.Gdpr.IsNoticeShown);
         Assert.True(hud.activeSelf);
+        Assert.True(drawing.activeSelf);
         Assert.True(EventSender.Singleton!.enabled);
         Assert.True(_f.Prefs.HasKey(GDPRManager.KEY));
 
@@ -240,5 +243,39 @@ public sealed class PlatformSceneTests : IDisposable
         Platform.Settings.Hide();
         _f.Host.RunFrames(1);
         Assert.False(clip._videoPlayer.isPlaying);
+    }
+
+    [Fact]
+    public void The_desktop_controls_are_kept_and_the_nudge_moves_the_view_only_when_asked_for()
+    {
+        _f.ReturningPlayer(0).Load();
+        OpenSettings();
+        var desktop = _f.Host.Find<DesktopSettingsView>()!.Parts!;
+        desktop.Volume.value = 0.4f;
+        Assert.Equal(0.4f, Audio.volume, 3);
+        _f.Tap(desktop.Fullscreen);
+        Assert.True(WindowModeRequest.Take());
+        _f.Tap(desktop.Notifications);
+
+        RemoteConfigDataStore.Instance!.Vibration.Value = true;
+        var cam = Camera.main!;
+        TapticActiveManager.Singleton!.Impact();
+        _f.Host.RunFrames(2);
+        Assert.Null(cam.gameObject.GetComponent<CameraNudge>());
+        _f.Tap(desktop.HapticNudge);
+        TapticActiveManager.Singleton!.Impact();
+        _f.Host.RunFrames(2);
+        var nudge = cam.gameObject.GetComponent<CameraNudge>()!;
+        Assert.InRange(nudge.Offset.Length(), 0.01f, 0.3f);
+        _f.Host.RunFrames(12);
+        Assert.Equal(0f, nudge.Offset.Length());
+
+        _f.Restart();
+        Assert.Equal(0.4f, DesktopSettings.Volume, 3);
+        Assert.Equal(0.4f, Audio.volume, 3);
+        Assert.True(DesktopSettings.Fullscreen);
+        Assert.True(WindowModeRequest.Take());
+        Assert.False(DesktopSettings.Notifications);
+        Assert.True(DesktopSettings.HapticNudge);
     }
 }
