@@ -146,7 +146,7 @@ public sealed class DesktopHost : IDisposable
         int frames = 0;
         bool first = true;
         var watch = new Stopwatch();
-        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested && options.StopRequested?.Invoke() != true)
         {
             watch.Restart();
             float dt = first ? 1f / 60f : Raylib.GetFrameTime();
