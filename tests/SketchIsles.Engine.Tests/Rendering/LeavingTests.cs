@@ -38,8 +38,21 @@ public sealed class LeavingTests : IDisposable
     public void A_terminate_signal_ends_a_headless_run_through_the_pause_with_its_writes_committed()
     {
         var data = Path.Combine(_root, "headless");
+        Terminate(data, "--headless");
+        Assert.Contains("Headless run ended", File.ReadAllText(Path.Combine(data, "logs", "game.log")));
+    }
+
+    [WindowFact]
+    public void A_terminate_signal_closes_the_window_through_the_pause()
+    {
+        var data = Path.Combine(_root, "window-term");
+        Terminate(data, "--skip-loading", "--notifications", "off");
+    }
+
+    static void Terminate(string data, params string[] options)
+    {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { DesktopExe.Path!, "--headless", "--data-dir", data }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { DesktopExe.Path!, "--data-dir", data }.Concat(options)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -50,7 +63,6 @@ public sealed class LeavingTests : IDisposable
         Process.Start("kill", ["-TERM", p.Id.ToString()])!.WaitForExit();
         Assert.True(p.WaitForExit(30_000), "the run did not end on SIGTERM");
         Assert.True(p.ExitCode == 0, stderr.Result);
-        Assert.Contains("Headless run ended", File.ReadAllText(log));
         Assert.Equal(8, Pending(data));
     }
 }
