@@ -70,6 +70,10 @@ public static class CharacterOfferScreens
         var redrawRt = Box("Redraw", rowRt, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(220, 120));
         var redraw = Button(redrawRt, UIColors.Blue, 40);
         var remake = Label(Fill("Text", redrawRt), Icons.Paintbrush + " Remake", 36, Color.white, bold: true, outline: UIColors.Ink);
+        // a redraw is paid by watching an ad, so its button wears the ad's play mark
+        var adMark = Box("AdMark", redrawRt, new Vector2(0, 1), new Vector2(10, -10), new Vector2(64, 64));
+        Image(adMark, UIColors.Accent, 32, raycast: false);
+        Label(Fill("Play", adMark), Icons.Video, 34, Color.white, bold: true);
         var row = rowRt.gameObject.AddComponent<CharaListItemView>();
         row._levelUpItem = itemView;
         row._redrawBtn = redraw;
