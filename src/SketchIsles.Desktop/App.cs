@@ -104,7 +104,8 @@ public static class App
         Prefs.Store = prefs;
         GameClock.Current = clock;
         runtime.ExceptionHandler = (e, ctx) => Log.Error($"Exception in {ctx?.ToString() ?? "engine"}", e);
-        if (options.Bench) return Bench.Run(host);
+        if (options.BenchKind == "area") return AreaBench.Run(host, options);
+        if (options.Bench && options.BenchKind == null) return Bench.Run(host);
 
         runtime.LoadSceneNow(scene);
         var bot = options.Autoplay ? Autoplay.Attach(options) : null;

@@ -14,6 +14,9 @@ public sealed class AppOptions
     public string? ScreenshotPath;
     public int? Frames;
     public bool Bench;
+    /// <summary>Which benchmark: null for the showcase, "area" or "startup".</summary>
+    public string? BenchKind;
+    public int BenchCharacters = 30, BenchPoints = 2000;
     public int Width = 720, Height = 1280;
     /// <summary>Set when only the content is to be checked; empty for the shipped content.</summary>
     public string? ValidateContentDir;
@@ -56,7 +59,9 @@ public sealed class Cli
     public readonly Option<string?> Scene = new("--scene") { Description = "Start the named scene (\"showcase\" shows what the renderer can do).", HelpName = "NAME" };
     public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write the window's picture to FILE.png after --frames N frames or at --seconds S, then exit.", HelpName = "FILE.png" };
     public readonly Option<string?> Frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-    public readonly Option<bool> Bench = new("--bench") { Description = "Time empty and full showcase frames in a window and print median and 95th percentile." };
+    public readonly Option<string?> Bench = new("--bench") { Description = "Time frames in a window and print median and 95th percentile: the showcase (no KIND), \"area\" (the fully built first area with --characters N of --points P, --frames F) or \"startup\" (process start to the first interactive frame).", HelpName = "KIND", Arity = ArgumentArity.ZeroOrOne };
+    public readonly Option<string?> Characters = new("--characters") { Description = "With --bench area: how many drawn characters (default 30).", HelpName = "N" };
+    public readonly Option<string?> Points = new("--points") { Description = "With --bench area: points of each character's figure (default 2000).", HelpName = "P" };
     public readonly Option<string?> Size = new("--size") { Description = "Window size before fitting to the screen (default 720x1280).", HelpName = "WxH" };
     public readonly Option<string?> ValidateContent = new("--validate-content") { Description = "Check the stage tables and the world file in DIR (default: the shipped content), print each problem as file:line: message, exit 1 if there is any.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
     public readonly Option<string?> Content = new("--content") { Description = "Start the game on the content in DIR (default: $SKETCHISLES_CONTENT, else the shipped content); it is checked first.", HelpName = "DIR" };
@@ -84,6 +89,8 @@ public sealed class Cli
         Root.Add(Screenshot);
         Root.Add(Frames);
         Root.Add(Bench);
+        Root.Add(Characters);
+        Root.Add(Points);
         Root.Add(Size);
         Root.Add(ValidateContent);
         Root.Add(Content);
@@ -142,7 +149,8 @@ public sealed class Cli
         var o = new AppOptions
         {
             Headless = r.GetValue(Headless),
-            Bench = r.GetValue(Bench),
+            Bench = r.GetResult(Bench) != null,
+            BenchKind = r.GetValue(Bench),
             Scene = r.GetValue(Scene),
             RemoteConfig = r.GetValue(RemoteConfig),
             DevAds = r.GetValue(DevAds),
@@ -264,10 +272,31 @@ public sealed class Cli
             }
             o.ScreenshotPath = full;
         }
-        if (o.Bench && o.Headless)
+        if (o.BenchKind is { } kind && kind != "area" && kind != "startup")
         {
-            error = "--bench times a window; it cannot be used with --headless.";
+            error = $"--bench takes area or startup (or nothing for the showcase), not '{kind}'.";
             return null;
+        }
+        if (o.Bench && o.Headless && o.BenchKind != "startup")
+        {
+            error = "--bench times a window; only --bench startup can be used with --headless.";
+            return null;
+        }
+        foreach (var (option, name, min, max) in new[] { (Characters, "--characters", 0, 1000), (Points, "--points", 2, 100000) })
+        {
+            if (r.GetValue(option) is not { } text) continue;
+            if (o.BenchKind != "area")
+            {
+                error = $"{name} belongs to --bench area.";
+                return null;
+            }
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            {
+                error = $"{name} needs a whole number from {min} to {max}, not '{text}'.";
+                return null;
+            }
+            if (option == Characters) o.BenchCharacters = v;
+            else o.BenchPoints = v;
         }
 
         o.Autoplay = r.GetValue(Autoplay);

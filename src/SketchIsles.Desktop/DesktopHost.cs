@@ -14,6 +14,9 @@ internal interface IDesktopOverlay
     void Draw(UiPainter ui);
 }
 
+/// <summary>One frame's parts in stopwatch ticks; tubes, models and scans are inside world.</summary>
+internal readonly record struct FrameParts(long Engine, long World, long Tubes, long Models, long Scans, long Interface, long Present);
+
 /// <summary>What a windowed run should do besides playing.</summary>
 public sealed class DesktopRunOptions
 {
@@ -52,8 +55,8 @@ public sealed class DesktopHost : IDisposable
     private bool _paused;
     private bool _failed;
 
-    /// <summary>When set, each frame adds its timestamps ticks: engine step, world, interface, present.</summary>
-    internal List<(long engine, long world, long ui, long present)>? Profile;
+    /// <summary>When set, each frame adds where its time went, in stopwatch ticks.</summary>
+    internal List<FrameParts>? Profile;
 
     internal WorldRenderer World { get; }
     internal UiPainter Ui { get; }
@@ -216,7 +219,7 @@ public sealed class DesktopHost : IDisposable
         long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
-        Profile?.Add((t1 - t0, t2 - t1, t3 - t2, t4 - t3));
+        Profile?.Add(new FrameParts(t1 - t0, t2 - t1, World.TubeTicks, World.ModelTicks, World.ScanTicks, t3 - t2, t4 - t3));
         if (frameNumber % 300 == 0) _textures.Sweep();
         return last;
     }

@@ -50,9 +50,9 @@ SketchIsles.Services.AdsDemoScene.Register();
 SketchIsles.Art.Characters.CharacterGallery.Register();
 ShowcaseScene.Register();
 SketchIsles.Art.FieldGallery.Register();
-var scene = options.Bench ? BenchScenes.Empty : options.Scene ?? GameScene.Name;
-// A player's start goes through the loading screen; the automatic player and headless runs go straight in.
-bool loadingFirst = scene == GameScene.Name && options.Scene == null && !options.Headless && !options.Autoplay && !options.SkipLoading;
+var scene = options.Bench && options.BenchKind == null ? BenchScenes.Empty : options.Scene ?? GameScene.Name;
+// A player's start goes through the loading screen; the automatic player, benchmarks and headless runs go straight in.
+bool loadingFirst = scene == GameScene.Name && options.Scene == null && !options.Headless && !options.Autoplay && !options.SkipLoading && !options.Bench;
 if (!SceneManager.HasScene(scene))
 {
     Console.Error.WriteLine($"There is no scene named '{scene}'; known scenes: {string.Join(", ", SceneManager.SceneNames.Order())}.");

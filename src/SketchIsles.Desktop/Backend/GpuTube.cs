@@ -11,6 +11,8 @@ internal sealed class GpuTube : IDisposable
     private readonly List<Mesh> _meshes = new();
 
     public int VertexCount { get; private set; }
+    public int TriangleCount { get; private set; }
+    public int MeshCount => _meshes.Count;
 
     public GpuTube(TubeMesh tube)
     {
@@ -88,6 +90,7 @@ internal sealed class GpuTube : IDisposable
 
         Raylib.UploadMesh(ref mesh, false);
         VertexCount += vcount;
+        TriangleCount += tcount;
         return mesh;
     }
 

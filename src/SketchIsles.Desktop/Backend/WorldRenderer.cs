@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -29,6 +30,13 @@ internal sealed class WorldRenderer : IDisposable
     public int LineRebuilds { get; private set; }
     /// <summary>Opaque primitives whose vertices were placed again last frame (the rest stayed in their buffers).</summary>
     public int RewrittenPrimitives { get; private set; }
+    /// <summary>Triangles of the tubes drawn last frame, and their draw calls.</summary>
+    public long TubeTriangles { get; private set; }
+    public int TubeDraws { get; private set; }
+    /// <summary>Stopwatch ticks of the last frame spent on tubes, on models and on finding what to draw.</summary>
+    public long TubeTicks { get; private set; }
+    public long ModelTicks { get; private set; }
+    public long ScanTicks { get; private set; }
 
     public WorldRenderer(SceneShaders shaders, PrimitiveMeshes primitives, TextureCache textures)
     {
@@ -45,9 +53,14 @@ internal sealed class WorldRenderer : IDisposable
         DrawnLines = 0;
         LineRebuilds = 0;
         RewrittenPrimitives = 0;
+        TubeTriangles = 0;
+        TubeDraws = 0;
+        TubeTicks = ModelTicks = 0;
+        long scanStart = Stopwatch.GetTimestamp();
         _meshes = Object.FindObjectsOfType<MeshRenderer>();
         _lines = Object.FindObjectsOfType<LineRenderer>();
         _effects = Object.FindObjectsOfType<ParticleEffect>();
+        ScanTicks = Stopwatch.GetTimestamp() - scanStart;
         foreach (var line in _lines)
         {
             if (!line.enabled || line.positionCount < 2) continue;
@@ -202,10 +215,15 @@ internal sealed class WorldRenderer : IDisposable
             PixelsPerUnitAtOne = height / (2 * tanY),
             Perspective = !cam.orthographic,
         };
+        long t0 = Stopwatch.GetTimestamp();
         CollectModels(mask, view);
         _batch.Draw(_shaders.MeshMaterial);
         RewrittenPrimitives += _batch.RewrittenItems;
+        long t1 = Stopwatch.GetTimestamp();
         DrawLines(mask);
+        long t2 = Stopwatch.GetTimestamp();
+        ModelTicks += t1 - t0;
+        TubeTicks += t2 - t1;
         if (RenderSettings.water) DrawWater(cam, pos);
         DrawSeeThrough();
         DrawParticles(mask, right, up);
@@ -341,6 +359,8 @@ internal sealed class WorldRenderer : IDisposable
                 _textures.TryGet(line.material?.mainTexture, out var tex, out _) ? tex : _textures.White;
             e.tube.Draw(material, transform);
             DrawnLines++;
+            TubeDraws += e.tube.MeshCount;
+            TubeTriangles += e.tube.TriangleCount;
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;

@@ -87,10 +87,10 @@ internal static class Bench
         host.Run(new DesktopRunOptions { Frames = Warmup + Measured, FrameTimes = times, Uncapped = true });
         var ms = times.Skip(Warmup).Select(t => t * 1000).Order().ToArray();
         var parts = host.Profile.Skip(Warmup).ToArray();
-        double Med(Func<(long, long, long, long), long> f) =>
+        double Med(Func<FrameParts, long> f) =>
             parts.Select(p => f(p) * 1000.0 / System.Diagnostics.Stopwatch.Frequency).Order().ElementAt(parts.Length / 2);
-        Console.WriteLine($"  {scene}: engine {Med(p => p.Item1):0.00} ms, world {Med(p => p.Item2):0.00} ms, " +
-                          $"interface {Med(p => p.Item3):0.00} ms, present {Med(p => p.Item4):0.00} ms (medians); " +
+        Console.WriteLine($"  {scene}: engine {Med(p => p.Engine):0.00} ms, world {Med(p => p.World):0.00} ms, " +
+                          $"interface {Med(p => p.Interface):0.00} ms, present {Med(p => p.Present):0.00} ms (medians); " +
                           $"{(GC.GetTotalAllocatedBytes() - allocated) / (Warmup + Measured) / 1024} KiB allocated a frame, " +
                           $"{GC.CollectionCount(0) - gen0} young and {GC.CollectionCount(2) - gen2} full collections; " +
                           $"last frame drew {host.World.DrawnPrimitives} primitives ({host.World.RewrittenPrimitives} placed anew) and {host.World.DrawnLines} lines");
