@@ -4,39 +4,67 @@ using SketchIsles.Engine;
 
 namespace SketchIsles.Desktop.Backend;
 
-/// <summary>A tube uploaded as one or more Raylib meshes (Raylib indexes with 16 bits, so long lines are split by rings).</summary>
+/// <summary>
+/// One or more tubes uploaded together as few Raylib meshes as possible (Raylib indexes with 16 bits, so a mesh
+/// holds at most 65,535 vertices; tubes are packed whole into a mesh and a longer one is cut between triangles).
+/// </summary>
 internal sealed class GpuTube : IDisposable
 {
     private const int MaxVertices = 65535;
     private readonly List<Mesh> _meshes = new();
 
+    private readonly List<Vector3> _pos = new(), _nor = new();
+    private readonly List<Vector2> _uv = new();
+    private readonly List<Raylib_cs.Color> _col = new();
+    private readonly List<ushort> _idx = new();
+
     public int VertexCount { get; private set; }
     public int TriangleCount { get; private set; }
     public int MeshCount => _meshes.Count;
 
-    public GpuTube(TubeMesh tube)
+    public GpuTube(TubeMesh tube) : this(new[] { tube }) { }
+
+    public GpuTube(IEnumerable<TubeMesh> tubes)
     {
-        if (tube.RingCount < 2) return;
-        int ring = tube.RingSize, sides = ring - 1;
-        int capVerts = tube.VertexCount - tube.RingCount * ring;
-        int ringsPerChunk = Math.Max(2, (MaxVertices - capVerts) / ring);
-        for (int first = 0; first < tube.RingCount - 1; first += ringsPerChunk - 1)
+        int[] map = Array.Empty<int>();
+        foreach (var tube in tubes)
         {
-            int last = Math.Min(tube.RingCount - 1, first + ringsPerChunk - 1);
-            bool startCap = first == 0 && capVerts > 0, endCap = last == tube.RingCount - 1 && capVerts > 0;
-            _meshes.Add(Upload(tube, first, last, startCap, endCap, sides));
+            if (tube.TriangleCount == 0) continue;
+            if (_pos.Count + tube.VertexCount > MaxVertices) Flush();
+            if (map.Length < tube.VertexCount) map = new int[tube.VertexCount];
+            Array.Fill(map, -1, 0, tube.VertexCount);
+            var indices = tube.Indices;
+            for (int t = 0; t < indices.Length; t += 3)
+            {
+                if (_pos.Count + 3 > MaxVertices)
+                {
+                    // Only a tube longer than a whole mesh gets here: it goes on in the next one.
+                    Flush();
+                    Array.Fill(map, -1, 0, tube.VertexCount);
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int src = indices[t + k];
+                    if (map[src] < 0)
+                    {
+                        map[src] = _pos.Count;
+                        _pos.Add(tube.Positions[src]);
+                        _nor.Add(tube.Normals[src]);
+                        _uv.Add(tube.TexCoords[src]);
+                        var c = tube.Colors[src];
+                        _col.Add(new Raylib_cs.Color(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W)));
+                    }
+                    _idx.Add((ushort)map[src]);
+                }
+            }
         }
+        Flush();
     }
 
-    private unsafe Mesh Upload(TubeMesh tube, int firstRing, int lastRing, bool startCap, bool endCap, int sides)
+    private unsafe void Flush()
     {
-        int ring = tube.RingSize;
-        int rings = lastRing - firstRing + 1;
-        int capSize = sides + 1;
-        int vcount = rings * ring + (startCap ? capSize : 0) + (endCap ? capSize : 0);
-        int tcount = (rings - 1) * sides * 2 + (startCap ? sides : 0) + (endCap ? sides : 0);
-
-        var mesh = new Mesh { VertexCount = vcount, TriangleCount = tcount };
+        if (_idx.Count == 0) return;
+        var mesh = new Mesh { VertexCount = _pos.Count, TriangleCount = _idx.Count / 3 };
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -46,52 +74,33 @@ internal sealed class GpuTube : IDisposable
         var nor = (Vector3*)mesh.Normals;
         var uv = (Vector2*)mesh.TexCoords;
         var col = (Raylib_cs.Color*)mesh.Colors;
-        var idx = mesh.Indices;
-
-        int v = 0;
-        void CopyVertex(int src)
+        for (int i = 0; i < _pos.Count; i++)
         {
-            pos[v] = tube.Positions[src];
-            nor[v] = tube.Normals[src];
-            uv[v] = tube.TexCoords[src];
-            var c = tube.Colors[src];
-            col[v] = new Raylib_cs.Color(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
-            v++;
+            pos[i] = _pos[i];
+            nor[i] = _nor[i];
+            uv[i] = _uv[i];
+            col[i] = _col[i];
         }
-        for (int r = firstRing; r <= lastRing; r++)
-            for (int j = 0; j < ring; j++) CopyVertex(r * ring + j);
-
-        int i = 0;
-        for (int r = 0; r < rings - 1; r++)
-        {
-            int a0 = r * ring, b0 = (r + 1) * ring;
-            for (int j = 0; j < sides; j++)
-            {
-                idx[i++] = (ushort)(a0 + j); idx[i++] = (ushort)(a0 + j + 1); idx[i++] = (ushort)(b0 + j);
-                idx[i++] = (ushort)(b0 + j); idx[i++] = (ushort)(a0 + j + 1); idx[i++] = (ushort)(b0 + j + 1);
-            }
-        }
-
-        int capBase = tube.RingCount * ring;
-        void CopyCap(int srcStart, bool reverse)
-        {
-            int centre = v;
-            for (int k = 0; k < capSize; k++) CopyVertex(srcStart + k);
-            for (int j = 0; j < sides; j++)
-            {
-                int a = centre + 1 + j, b = centre + 1 + (j + 1) % sides;
-                idx[i++] = (ushort)centre;
-                idx[i++] = (ushort)(reverse ? b : a);
-                idx[i++] = (ushort)(reverse ? a : b);
-            }
-        }
-        if (startCap) CopyCap(capBase, reverse: true);
-        if (endCap) CopyCap(capBase + capSize, reverse: false);
-
+        for (int i = 0; i < _idx.Count; i++) mesh.Indices[i] = _idx[i];
         Raylib.UploadMesh(ref mesh, false);
-        VertexCount += vcount;
-        TriangleCount += tcount;
-        return mesh;
+        // The GPU has its copy; keeping the one in memory as well would double what every tube costs. The
+        // indices stay: Raylib draws indexed only while the mesh still holds them.
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
+        _meshes.Add(mesh);
+        VertexCount += _pos.Count;
+        TriangleCount += _idx.Count / 3;
+        _pos.Clear();
+        _nor.Clear();
+        _uv.Clear();
+        _col.Clear();
+        _idx.Clear();
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

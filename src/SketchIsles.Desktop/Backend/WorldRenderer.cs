@@ -14,7 +14,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly SceneShaders _shaders;
     private readonly PrimitiveMeshes _primitives;
     private readonly TextureCache _textures;
-    private readonly Dictionary<LineRenderer, (GpuTube tube, int version, long frame)> _tubes = new(ReferenceEqualityComparer.Instance);
+    private readonly TubeCache _tubes = new();
     // Each camera keeps its own batches, so views that do not change between frames reuse their buffers.
     private readonly Dictionary<ECamera, (ModelBatcher opaque, ModelBatcher seeThrough, long frame)> _batches = new(ReferenceEqualityComparer.Instance);
     private ModelBatcher _batch = null!, _seeThrough = null!;
@@ -27,7 +27,7 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Counters of the last frame, for the benchmark and tests.</summary>
     public int DrawnPrimitives { get; private set; }
     public int DrawnLines { get; private set; }
-    public int LineRebuilds { get; private set; }
+    public int LineRebuilds => _tubes.Rebuilds;
     /// <summary>Opaque primitives whose vertices were placed again last frame (the rest stayed in their buffers).</summary>
     public int RewrittenPrimitives { get; private set; }
     /// <summary>Triangles of the tubes drawn last frame, and their draw calls.</summary>
@@ -51,7 +51,6 @@ internal sealed class WorldRenderer : IDisposable
         _frame++;
         DrawnPrimitives = 0;
         DrawnLines = 0;
-        LineRebuilds = 0;
         RewrittenPrimitives = 0;
         TubeTriangles = 0;
         TubeDraws = 0;
@@ -61,20 +60,7 @@ internal sealed class WorldRenderer : IDisposable
         _lines = Object.FindObjectsOfType<LineRenderer>();
         _effects = Object.FindObjectsOfType<ParticleEffect>();
         ScanTicks = Stopwatch.GetTimestamp() - scanStart;
-        foreach (var line in _lines)
-        {
-            if (!line.enabled || line.positionCount < 2) continue;
-            if (_tubes.TryGetValue(line, out var cached) && cached.version == line.Version)
-            {
-                _tubes[line] = (cached.tube, cached.version, _frame);
-                continue;
-            }
-            cached.tube?.Dispose();
-            // Built in Raylib space straight away: mirrored points, so no per-frame conversion is needed.
-            var tube = new GpuTube(line.BuildTube(mapPoint: Space.ToRaylib));
-            _tubes[line] = (tube, line.Version, _frame);
-            LineRebuilds++;
-        }
+        _tubes.BeginFrame(_lines);
         foreach (var (cam, b) in _batches.ToArray())
             if (_frame - b.frame > 120 || cam.IsDestroyed)
             {
@@ -82,13 +68,6 @@ internal sealed class WorldRenderer : IDisposable
                 b.opaque.Dispose();
                 b.seeThrough.Dispose();
                 _batches.Remove(cam);
-            }
-        foreach (var (line, e) in _tubes.ToArray())
-            if (e.frame != _frame)
-            {
-                // Gone, disabled or emptied: free its mesh; a line that comes back is rebuilt.
-                e.tube.Dispose();
-                _tubes.Remove(line);
             }
     }
 
@@ -213,6 +192,7 @@ internal sealed class WorldRenderer : IDisposable
             TanY = tanY, TanX = tanY * width / Math.Max(1, height),
             Near = cam.nearClipPlane, Far = cam.farClipPlane,
             PixelsPerUnitAtOne = height / (2 * tanY),
+            OrthographicUnitsPerPixel = 2 * cam.orthographicSize / Math.Max(1, height),
             Perspective = !cam.orthographic,
         };
         long t0 = Stopwatch.GetTimestamp();
@@ -220,7 +200,7 @@ internal sealed class WorldRenderer : IDisposable
         _batch.Draw(_shaders.MeshMaterial);
         RewrittenPrimitives += _batch.RewrittenItems;
         long t1 = Stopwatch.GetTimestamp();
-        DrawLines(mask);
+        DrawLines(mask, view);
         long t2 = Stopwatch.GetTimestamp();
         ModelTicks += t1 - t0;
         TubeTicks += t2 - t1;
@@ -283,7 +263,7 @@ internal sealed class WorldRenderer : IDisposable
     private struct View
     {
         public Vector3 Position, Forward, Right, Up;
-        public float TanX, TanY, Near, Far, PixelsPerUnitAtOne;
+        public float TanX, TanY, Near, Far, PixelsPerUnitAtOne, OrthographicUnitsPerPixel;
         public bool Perspective;
 
         /// <summary>False when a sphere is wholly outside; <paramref name="pixels"/> is its rough height on screen.</summary>
@@ -300,6 +280,10 @@ internal sealed class WorldRenderer : IDisposable
             if (z > radius) pixels = 2 * radius / z * PixelsPerUnitAtOne;
             return true;
         }
+
+        /// <summary>World units one pixel covers at a distance along the view.</summary>
+        public readonly float UnitsPerPixel(float z) =>
+            Perspective ? MathF.Max(z, Near) / PixelsPerUnitAtOne : OrthographicUnitsPerPixel;
     }
 
     /// <summary>Below this height on screen a shape is drawn with its coarse mesh.</summary>
@@ -346,21 +330,28 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private unsafe void DrawLines(int mask)
+    private unsafe void DrawLines(int mask, in View view)
     {
         var material = _shaders.MeshMaterial;
-        foreach (var line in _lines)
+        foreach (var g in _tubes.Groups)
         {
-            if (!line.enabled || !Visible(line, mask) || !_tubes.TryGetValue(line, out var e)) continue;
-            var transform = line.useWorldSpace ? Matrix4x4.Identity : Space.ToRaylibMatrix(line.transform.localToWorldMatrix);
-            var tint = line.material?.color ?? EColor.white;
+            if ((mask & (1 << (g.Layer & 31))) == 0) continue;
+            var m = g.Transform;
+            float scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+            if (!(scale > 0)) continue;
+            float radius = g.Radius * scale;
+            if (!view.Sees(Vector3.Transform(g.Centre, m), radius, out _, out float z)) continue;
+            // The nearest part decides how fine the mesh must be.
+            var tube = _tubes.Get(g, TubeDetail.For(view.UnitsPerPixel(z - radius) / scale, g.Width));
+            var tint = g.Material?.color ?? EColor.white;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture =
-                _textures.TryGet(line.material?.mainTexture, out var tex, out _) ? tex : _textures.White;
-            e.tube.Draw(material, transform);
-            DrawnLines++;
-            TubeDraws += e.tube.MeshCount;
-            TubeTriangles += e.tube.TriangleCount;
+                _textures.TryGet(g.Material?.mainTexture, out var tex, out _) ? tex : _textures.White;
+            tube.Draw(material, Matrix4x4.Transpose(m));
+            DrawnLines += g.Lines.Count;
+            TubeDraws += tube.MeshCount;
+            TubeTriangles += tube.TriangleCount;
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
@@ -451,7 +442,6 @@ internal sealed class WorldRenderer : IDisposable
             b.seeThrough.Dispose();
         }
         _batches.Clear();
-        foreach (var e in _tubes.Values) e.tube.Dispose();
-        _tubes.Clear();
+        _tubes.Dispose();
     }
 }

@@ -25,6 +25,7 @@ internal static class AreaBench
         var build = Stopwatch.StartNew();
         LoadFullArea(host, options.BenchCharacters, options.BenchPoints);
         build.Stop();
+        if (options.ScreenshotPath != null && !Screenshots(host, options.ScreenshotPath)) return 1;
 
         int frames = options.Frames ?? DefaultFrames;
         var times = new List<double>();
@@ -48,11 +49,10 @@ internal static class AreaBench
         Console.WriteLine($"split (medians): update {Med(p => p.Engine):0.00} ms, world {Med(p => p.World):0.00} ms " +
                           $"(tubes {Med(p => p.Tubes):0.00}, models {Med(p => p.Models):0.00}, scans {Med(p => p.Scans):0.00}), " +
                           $"interface {Med(p => p.Interface):0.00} ms, present {Med(p => p.Present):0.00} ms");
-        Console.WriteLine($"last frame: {w.DrawnLines} lines in {w.TubeDraws} tube draws, {w.TubeTriangles} tube triangles, " +
+        Console.WriteLine($"last frame: {w.DrawnLines} lines in {w.TubeDraws} tube draws, {w.TubeTriangles} tube triangles, {w.LineRebuilds} tube meshes built, " +
                           $"{w.DrawnPrimitives} primitives ({w.RewrittenPrimitives} placed anew); " +
                           $"{perFrame / 1024} KiB allocated a frame, {GC.CollectionCount(0) - gen0} young and {GC.CollectionCount(2) - gen2} full collections; " +
                           $"peak memory {PeakMemoryMb():0} MB");
-        if (options.ScreenshotPath != null && !Screenshots(host, options.ScreenshotPath)) return 1;
         Console.WriteLine(FormattableString.Invariant($"frame_ms={median:0.00} p95_ms={p95:0.00} fps={1000 / median:0.0}"));
         return 0;
     }
@@ -129,14 +129,16 @@ internal static class AreaBench
     }
 
     /// <summary>
-    /// Stills the game and writes the view at the default, the closest and the farthest zoom:
-    /// FILE.png, FILE-closest.png and FILE-farthest.png.
+    /// Before any game time passes, writes the view at the default, the closest and the farthest zoom
+    /// (FILE.png, FILE-closest.png and FILE-farthest.png), then puts the view back. The characters stand where the
+    /// seed put them, so pictures of two builds can be laid over each other.
     /// </summary>
     static bool Screenshots(DesktopHost host, string path)
     {
         var cameraManager = StageCameraManager.Singleton;
         var cam = Camera.main;
         if (cameraManager == null || cam == null) return false;
+        float timeScale = Time.timeScale;
         Time.timeScale = 0;
         string stem = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path));
         float standard = cam.fieldOfView;
@@ -148,6 +150,8 @@ internal static class AreaBench
             if (host.Run(new DesktopRunOptions { Frames = 3, ScreenshotPath = file, Uncapped = true }) != 0) return false;
             Console.WriteLine($"wrote {file} (field of view {view:0})");
         }
+        cameraManager.view = cam.fieldOfView = standard;
+        Time.timeScale = timeScale;
         return true;
     }
 

@@ -84,6 +84,33 @@ public sealed class LineRenderer : Behaviour
     /// <summary>Joins the last point back to the first.</summary>
     public bool loop { get => _loop; set { if (_loop != value) { _loop = value; Changed(); } } }
 
+    [DontCopy] private int _boundsVersion;
+    [DontCopy] private Vector3 _boundsCentre;
+    [DontCopy] private float _boundsRadius;
+
+    /// <summary>A sphere around the points and the tube's width, in the space of the points; kept until the line changes.</summary>
+    public (Vector3 centre, float radius) Bounds
+    {
+        get
+        {
+            if (_boundsVersion == _version) return (_boundsCentre, _boundsRadius);
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            foreach (var p in _positions)
+            {
+                if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) continue;
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            if (min.X > max.X) min = max = Vector3.Zero;
+            _boundsCentre = (min + max) * 0.5f;
+            float width = MathF.Max(MathF.Abs(WidthAt(0)), MathF.Abs(WidthAt(1)));
+            _boundsRadius = (max - min).Length() * 0.5f + width;
+            _boundsVersion = _version;
+            return (_boundsCentre, _boundsRadius);
+        }
+    }
+
     /// <summary>Width at a fraction (0..1) of the length.</summary>
     public float WidthAt(float t) => (_startWidth + (_endWidth - _startWidth) * Math.Clamp(t, 0f, 1f)) * _widthMultiplier;
 
@@ -91,8 +118,16 @@ public sealed class LineRenderer : Behaviour
     public Color ColorAt(float t) => Color.Lerp(_startColor, _endColor, t);
 
     /// <summary>The tube this line draws as, in the space of its points (see <see cref="useWorldSpace"/>).</summary>
-    public TubeMesh BuildTube(int sides = TubeMesh.DefaultSides, Func<Vector3, Vector3>? mapPoint = null)
+    public TubeMesh BuildTube(int sides = TubeMesh.DefaultSides, Func<Vector3, Vector3>? mapPoint = null) =>
+        BuildTube(TubeDetail.Full with { Sides = sides }, mapPoint);
+
+    /// <summary>
+    /// The tube at a level of detail: its sides, and points dropped where the line moves by less than the
+    /// level's tolerance. A tube with fewer sides is made a little wider so it looks as thick as the six-sided one.
+    /// </summary>
+    public TubeMesh BuildTube(TubeDetail detail, Func<Vector3, Vector3>? mapPoint = null)
     {
+        int sides = detail.Sides;
         int n = _positions.Count + (_loop && _positions.Count > 2 ? 1 : 0);
         var pts = new Vector3[n];
         for (int i = 0; i < n; i++)
@@ -102,8 +137,9 @@ public sealed class LineRenderer : Behaviour
         }
         float minWidth = MathF.Min(MathF.Abs(WidthAt(0)), MathF.Abs(WidthAt(1)));
         // Dropping points that move the line by less than a fifth of its thickness is invisible.
-        float tolerance = minWidth > 0 ? minWidth / 5f : 0f;
-        return TubeMesh.Build(pts, WidthAt, t =>
+        float tolerance = MathF.Max(minWidth > 0 ? minWidth / 5f : 0f, detail.Tolerance);
+        float widen = sides < TubeMesh.DefaultSides ? TubeDetail.RadiusFactor(sides) : 1f;
+        return TubeMesh.Build(pts, widen == 1f ? WidthAt : t => WidthAt(t) * widen, t =>
         {
             var c = ColorAt(t);
             return new Vector4(c.r, c.g, c.b, c.a);

@@ -3,6 +3,45 @@ using System.Numerics;
 namespace SketchIsles.Engine;
 
 /// <summary>
+/// How finely a tube is built for the size it has on screen: fewer sides and coarser simplification when it is
+/// small. Levels step by a factor of √2 in the size of a pixel, so a mesh is rebuilt only when the view moves that
+/// far, and within a level points are dropped only where the line moves by half a pixel or less (0.71 at most).
+/// </summary>
+public readonly record struct TubeDetail(int Level, int Sides, float Tolerance)
+{
+    /// <summary>Level 0 covers pixels up to this size in the line's own units; each level is √2 times coarser.</summary>
+    public const float FinestPixel = 1e-4f;
+    public const int Coarsest = 48;
+    /// <summary>Below these widths on screen (pixels) a tube gets 3, then 4 sides; wider ones keep six.</summary>
+    public const float ThreeSidesBelow = 2f, FourSidesBelow = 3.5f;
+
+    /// <summary>The full tube: six sides, simplified only by the line's own width.</summary>
+    public static readonly TubeDetail Full = new(-1, TubeMesh.DefaultSides, 0f);
+
+    /// <summary>
+    /// The level for a tube of the given width when one pixel covers <paramref name="unitsPerPixel"/> of the
+    /// line's units at its distance.
+    /// </summary>
+    public static TubeDetail For(float unitsPerPixel, float width)
+    {
+        if (!(unitsPerPixel > 0) || !float.IsFinite(unitsPerPixel)) return Full;
+        int level = Math.Clamp((int)MathF.Floor(2 * MathF.Log2(unitsPerPixel / FinestPixel)), 0, Coarsest);
+        float smallest = FinestPixel * MathF.Pow(2, level * 0.5f), largest = smallest * MathF.Sqrt(2);
+        // The width on screen in the middle of the level decides the sides.
+        float widthPixels = MathF.Abs(width) / (smallest * MathF.Pow(2, 0.25f));
+        int sides = widthPixels < ThreeSidesBelow ? 3 : widthPixels < FourSidesBelow ? 4 : TubeMesh.DefaultSides;
+        return new TubeDetail(level, sides, largest * 0.5f);
+    }
+
+    /// <summary>
+    /// Radius factor that gives a tube of this many sides the same width on average, over the ways it can turn,
+    /// as the six-sided one (the mean width of a convex outline is its perimeter over pi).
+    /// </summary>
+    public static float RadiusFactor(int sides) =>
+        TubeMesh.DefaultSides * MathF.Sin(MathF.PI / TubeMesh.DefaultSides) / (sides * MathF.Sin(MathF.PI / sides));
+}
+
+/// <summary>
 /// Geometry of a polyline drawn as a closed tube of its real width: one ring of vertices per point,
 /// oriented by parallel transport so the tube does not twist. Backends turn it into a GPU mesh once per
 /// change of the line, never per frame, which is why it does not depend on the camera.
