@@ -30,6 +30,8 @@ public sealed class DesktopRunOptions
     public int Width = 720, Height = 1280;
     /// <summary>No frame cap and no vsync (benchmarks).</summary>
     public bool Uncapped;
+    /// <summary>Every frame advances by this much instead of the real time it took (repeatable pictures).</summary>
+    public float? FixedStep;
     /// <summary>Seconds each frame took from start to presented, for benchmarks.</summary>
     public List<double>? FrameTimes;
     /// <summary>True once the run should end (a signal from the terminal).</summary>
@@ -152,7 +154,7 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested && options.StopRequested?.Invoke() != true)
         {
             watch.Restart();
-            float dt = first ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = options.FixedStep ?? (first ? 1f / 60f : Raylib.GetFrameTime());
             first = false;
             bool last = Frame(dt, options, frames + 1);
             frames++;

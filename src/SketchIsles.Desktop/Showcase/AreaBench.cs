@@ -129,7 +129,7 @@ internal static class AreaBench
     }
 
     /// <summary>
-    /// Before any game time passes, writes the view at the default, the closest and the farthest zoom
+    /// After two seconds of game time at a steady step, writes the view at the default, the closest and the farthest zoom
     /// (FILE.png, FILE-closest.png and FILE-farthest.png), then puts the view back. The characters stand where the
     /// seed put them, so pictures of two builds can be laid over each other.
     /// </summary>
@@ -138,6 +138,8 @@ internal static class AreaBench
         var cameraManager = StageCameraManager.Singleton;
         var cam = Camera.main;
         if (cameraManager == null || cam == null) return false;
+        // Two seconds at a steady step let the camera frame the island the same way in every build.
+        if (host.Run(new DesktopRunOptions { Frames = 120, FixedStep = 1f / 60f, Uncapped = true }) != 0) return false;
         float timeScale = Time.timeScale;
         Time.timeScale = 0;
         string stem = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path));
