@@ -8,12 +8,6 @@ using SketchIsles.Engine.UI;
 
 namespace SketchIsles.Desktop;
 
-/// <summary>A scene component that draws straight onto the window after the interface (showcase, debug overlays).</summary>
-internal interface IDesktopOverlay
-{
-    void Draw(UiPainter ui);
-}
-
 /// <summary>One frame's parts in stopwatch ticks; tubes, models and scans are inside world.</summary>
 internal readonly record struct FrameParts(long Engine, long World, long Tubes, long Models, long Scans, long Interface, long Present);
 
@@ -209,8 +203,6 @@ public sealed class DesktopHost : IDisposable
         long t2 = Stopwatch.GetTimestamp();
         Ui.Begin(h);
         Interface.Draw();
-        foreach (var overlay in Object.FindObjectsOfType<IDesktopOverlay>())
-            if (overlay is not Behaviour b || b.enabled) overlay.Draw(Ui);
         Ui.End();
         if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath, out LastScreenshotDeviation))
         {

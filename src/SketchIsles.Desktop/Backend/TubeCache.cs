@@ -53,8 +53,9 @@ internal sealed class TubeCache : IDisposable
         _frame++;
         Rebuilds = 0;
         _drawn.Clear();
-        foreach (var line in lines)
+        for (int k = 0; k < lines.Count; k++)
         {
+            var line = lines[k];
             if (!line.enabled || line.positionCount < 2) continue;
             bool settled = true;
             if (_lineVersions.TryGetValue(line, out var v))

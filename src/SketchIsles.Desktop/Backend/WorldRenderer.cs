@@ -20,9 +20,9 @@ internal sealed class WorldRenderer : IDisposable
     private ModelBatcher _batch = null!, _seeThrough = null!;
     private long _frame;
 
-    private MeshRenderer[] _meshes = Array.Empty<MeshRenderer>();
-    private LineRenderer[] _lines = Array.Empty<LineRenderer>();
-    private ParticleEffect[] _effects = Array.Empty<ParticleEffect>();
+    private IReadOnlyList<MeshRenderer> _meshes = Array.Empty<MeshRenderer>();
+    private IReadOnlyList<LineRenderer> _lines = Array.Empty<LineRenderer>();
+    private IReadOnlyList<ParticleEffect> _effects = Array.Empty<ParticleEffect>();
 
     /// <summary>Counters of the last frame, for the benchmark and tests.</summary>
     public int DrawnPrimitives { get; private set; }
@@ -56,9 +56,10 @@ internal sealed class WorldRenderer : IDisposable
         TubeDraws = 0;
         TubeTicks = ModelTicks = 0;
         long scanStart = Stopwatch.GetTimestamp();
-        _meshes = Object.FindObjectsOfType<MeshRenderer>();
-        _lines = Object.FindObjectsOfType<LineRenderer>();
-        _effects = Object.FindObjectsOfType<ParticleEffect>();
+        var registry = RenderRegistry.Current;
+        _meshes = registry.Meshes;
+        _lines = registry.Lines;
+        _effects = registry.Effects;
         ScanTicks = Stopwatch.GetTimestamp() - scanStart;
         _tubes.BeginFrame(_lines);
         foreach (var (cam, b) in _batches.ToArray())
@@ -295,8 +296,9 @@ internal sealed class WorldRenderer : IDisposable
     {
         _batch.Clear();
         _seeThrough.Clear();
-        foreach (var r in _meshes)
+        for (int k = 0; k < _meshes.Count; k++)
         {
+            var r = _meshes[k];
             if (!r.enabled || r.model == null || !Visible(r, mask)) continue;
             var world = r.transform.localToWorldMatrix;
             var tint = r.tint;
@@ -372,8 +374,9 @@ internal sealed class WorldRenderer : IDisposable
     private void DrawParticles(int mask, Vector3 right, Vector3 up)
     {
         bool any = false;
-        foreach (var fx in _effects)
+        for (int k = 0; k < _effects.Count; k++)
         {
+            var fx = _effects[k];
             if (!fx.enabled || fx.particleCount == 0 || !Visible(fx, mask)) continue;
             if (!any)
             {

@@ -17,11 +17,13 @@ public sealed class Light : Behaviour
         {
             var s = RenderSettings.sun;
             if (s && s!.isActiveAndEnabled) return s;
-            foreach (var l in Object.FindObjectsOfType<Light>())
-                if (l.enabled) return l;
-            return null;
+            var lights = RenderRegistry.Current._lights;
+            return lights.Count > 0 ? lights[0] : null;
         }
     }
+
+    protected internal override void OnEnable() => RenderRegistry.Current._lights.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Current._lights.Remove(this);
 }
 
 public enum AmbientMode

@@ -20,6 +20,9 @@ public sealed class LineRenderer : Behaviour
 
     public int Version => _version;
 
+    protected internal override void OnEnable() => RenderRegistry.Current._lines.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Current._lines.Remove(this);
+
     private void Changed() => _version++;
 
     public int positionCount

@@ -63,8 +63,11 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>True from Play (or the first enabling with playOnAwake) until the last particle dies.</summary>
     public bool isPlaying => _pendingPlay || _particles.Count > 0;
 
+    protected internal override void OnDisable() => RenderRegistry.Current._effects.Remove(this);
+
     protected internal override void OnEnable()
     {
+        RenderRegistry.Current._effects.Add(this);
         // The burst leaves at the first frame, so settings made right after creation still count.
         if (playOnAwake && !_played) _pendingPlay = true;
     }

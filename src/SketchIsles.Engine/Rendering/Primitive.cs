@@ -81,6 +81,9 @@ public sealed class MeshRenderer : Behaviour
     public ProceduralModel? model;
     /// <summary>Multiplies every primitive's colour (fades, flashes).</summary>
     public Color tint = Color.white;
+
+    protected internal override void OnEnable() => RenderRegistry.Current._meshes.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Current._meshes.Remove(this);
 }
 
 /// <summary>Surface of a line: a colour and optionally a picture stretched along it. Shared by copies of a template.</summary>

@@ -118,3 +118,21 @@ public class LineRendererTests : IDisposable
         Assert.Equal(open.RingCount + 1, closed.RingCount);
     }
 }
+
+public class LineBoundsTests
+{
+    [Fact]
+    public void The_bounds_hold_every_point_and_the_width_and_follow_changes()
+    {
+        using var host = new HeadlessHost();
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.startWidth = line.endWidth = 0.5f;
+        line.SetPositions(new[] { new Vector3(-2, 0, 0), new Vector3(2, 1, 0), new Vector3(0, 3, float.NaN) });
+        var (c, r) = line.Bounds;
+        foreach (var p in new[] { new Vector3(-2, 0, 0), new Vector3(2, 1, 0) })
+            Assert.True(Vector3.Distance(c, p) + 0.25f <= r + 1e-4f);
+        line.SetPosition(1, new Vector3(20, 0, 0));
+        var (c2, r2) = line.Bounds;
+        Assert.True(Vector3.Distance(c2, new Vector3(20, 0, 0)) < r2);
+    }
+}
