@@ -9,7 +9,7 @@ using SketchIsles.Engine.UI;
 namespace SketchIsles.Desktop;
 
 /// <summary>One frame's parts in stopwatch ticks; tubes, models and scans are inside world.</summary>
-internal readonly record struct FrameParts(long Engine, long World, long Tubes, long Models, long Scans, long Interface, long Present);
+internal readonly record struct FrameParts(long Engine, long World, long Tubes, long Models, long Scans, long Interface, long Present, int TubeBuilds);
 
 /// <summary>What a windowed run should do besides playing.</summary>
 public sealed class DesktopRunOptions
@@ -213,7 +213,7 @@ public sealed class DesktopHost : IDisposable
         long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
-        Profile?.Add(new FrameParts(t1 - t0, t2 - t1, World.TubeTicks, World.ModelTicks, World.ScanTicks, t3 - t2, t4 - t3));
+        Profile?.Add(new FrameParts(t1 - t0, t2 - t1, World.TubeTicks, World.ModelTicks, World.ScanTicks, t3 - t2, t4 - t3, World.LineRebuilds));
         if (frameNumber % 300 == 0) _textures.Sweep();
         return last;
     }

@@ -13,10 +13,12 @@ internal sealed class GpuTube : IDisposable
     private const int MaxVertices = 65535;
     private readonly List<Mesh> _meshes = new();
 
-    private readonly List<Vector3> _pos = new(), _nor = new();
-    private readonly List<Vector2> _uv = new();
-    private readonly List<Raylib_cs.Color> _col = new();
-    private readonly List<ushort> _idx = new();
+    // Scratch space shared by every upload (all on the drawing thread), so building a mesh leaves no garbage.
+    private static readonly List<Vector3> _pos = new(), _nor = new();
+    private static readonly List<Vector2> _uv = new();
+    private static readonly List<Raylib_cs.Color> _col = new();
+    private static readonly List<ushort> _idx = new();
+    private static int[] _map = Array.Empty<int>();
 
     public int VertexCount { get; private set; }
     public int TriangleCount { get; private set; }
@@ -26,12 +28,12 @@ internal sealed class GpuTube : IDisposable
 
     public GpuTube(IEnumerable<TubeMesh> tubes)
     {
-        int[] map = Array.Empty<int>();
+        var map = _map;
         foreach (var tube in tubes)
         {
             if (tube.TriangleCount == 0) continue;
             if (_pos.Count + tube.VertexCount > MaxVertices) Flush();
-            if (map.Length < tube.VertexCount) map = new int[tube.VertexCount];
+            if (map.Length < tube.VertexCount) _map = map = new int[tube.VertexCount];
             Array.Fill(map, -1, 0, tube.VertexCount);
             var indices = tube.Indices;
             for (int t = 0; t < indices.Length; t += 3)

@@ -78,9 +78,10 @@ internal sealed class ModelBatcher : IDisposable
 
     /// <summary>
     /// Queues one primitive: a Raylib-space row-vector matrix, its colour, its level of detail and its distance in
-    /// front of the camera (near ones are drawn first so hidden pixels are rejected before shading).
+    /// front of the camera (near ones are drawn first so hidden pixels are rejected before shading). Moving ones
+    /// go into chunks of their own, after the still ones, so the still ones' buffers stay as they are.
     /// </summary>
-    public void Add(PrimitiveType type, in Matrix4x4 raylibRowMatrix, Raylib_cs.Color color, int detail, float depth)
+    public void Add(PrimitiveType type, in Matrix4x4 raylibRowMatrix, Raylib_cs.Color color, int detail, float depth, bool moving = false)
     {
         if (_count == _items.Length)
         {
@@ -91,11 +92,12 @@ internal sealed class ModelBatcher : IDisposable
         // so only its own chunk is written again.
         long band = Math.Clamp((long)MathF.Floor(depth / DepthBand), -100_000, 100_000);
         if (_farFirst) band = -band;
-        _keys[_count] = ((band + 100_000) << 32) | (uint)_count;
+        _keys[_count] = (moving ? MovingKey : 0) | ((band + 100_000) << 32) | (uint)_count;
         _items[_count++] = new Item(raylibRowMatrix, color, _shapes.Shape(type, detail), depth);
     }
 
     private const float DepthBand = 24f;
+    private const long MovingKey = 1L << 62;
     private long[] _keys = new long[1024];
 
     private void Place()
@@ -104,7 +106,9 @@ internal sealed class ModelBatcher : IDisposable
         for (int i = 0; i < _count; i++)
         {
             var shape = _items[i].Shape;
-            if (_chunkVertices + shape.Positions.Length > ChunkVertices || _chunkIndices + shape.Indices.Length > ChunkIndices)
+            bool firstMoving = (_keys[i] & MovingKey) != 0 && (i == 0 || (_keys[i - 1] & MovingKey) == 0);
+            if (_chunkVertices + shape.Positions.Length > ChunkVertices || _chunkIndices + shape.Indices.Length > ChunkIndices ||
+                (firstMoving && _chunkVertices > 0))
             {
                 _chunkIndex++;
                 _chunkVertices = 0;

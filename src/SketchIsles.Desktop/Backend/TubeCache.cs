@@ -16,6 +16,8 @@ internal sealed class TubeCache : IDisposable
     public const int KeepUnusedFrames = 120;
     /// <summary>Frames a line must stay unchanged before it joins its group.</summary>
     public const int SettleFrames = 30;
+    /// <summary>How many levels finer a kept mesh may be and still be drawn instead of building the exact level.</summary>
+    public const int ReuseFinerLevels = 2;
 
     public sealed class Group
     {
@@ -161,12 +163,14 @@ internal sealed class TubeCache : IDisposable
         g.Width = width;
     }
 
-    /// <summary>The group's mesh at a level, built now if this is the first time that level is asked for.</summary>
+    /// <summary>The group's mesh at a level (or a little finer), built now if there is none.</summary>
     public GpuTube Get(Group g, TubeDetail detail)
     {
-        if (g.Levels.TryGetValue(detail.Level, out var t))
+        // A mesh up to two levels finer does as well (a character walking away keeps its mesh for twice the distance).
+        for (int level = detail.Level; level >= detail.Level - ReuseFinerLevels && level >= TubeDetail.Full.Level; level--)
         {
-            g.Levels[detail.Level] = (t.tube, _frame);
+            if (!g.Levels.TryGetValue(level, out var t)) continue;
+            g.Levels[level] = (t.tube, _frame);
             return t.tube;
         }
         // Built in Raylib space straight away: mirrored points, so no per-frame conversion is needed.

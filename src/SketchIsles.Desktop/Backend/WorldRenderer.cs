@@ -23,6 +23,11 @@ internal sealed class WorldRenderer : IDisposable
     private IReadOnlyList<MeshRenderer> _meshes = Array.Empty<MeshRenderer>();
     private IReadOnlyList<LineRenderer> _lines = Array.Empty<LineRenderer>();
     private IReadOnlyList<ParticleEffect> _effects = Array.Empty<ParticleEffect>();
+    // What each model looked like last frame, and when it last changed: a model that moved within the last second
+    // counts as moving and is batched apart from the still ones.
+    private readonly Dictionary<MeshRenderer, (Matrix4x4 world, EColor tint, ProceduralModel? model, long changed)> _lastLook = new(ReferenceEqualityComparer.Instance);
+    private bool[] _moving = new bool[256];
+    private const int StillAfterFrames = 60;
 
     /// <summary>Counters of the last frame, for the benchmark and tests.</summary>
     public int DrawnPrimitives { get; private set; }
@@ -60,8 +65,9 @@ internal sealed class WorldRenderer : IDisposable
         _meshes = registry.Meshes;
         _lines = registry.Lines;
         _effects = registry.Effects;
-        ScanTicks = Stopwatch.GetTimestamp() - scanStart;
+        NoteMovingModels();
         _tubes.BeginFrame(_lines);
+        ScanTicks = Stopwatch.GetTimestamp() - scanStart;
         foreach (var (cam, b) in _batches.ToArray())
             if (_frame - b.frame > 120 || cam.IsDestroyed)
             {
@@ -70,6 +76,30 @@ internal sealed class WorldRenderer : IDisposable
                 b.seeThrough.Dispose();
                 _batches.Remove(cam);
             }
+    }
+
+    private void NoteMovingModels()
+    {
+        if (_moving.Length < _meshes.Count) _moving = new bool[Math.Max(_meshes.Count, _moving.Length * 2)];
+        for (int k = 0; k < _meshes.Count; k++)
+        {
+            var r = _meshes[k];
+            var world = r.transform.localToWorldMatrix;
+            long changed = long.MinValue / 2;
+            if (_lastLook.TryGetValue(r, out var last))
+            {
+                changed = last.world != world || last.tint != r.tint || !ReferenceEquals(last.model, r.model) ? _frame : last.changed;
+                // The first sight is not a move: a model just made is still until it changes.
+            }
+            _lastLook[r] = (world, r.tint, r.model, changed);
+            _moving[k] = _frame - changed < StillAfterFrames;
+        }
+        if (_lastLook.Count > 2 * _meshes.Count + 256)
+        {
+            var alive = new HashSet<MeshRenderer>(_meshes, ReferenceEqualityComparer.Instance);
+            foreach (var r in _lastLook.Keys.ToArray())
+                if (!alive.Contains(r)) _lastLook.Remove(r);
+        }
     }
 
     /// <summary>Draws off-screen cameras into their pictures, then returns the screen cameras in drawing order.</summary>
@@ -300,6 +330,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             var r = _meshes[k];
             if (!r.enabled || r.model == null || !Visible(r, mask)) continue;
+            bool moving = _moving[k];
             var world = r.transform.localToWorldMatrix;
             var tint = r.tint;
             var prims = r.model.primitives;
@@ -314,7 +345,7 @@ internal sealed class WorldRenderer : IDisposable
                     MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
                 if (!view.Sees(new Vector3(m.M41, m.M42, m.M43), 0.87f * scale, out float pixels, out float z)) continue;
                 int detail = pixels < CoarseBelowPixels ? 0 : pixels > FineAbovePixels ? 2 : 1;
-                if (c.a >= 0.999f) _batch.Add(p.type, m, ToRl(c), detail, z - 0.87f * scale);
+                if (c.a >= 0.999f) _batch.Add(p.type, m, ToRl(c), detail, z - 0.87f * scale, moving);
                 else _seeThrough.Add(p.type, m, ToRl(c), detail, z);
             }
         }

@@ -28,15 +28,16 @@ internal static class AreaBench
         if (options.ScreenshotPath != null && !Screenshots(host, options.ScreenshotPath)) return 1;
 
         int frames = options.Frames ?? DefaultFrames;
+        host.Run(new DesktopRunOptions { Frames = Warmup, Uncapped = true });
         var times = new List<double>();
         host.Profile = new();
         long allocated = GC.GetTotalAllocatedBytes();
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
-        host.Run(new DesktopRunOptions { Frames = Warmup + frames, FrameTimes = times, Uncapped = true });
-        long perFrame = (GC.GetTotalAllocatedBytes() - allocated) / (Warmup + frames);
-        var parts = host.Profile.Skip(Warmup).ToArray();
+        host.Run(new DesktopRunOptions { Frames = frames, FrameTimes = times, Uncapped = true });
+        long perFrame = (GC.GetTotalAllocatedBytes() - allocated) / frames;
+        var parts = host.Profile.ToArray();
         host.Profile = null;
-        var ms = times.Skip(Warmup).Select(t => t * 1000).Order().ToArray();
+        var ms = times.Select(t => t * 1000).Order().ToArray();
         if (ms.Length == 0) return 1;
         double median = ms[ms.Length / 2], p95 = ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.95))];
         double Med(Func<FrameParts, long> f) =>
@@ -49,10 +50,10 @@ internal static class AreaBench
         Console.WriteLine($"split (medians): update {Med(p => p.Engine):0.00} ms, world {Med(p => p.World):0.00} ms " +
                           $"(tubes {Med(p => p.Tubes):0.00}, models {Med(p => p.Models):0.00}, scans {Med(p => p.Scans):0.00}), " +
                           $"interface {Med(p => p.Interface):0.00} ms, present {Med(p => p.Present):0.00} ms");
-        Console.WriteLine($"last frame: {w.DrawnLines} lines in {w.TubeDraws} tube draws, {w.TubeTriangles} tube triangles, {w.LineRebuilds} tube meshes built, " +
+        Console.WriteLine($"last frame: {w.DrawnLines} lines in {w.TubeDraws} tube draws, {w.TubeTriangles} tube triangles, {parts.Sum(p => p.TubeBuilds)} tube meshes built while timed, " +
                           $"{w.DrawnPrimitives} primitives ({w.RewrittenPrimitives} placed anew); " +
                           $"{perFrame / 1024} KiB allocated a frame, {GC.CollectionCount(0) - gen0} young and {GC.CollectionCount(2) - gen2} full collections; " +
-                          $"peak memory {PeakMemoryMb():0} MB");
+                          $"peak memory {PeakMemoryMb():0} MB (managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0} MB committed)");
         Console.WriteLine(FormattableString.Invariant($"frame_ms={median:0.00} p95_ms={p95:0.00} fps={1000 / median:0.0}"));
         return 0;
     }
