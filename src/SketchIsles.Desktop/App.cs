@@ -28,12 +28,13 @@ public static class App
                 Uncapped = options.Bench,
             };
             if (run.ScreenshotPath != null && run.Frames == null && run.Seconds == null) run.Frames = 30;
-            host = DesktopHost.Open(runtime, run, out var error, audio: !options.Bench);
+            host = DesktopHost.Open(runtime, run, out var error, audio: !options.Bench || options.BenchKind == "startup");
             if (host == null)
             {
                 Console.Error.WriteLine(error);
                 return 2;
             }
+            StartupTimes.Mark("shaders, fonts, audio");
         }
 
         Log.Init(options.DataDir);
@@ -76,6 +77,7 @@ public static class App
             UseCurrentRuntime = true,
         });
         host.LoadScene(scene);
+        if (options.BenchKind == "startup") return StartupBench(() => host.RunFrames(1), "headless");
         int frames = 0;
         bool paced = options.Seconds == null && options.Frames == null;
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -99,12 +101,28 @@ public static class App
         return 0;
     }
 
+    /// <summary>Times the start up to the first frame after the scene is built, prints it and ends the run.</summary>
+    private static int StartupBench(Action firstFrame, string what)
+    {
+        StartupTimes.Mark("scene built");
+        firstFrame();
+        StartupTimes.Mark("first frame");
+        StartupTimes.Print(Console.Out, what);
+        Console.WriteLine($"peak memory {AreaBench.PeakMemoryMb():0} MB");
+        return 0;
+    }
+
     private static int RunWindow(AppOptions options, string scene, IPrefs prefs, DesktopHost host, Runtime runtime, DesktopRunOptions run, IClock clock)
     {
         Prefs.Store = prefs;
         GameClock.Current = clock;
         runtime.ExceptionHandler = (e, ctx) => Log.Error($"Exception in {ctx?.ToString() ?? "engine"}", e);
         if (options.BenchKind == "area") return AreaBench.Run(host, options);
+        if (options.BenchKind == "startup")
+        {
+            runtime.LoadSceneNow(scene);
+            return StartupBench(() => host.Run(new DesktopRunOptions { Frames = 1 }), "window");
+        }
         if (options.Bench && options.BenchKind == null) return Bench.Run(host);
 
         runtime.LoadSceneNow(scene);

@@ -50,6 +50,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibAudio? _audio;
     private bool _paused;
     private bool _failed;
+    private long _framesDrawn;
 
     /// <summary>When set, each frame adds where its time went, in stopwatch ticks.</summary>
     internal List<FrameParts>? Profile;
@@ -105,7 +106,9 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        StartupTimes.Mark("command line, scenes registered");
         Raylib.InitWindow(options.Width, options.Height, Title);
+        StartupTimes.Mark("window created");
         if (!Raylib.IsWindowReady())
         {
             error = $"The window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'; run with --headless.";
@@ -188,6 +191,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.Frame(dt);
         if (RealInput) UpdateCursor();
         long t1 = Stopwatch.GetTimestamp();
+        if (_framesDrawn == 0) StartupTimes.Mark("first update");
 
         // Game time can stand still (time scale 0); real time bounds the run then.
         bool last = (options.Frames is { } n && frameNumber >= n) ||
@@ -213,6 +217,7 @@ public sealed class DesktopHost : IDisposable
         long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
+        _framesDrawn++;
         Profile?.Add(new FrameParts(t1 - t0, t2 - t1, World.TubeTicks, World.ModelTicks, World.ScanTicks, t3 - t2, t4 - t3, World.LineRebuilds));
         if (frameNumber % 300 == 0) _textures.Sweep();
         return last;

@@ -4,6 +4,7 @@ using SketchIsles.Desktop.Showcase;
 using SketchIsles.Engine;
 using SketchIsles.Scene;
 
+StartupTimes.Begin();
 // The run's settings live in its runtime: make it first, before anything sets them.
 Runtime.CreateNew();
 
@@ -26,6 +27,8 @@ if (options == null)
 if (options.ContentDir != null) GameScene.ContentDirectory = options.ContentDir;
 if (options.ValidateContent)
     return SketchIsles.Model.ContentValidator.Run(options.ValidateContentDir ?? GameScene.ContentDirectory, Console.Out);
+var contentCheck = options.GalleryDir == null && !(options.Bench && options.BenchKind == null) && (options.Scene ?? GameScene.Name) == GameScene.Name
+    ? ContentCheck.Start(GameScene.ContentDirectory) : null;
 
 if (options.ShowNotification is { } shownId)
     return SketchIsles.Desktop.Os.DesktopPlatform.ShowKept(options.DataDir, shownId);
@@ -63,17 +66,9 @@ if (!options.Headless && !Display.Answers(out var displayProblem))
     Console.Error.WriteLine($"{displayProblem}; run with --headless, or under a virtual screen with xvfb-run -a.");
     return 2;
 }
-if (scene == GameScene.Name)
-{
-    // The game refuses to start on broken content, with the same messages as --validate-content.
-    var problems = SketchIsles.Model.ContentValidator.ValidateOrExplain(GameScene.ContentDirectory);
-    if (problems.Count > 0)
-    {
-        foreach (var p in problems) Console.Error.WriteLine(p);
-        Console.Error.WriteLine($"The content in {GameScene.ContentDirectory} has {problems.Count} problem(s); the game cannot start.");
-        return 1;
-    }
-}
+// The game refuses to start on broken content, with the same messages as --validate-content, before anything is
+// written; the check has been running since the content folder was known.
+if (contentCheck != null && !contentCheck.Passed(Console.Error)) return 1;
 
 if (Cli.PrepareDataDir(options.DataDir) is { } dirError)
 {
