@@ -51,6 +51,11 @@ public sealed class DesktopHost : IDisposable
     private bool _paused;
     private bool _failed;
     private long _framesDrawn;
+    // A scene that has just loaded makes a lot of short-lived garbage in its first seconds (icons photographed,
+    // meshes built); collecting it young then keeps the process's peak size down.
+    private const int SettlingFrames = 240;
+    private const long SettlingGarbageBytes = 12L << 20;
+    private long _settleUntilFrame = SettlingFrames, _allocatedAtCollect;
 
     /// <summary>When set, each frame adds where its time went, in stopwatch ticks.</summary>
     internal List<FrameParts>? Profile;
@@ -80,6 +85,7 @@ public sealed class DesktopHost : IDisposable
         Ui = new UiPainter(_textures, text);
         Interface = new UiRenderer(Ui, _textures);
         TextMeasure.Current = new RaylibTextMeasurer(text);
+        SceneManager.sceneLoaded += OnSceneLoaded;
         if (audio)
         {
             _audio = RaylibAudio.TryOpen();
@@ -218,6 +224,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         _framesDrawn++;
+        if (_framesDrawn < _settleUntilFrame && GC.GetTotalAllocatedBytes() - _allocatedAtCollect > SettlingGarbageBytes)
+        {
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            _allocatedAtCollect = GC.GetTotalAllocatedBytes();
+        }
         Profile?.Add(new FrameParts(t1 - t0, t2 - t1, World.TubeTicks, World.ModelTicks, World.ScanTicks, t3 - t2, t4 - t3, World.LineRebuilds));
         if (frameNumber % 300 == 0) _textures.Sweep();
         return last;
@@ -246,8 +257,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
+    private void OnSceneLoaded(string name) => _settleUntilFrame = _framesDrawn + SettlingFrames;
+
     public void Dispose()
     {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
         if (TextMeasure.Current is RaylibTextMeasurer) TextMeasure.Current = null!;
         if (Engine.Audio.Backend == _audio) Engine.Audio.Backend = null;
         _audio?.Dispose();
