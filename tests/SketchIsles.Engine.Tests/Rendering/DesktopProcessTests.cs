@@ -99,6 +99,14 @@ public class CommandLineTests : IDisposable
         new object[] { new[] { "--screenshot", "shot.jpg" } },
         new object[] { new[] { "--scene", "no-such-scene", "--headless", "--seconds", "1" } },
         new object[] { new[] { "--size", "100x100" } },
+        new object[] { new[] { "--bench", "everything" } },
+        new object[] { new[] { "--bench", "--headless" } },
+        new object[] { new[] { "--bench", "area", "--headless" } },
+        new object[] { new[] { "--characters", "5" } },
+        new object[] { new[] { "--bench", "startup", "--points", "50" } },
+        new object[] { new[] { "--bench", "area", "--characters", "lots" } },
+        new object[] { new[] { "--bench", "area", "--characters", "-1" } },
+        new object[] { new[] { "--bench", "area", "--points", "1" } },
     };
 
     [ExeTheory]
@@ -110,6 +118,15 @@ public class CommandLineTests : IDisposable
         Assert.Equal(2, code);
         Assert.Single(stderr.Trim().Split('\n'));
         Assert.False(Directory.Exists(dataDir), "the data directory was created");
+    }
+
+    [ExeFact]
+    public void The_headless_start_benchmark_prints_its_steps_and_total()
+    {
+        var (code, stdout, stderr) = DesktopExe.Run(new[] { "--bench", "startup", "--headless", "--data-dir", Path.Combine(_root, "data") });
+        Assert.True(code == 0, stderr);
+        Assert.Contains("scene built:", stdout);
+        Assert.Matches(@"(?m)^startup_ms=\d+ \(headless\)", stdout);
     }
 
     [ExeFact]
@@ -178,6 +195,23 @@ public class WindowTests : IDisposable
         var bytes = File.ReadAllBytes(path);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
         return (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4)));
+    }
+
+    [WindowFact]
+    public void The_area_benchmark_times_the_game_and_writes_a_picture_at_each_zoom()
+    {
+        var shot = Path.Combine(_root, "area.png");
+        var (code, stdout, stderr) = DesktopExe.Run(new[] { "--bench", "area", "--characters", "3", "--points", "200", "--frames", "10",
+            "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
+        Assert.True(code == 0, stderr);
+        var last = stdout.Trim().Split('\n')[^1];
+        Assert.Matches(@"^frame_ms=\d+\.\d\d p95_ms=\d+\.\d\d fps=\d+\.\d$", last);
+        Assert.Contains("3 characters of 200-point figures", stdout);
+        foreach (var file in new[] { "area.png", "area-closest.png", "area-farthest.png" })
+            Assert.True(new FileInfo(Path.Combine(_root, file)).Length > 20_000, $"{file} looks blank");
+        // The progress lives in memory only: the data directory holds no saves.
+        foreach (var file in Directory.GetFiles(Path.Combine(_root, "data"), "prefs.db*"))
+            Assert.DoesNotContain("human_datas", System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(file)));
     }
 
     [WindowFact]
