@@ -117,7 +117,7 @@ public static class App
         Prefs.Store = prefs;
         GameClock.Current = clock;
         runtime.ExceptionHandler = (e, ctx) => Log.Error($"Exception in {ctx?.ToString() ?? "engine"}", e);
-        if (options.BenchKind == "area") return AreaBench.Run(host, options);
+        if (options.BenchKind is "area" or "area-empty") return AreaBench.Run(host, options);
         if (options.BenchKind == "startup")
         {
             runtime.LoadSceneNow(scene);

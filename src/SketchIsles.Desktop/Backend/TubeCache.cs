@@ -18,6 +18,8 @@ internal sealed class TubeCache : IDisposable
     public const int SettleFrames = 30;
     /// <summary>How many levels finer a kept mesh may be and still be drawn instead of building the exact level.</summary>
     public const int ReuseFinerLevels = 2;
+    /// <summary>New levels built in one frame for groups that already have a mesh to show (keeps frames even).</summary>
+    public const int BuildsPerFrame = 1;
 
     public sealed class Group
     {
@@ -172,6 +174,14 @@ internal sealed class TubeCache : IDisposable
             if (!g.Levels.TryGetValue(level, out var t)) continue;
             g.Levels[level] = (t.tube, _frame);
             return t.tube;
+        }
+        if (Rebuilds >= BuildsPerFrame && g.Levels.Count > 0)
+        {
+            // Enough built this frame: the nearest level there is stands in until a later frame builds this one.
+            int nearest = g.Levels.Keys.MinBy(l => Math.Abs(l - detail.Level));
+            var n = g.Levels[nearest];
+            g.Levels[nearest] = (n.tube, _frame);
+            return n.tube;
         }
         // Built in Raylib space straight away: mirrored points, so no per-frame conversion is needed.
         var tube = new GpuTube(g.Lines.Select(l => l.BuildTube(detail, mapPoint: Space.ToRaylib)));

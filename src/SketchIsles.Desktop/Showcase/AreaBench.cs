@@ -23,7 +23,8 @@ internal static class AreaBench
         Human.RandomSource = Seeded(8);
         if (options.Ads == null) SketchIsles.Services.AdNetworkSettings.Mode = SketchIsles.Services.AdNetworkMode.None;
         var build = Stopwatch.StartNew();
-        LoadFullArea(host, options.BenchCharacters, options.BenchPoints);
+        bool full = options.BenchKind != "area-empty";
+        LoadArea(host, options.BenchCharacters, options.BenchPoints, full);
         build.Stop();
         if (options.ScreenshotPath != null && !Screenshots(host, options.ScreenshotPath)) return 1;
 
@@ -44,7 +45,7 @@ internal static class AreaBench
             parts.Select(p => f(p) * 1000.0 / Stopwatch.Frequency).Order().ElementAt(parts.Length / 2);
 
         var w = host.World;
-        Console.WriteLine($"area 0 fully built, {options.BenchCharacters} characters of {options.BenchPoints}-point figures, " +
+        Console.WriteLine($"area 0 {(full ? "fully built" : "with nothing bought")}, {options.BenchCharacters} characters of {options.BenchPoints}-point figures, " +
                           $"window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, " +
                           $"{frames} frames after {Warmup} warm-up frames; scene built in {build.Elapsed.TotalMilliseconds:0} ms");
         Console.WriteLine($"split (medians): update {Med(p => p.Engine):0.00} ms, world {Med(p => p.World):0.00} ms " +
@@ -64,8 +65,11 @@ internal static class AreaBench
         return () => r;
     }
 
-    /// <summary>Every step of every island of area 0 bought, the last island reached, and the characters stored.</summary>
-    static void LoadFullArea(DesktopHost host, int characters, int points)
+    /// <summary>
+    /// Area 0 with the characters stored: every step of every island bought and the last island reached, or (not
+    /// <paramref name="full"/>) nothing bought yet, on the first island.
+    /// </summary>
+    static void LoadArea(DesktopHost host, int characters, int points, bool full)
     {
         var prefs = new MemoryPrefs();
         foreach (var key in new[] { TutorialManager.FIRST_OPEN_END_KEY, TutorialManager.FIRST_MAKE_END_KEY, TutorialManager.FIRST_BUILD_END_KEY })
@@ -74,7 +78,7 @@ internal static class AreaBench
         host.Runtime.LoadSceneNow(GameScene.Name);
         var store = Object.FindObjectOfType<StagesDataModelContainer>()?.Model
                     ?? throw new InvalidOperationException("the game scene has no stage data");
-        var islands = store.Stages[0];
+        var islands = full ? store.Stages[0] : new();
         foreach (var island in islands)
             foreach (var series in island.Values)
                 prefs.SetInt(StagesDataModel.GetSeriesLevelKey(series, 0), series.Count);
@@ -82,7 +86,7 @@ internal static class AreaBench
         // sequence does not take over the screen.
         foreach (var chara in store.Characters[0].Take(islands.Count - 1))
             prefs.SetInt(StagesDataModel.GetCharaSeriesLevelKey(chara, 0), chara.Count);
-        prefs.SetInt(StagesDataModel.GetIslandIndexKey(0), islands.Count - 1);
+        prefs.SetInt(StagesDataModel.GetIslandIndexKey(0), Math.Max(0, islands.Count - 1));
 
         var humans = new List<HumanData>();
         for (int i = 0; i < characters; i++) humans.Add(new HumanData(i + 1, Figure(points, i)));
