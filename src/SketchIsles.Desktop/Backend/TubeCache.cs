@@ -12,8 +12,8 @@ namespace SketchIsles.Desktop.Backend;
 /// </summary>
 internal sealed class TubeCache : IDisposable
 {
-    /// <summary>Frames a level may go unused before its mesh is given back.</summary>
-    public const int KeepUnusedFrames = 120;
+    /// <summary>Frames (ten seconds) a level may go unused before its mesh is given back: a character that walks out of view and back keeps its mesh.</summary>
+    public const int KeepUnusedFrames = 600;
     /// <summary>Frames a line must stay unchanged before it joins its group.</summary>
     public const int SettleFrames = 30;
     /// <summary>How many levels finer a kept mesh may be and still be drawn instead of building the exact level.</summary>
