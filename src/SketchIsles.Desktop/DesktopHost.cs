@@ -52,9 +52,9 @@ public sealed class DesktopHost : IDisposable
     private bool _failed;
     private long _framesDrawn;
     // A scene that has just loaded makes a lot of short-lived garbage in its first seconds (icons photographed,
-    // meshes built); collecting it young then keeps the process's peak size down.
+    // meshes built, pictures uploaded); collecting it as it comes keeps the process's peak size down.
     private const int SettlingFrames = 240;
-    private const long SettlingGarbageBytes = 12L << 20;
+    private const long SettlingGarbageBytes = 8L << 20;
     private long _settleUntilFrame = SettlingFrames, _allocatedAtCollect;
 
     /// <summary>When set, each frame adds where its time went, in stopwatch ticks.</summary>
@@ -224,9 +224,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         _framesDrawn++;
-        if (_framesDrawn < _settleUntilFrame && GC.GetTotalAllocatedBytes() - _allocatedAtCollect > SettlingGarbageBytes)
+        // Not after the very first frame, which the player is waiting for.
+        if (_framesDrawn > 1 && _framesDrawn < _settleUntilFrame && GC.GetTotalAllocatedBytes() - _allocatedAtCollect > SettlingGarbageBytes)
         {
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            // Every generation: the large passing arrays (mesh data, picture uploads) only go with a full collection.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
             _allocatedAtCollect = GC.GetTotalAllocatedBytes();
         }
         Profile?.Add(new FrameParts(t1 - t0, t2 - t1, World.TubeTicks, World.ModelTicks, World.ScanTicks, t3 - t2, t4 - t3, World.LineRebuilds));
