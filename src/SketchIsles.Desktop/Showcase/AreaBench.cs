@@ -14,7 +14,11 @@ namespace SketchIsles.Desktop.Showcase;
 /// </summary>
 internal static class AreaBench
 {
-    public const int Warmup = 60, DefaultFrames = 600;
+    /// <summary>
+    /// Frames before timing: at least the settling time after a scene load, and until every character's icon has
+    /// been photographed (one a frame), so the figures are the steady game.
+    /// </summary>
+    public const int Warmup = 240, DefaultFrames = 600;
 
     public static int Run(DesktopHost host, AppOptions options)
     {
@@ -30,6 +34,8 @@ internal static class AreaBench
 
         int frames = options.Frames ?? DefaultFrames;
         host.Run(new DesktopRunOptions { Frames = Warmup, Uncapped = true });
+        for (int extra = 0; extra < 2000 && Object.FindObjectOfType<CharacterCapture>() is { } capture && (capture.IsRunning || capture.Waiting > 0); extra += 10)
+            host.Run(new DesktopRunOptions { Frames = 10, Uncapped = true });
         var times = new List<double>();
         host.Profile = new();
         long allocated = GC.GetTotalAllocatedBytes();
@@ -47,7 +53,7 @@ internal static class AreaBench
         var w = host.World;
         Console.WriteLine($"area 0 {(full ? "fully built" : "with nothing bought")}, {options.BenchCharacters} characters of {options.BenchPoints}-point figures, " +
                           $"window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, " +
-                          $"{frames} frames after {Warmup} warm-up frames; scene built in {build.Elapsed.TotalMilliseconds:0} ms");
+                          $"{frames} frames after {Warmup}+ warm-up frames; scene built in {build.Elapsed.TotalMilliseconds:0} ms");
         Console.WriteLine($"split (medians): update {Med(p => p.Engine):0.00} ms, world {Med(p => p.World):0.00} ms " +
                           $"(tubes {Med(p => p.Tubes):0.00}, models {Med(p => p.Models):0.00}, scans {Med(p => p.Scans):0.00}), " +
                           $"interface {Med(p => p.Interface):0.00} ms, present {Med(p => p.Present):0.00} ms");
