@@ -9,7 +9,39 @@ namespace SketchIsles.Desktop;
 /// <summary>Starts a checked run: the services every run needs, then the headless loop or the window.</summary>
 public static class App
 {
-    public static int Run(AppOptions options, string scene)
+    /// <summary>A window opened for a run, with what the run asks of it.</summary>
+    public sealed class Window : IDisposable
+    {
+        internal DesktopHost Host = null!;
+        internal DesktopRunOptions Run = null!;
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>
+    /// Opens the window of a windowed run; null with a one-line reason when it cannot be opened. Opening writes
+    /// nothing, so it can go ahead while the start is still checking what it may write.
+    /// </summary>
+    public static Window? OpenWindow(AppOptions options, out string? error)
+    {
+        var run = new DesktopRunOptions
+        {
+            Frames = options.Frames,
+            Seconds = options.Seconds,
+            ScreenshotPath = options.ScreenshotPath,
+            Width = options.Width,
+            Height = options.Height,
+            Uncapped = options.Bench,
+        };
+        if (run.ScreenshotPath != null && run.Frames == null && run.Seconds == null) run.Frames = 30;
+        var host = DesktopHost.Open(Runtime.Current, run, out error, audio: !options.Bench || options.BenchKind == "startup");
+        if (host == null) return null;
+        StartupTimes.Mark("shaders, fonts, audio");
+        return new Window { Host = host, Run = run };
+    }
+
+    /// <param name="window">The window already opened for a windowed run, or null to open it here.</param>
+    public static int Run(AppOptions options, string scene, Window? window = null)
     {
         // The window opens before anything is written, so a display that fails leaves no trace behind.
         DesktopHost? host = null;
@@ -17,24 +49,16 @@ public static class App
         DesktopRunOptions? run = null;
         if (!options.Headless)
         {
-            runtime = Runtime.Current;
-            run = new DesktopRunOptions
-            {
-                Frames = options.Frames,
-                Seconds = options.Seconds,
-                ScreenshotPath = options.ScreenshotPath,
-                Width = options.Width,
-                Height = options.Height,
-                Uncapped = options.Bench,
-            };
-            if (run.ScreenshotPath != null && run.Frames == null && run.Seconds == null) run.Frames = 30;
-            host = DesktopHost.Open(runtime, run, out var error, audio: !options.Bench || options.BenchKind == "startup");
-            if (host == null)
+            string? error = null;
+            window ??= OpenWindow(options, out error);
+            if (window == null)
             {
                 Console.Error.WriteLine(error);
                 return 2;
             }
-            StartupTimes.Mark("shaders, fonts, audio");
+            runtime = Runtime.Current;
+            host = window.Host;
+            run = window.Run;
         }
 
         Log.Init(options.DataDir);

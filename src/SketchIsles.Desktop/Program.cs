@@ -66,12 +66,24 @@ if (!options.Headless && !Display.Answers(out var displayProblem))
     Console.Error.WriteLine($"{displayProblem}; run with --headless, or under a virtual screen with xvfb-run -a.");
     return 2;
 }
+// The window opens while the content is still being checked (opening writes nothing).
+App.Window? window = null;
+if (!options.Headless && (window = App.OpenWindow(options, out var windowError)) == null)
+{
+    Console.Error.WriteLine(windowError);
+    return 2;
+}
 // The game refuses to start on broken content, with the same messages as --validate-content, before anything is
 // written; the check has been running since the content folder was known.
-if (contentCheck != null && !contentCheck.Passed(Console.Error)) return 1;
+if (contentCheck != null && !contentCheck.Passed(Console.Error))
+{
+    window?.Dispose();
+    return 1;
+}
 
 if (Cli.PrepareDataDir(options.DataDir) is { } dirError)
 {
+    window?.Dispose();
     Console.Error.WriteLine(dirError);
     return 2;
 }
@@ -79,6 +91,7 @@ if (Cli.PrepareDataDir(options.DataDir) is { } dirError)
 using var dirLock = SketchIsles.Engine.DataDirectoryLock.TryAcquire(options.DataDir);
 if (dirLock == null)
 {
+    window?.Dispose();
     Console.Error.WriteLine($"Sketch Isles is already running with {options.DataDir}");
     return 2;
 }
@@ -92,4 +105,4 @@ GameScene.ShowAdsDevPanel = options.DevAds;
 SketchIsles.Services.StartupSettings.ShowPrivacyNotice = !options.Headless;
 if (loadingFirst) scene = SketchIsles.Services.LoadingScene.Name;
 
-return App.Run(options, scene);
+return App.Run(options, scene, window);
