@@ -26,6 +26,8 @@ internal static class AreaBench
         HumanCreateFlowManager.RandomSource = Seeded(7);
         Human.RandomSource = Seeded(8);
         if (options.Ads == null) SketchIsles.Services.AdNetworkSettings.Mode = SketchIsles.Services.AdNetworkMode.None;
+        // A player who has been this far has long answered the privacy notice.
+        SketchIsles.Services.StartupSettings.ShowPrivacyNotice = false;
         var build = Stopwatch.StartNew();
         bool full = options.BenchKind != "area-empty";
         LoadArea(host, options.BenchCharacters, options.BenchPoints, full);
