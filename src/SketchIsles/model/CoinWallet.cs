@@ -72,4 +72,14 @@ public static class CoinSource
     public const string Grass = "grass";
     /// <summary>The settings' social link, once.</summary>
     public const string SettingsLink = "settingsLink";
+    /// <summary>Prizes of the roulette wheel.</summary>
+    public const string Roulette = "roulette";
+    /// <summary>The tap-and-get button, by hand or by the auto-tap boost.</summary>
+    public const string Boosts = "boosts";
+    /// <summary>The gift after an interstitial.</summary>
+    public const string InterstitialGift = "interstitialGift";
+    /// <summary>The seven-day login bonus.</summary>
+    public const string LoginBonus = "loginBonus";
+    /// <summary>The once-a-day gift.</summary>
+    public const string DailyGift = "dailyGift";
 }

@@ -55,6 +55,18 @@ public class DiamondAnimator : Behaviour
         PlayAnimation(amount, textAmount);
     }
 
+    /// <summary>The same burst from a point of the screen (an interface button or panel).</summary>
+    public void PlayAnimationAtScreenPoint(Vector2 screenPoint, int amount, int textAmount)
+    {
+        var canvasRect = CanvasRect;
+        if (From != null && canvasRect != null)
+        {
+            var local = canvasRect.ScreenToLocalPoint(screenPoint);
+            From.localPosition = new Vector3(local.X, local.Y, 0f);
+        }
+        PlayAnimation(amount, textAmount);
+    }
+
     /// <summary>The same burst from where <see cref="From"/> stands now.</summary>
     public void PlayAnimation(int amount, int textAmount)
     {

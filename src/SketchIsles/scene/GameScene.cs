@@ -33,6 +33,7 @@ public static class GameScene
         new GrassStreamScenePart(),
         new TreasureChestScenePart(),
         new OfflineRewardScenePart(),
+        new BonusEffectsScenePart(), new BoostsScenePart(), new RouletteScenePart(), new InterstitialGiftScenePart(), new DailyGiftScenePart(), new LoginBonusScenePart(),
         new AdsScenePart(),
         new PlatformScenePart(),
     ];

@@ -51,14 +51,14 @@ public class StageTaskManager : Behaviour
     public DiamondAnimator? _coinAnimator;
     public ObjectIconPopViewManager? _iconPopManager;
     public GrassStreamManager? _grassStreamManager;
+    /// <summary>The doubled-revenue boost: revenues pay twice while it runs.</summary>
+    public PowerUpRewardManager? _reward2xManager;
+    /// <summary>Shows the current multiplier as its amount.</summary>
+    public TapAndGetGrassBtn? _tggBtn;
 
     // Components of features that join later are reached through these; left empty they do nothing.
     /// <summary>Id of the character away on the travel boat; null while there is no travel boat.</summary>
     public Func<int?>? GetTravelingCharaId;
-    /// <summary>Shows the current multiplier on the tap-and-get button.</summary>
-    public Action<int>? SetTapAndGetAmount;
-    /// <summary>Shows the interstitial gift, then runs the action.</summary>
-    public Action<Action>? ShowInterstitialGift;
 
     [DontCopy] public List<IDataHasRevenueMagnification> _dataHasMagnifications = new();
     [DontCopy] public List<TaskExecuter> _executers = new();
@@ -80,6 +80,7 @@ public class StageTaskManager : Behaviour
     [DontCopy] bool _started;
     [DontCopy] bool _unlocking;
     [DontCopy] bool _sawInitField;
+    [DontCopy] bool _boostSubscribed;
 
     /// <summary>Seconds of work of a build or upgrade, from the remote tuning.</summary>
     public static float BuildTime => FieldTuning.BuildTime;
@@ -99,6 +100,7 @@ public class StageTaskManager : Behaviour
     {
         Subscribe();
         if (_grassStreamManager != null) _grassStreamManager.OnReadyTask += OnGrassStreamReadyTask;
+        SubscribeBoost();
         // the area may have been rebuilt before this component's first frame
         if (!_sawInitField && _stageManager != null && _stageManager.FieldInstances.Count > 0) OnInitField(_stageManager.FieldInstances);
         StartRoutine(Assign(_assignDelay));
@@ -116,6 +118,16 @@ public class StageTaskManager : Behaviour
             _stageManager.OnCreatedNewFieldObject += OnCreatedNewFieldObject;
         }
         if (_levelUpManager != null) _levelUpManager.OnLevelUp += OnBoughtStep;
+    }
+
+    /// <summary>Revenue doubling follows the boost's start and end.</summary>
+    public void SubscribeBoost()
+    {
+        if (_boostSubscribed || _reward2xManager == null) return;
+        _boostSubscribed = true;
+        _reward2xManager.OnTrigger += () => _is2x = true;
+        _reward2xManager.OnEndActive += () => _is2x = false;
+        if (_reward2xManager.IsActive) _is2x = true;
     }
 
     // ---- queue ----
@@ -329,9 +341,6 @@ public class StageTaskManager : Behaviour
         else ReserveTask(task);
     }
 
-    /// <summary>The revenue boost's trigger and end.</summary>
-    public void SetRevenueDoubling(bool on) => _is2x = on;
-
     void OnInitField(Dictionary<int, IFieldObject<IFieldData>> views)
     {
         _sawInitField = true;
@@ -353,7 +362,10 @@ public class StageTaskManager : Behaviour
         UpdateTapAndGetAmount();
     }
 
-    void UpdateTapAndGetAmount() => SetTapAndGetAmount?.Invoke((int)GetTotalRevenueMagnification());
+    void UpdateTapAndGetAmount()
+    {
+        if (_tggBtn != null && _tggBtn) _tggBtn.SetAmount((int)GetTotalRevenueMagnification());
+    }
 
     // ---- build sites ----
 
@@ -502,7 +514,8 @@ public class StageTaskManager : Behaviour
         if (_unlocking) return;
         if (_unlockNextStageBtn != null && !_unlockNextStageBtn.gameObject.activeSelf) return;
         _unlocking = true;
-        if (InstTimingPattern == 2 && ShowInterstitialGift != null) ShowInterstitialGift(UnlockNow);
+        var gift = InterstitialGiftManager.Singleton;
+        if (InstTimingPattern == 2 && gift != null && gift) gift.ShowInterstitial(UnlockNow);
         else UnlockNow();
     }
 

@@ -13,12 +13,6 @@ public class RewardIntegrator : Behaviour
 {
     public static RewardIntegrator? Singleton { get => SingletonSlot.Get<RewardIntegrator>(); set => SingletonSlot.Set(value); }
 
-    /// <summary>
-    /// Restarts the interstitial gift timer (InterstitialGiftManager.Singleton.ResetTimer()). The gift manager
-    /// fills this in when it exists; without it, watching a rewarded ad simply has no effect on gift timing.
-    /// </summary>
-    public static Action? ResetInterstitialGiftTimer;
-
     private bool _receivedRwd;
     private bool _receivedInst;
 
@@ -54,11 +48,14 @@ public class RewardIntegrator : Behaviour
         }
         adManager.AddOnRewardedAdReceivedRewardEventListener((_, _) => _receivedRwd = true, 0);
         adManager.AddOnInterstitialDismissedEventListener((_, _) => _receivedInst = true);
-        adManager.AddOnRewardedAdReceivedRewardEventListener((_, _) => ResetInterstitialGiftTimer?.Invoke(), 0);
-        adManager.AddOnRewardedAdDisplayedEventListener((_, _) => ResetInterstitialGiftTimer?.Invoke(), 0);
-        adManager.AddOnRewardedAdDismissedEventListener((_, _) => ResetInterstitialGiftTimer?.Invoke(), 0);
+        adManager.AddOnRewardedAdReceivedRewardEventListener((_, _) => ResetInterstitialGiftTimer(), 0);
+        adManager.AddOnRewardedAdDisplayedEventListener((_, _) => ResetInterstitialGiftTimer(), 0);
+        adManager.AddOnRewardedAdDismissedEventListener((_, _) => ResetInterstitialGiftTimer(), 0);
         adManager.AddOnInterstitialFailedToDisplayEventListener((_, _) => _failedInst = true);
     }
+
+    // watching a rewarded ad restarts the interstitial gift's interval
+    static void ResetInterstitialGiftTimer() => Rewards.InterstitialGiftManager.Singleton?.ResetTimer();
 
     protected override void OnDestroy()
     {

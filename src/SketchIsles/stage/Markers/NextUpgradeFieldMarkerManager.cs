@@ -19,8 +19,6 @@ public class NextUpgradeFieldMarkerManager : Behaviour
     public float _offsetY = 10f;
     public MarkerNavigationViewManager? _markerNavViewMng;
 
-    /// <summary>Shows an interstitial if one is due (used when the interstitial timing pattern is 2).</summary>
-    public Action? ShowInterstitialIfNeed;
 
     [DontCopy] public List<(TappableObject Marker, int Price)> _markers = new();
     [DontCopy] bool _subscribed;
@@ -96,7 +94,7 @@ public class NextUpgradeFieldMarkerManager : Behaviour
             {
                 TapticActiveManager.Singleton?.Impact();
                 _levelUpManager?.ShowCompactLevelUpView(index);
-                if (InstTimingPattern == 2) ShowInterstitialIfNeed?.Invoke();
+                if (InstTimingPattern == 2) Rewards.InterstitialGiftManager.Singleton?.ShowInterstitialIfNeed();
             };
         }
     }

@@ -200,24 +200,22 @@ public sealed class RewardIntegratorTests
     public void The_interstitial_gift_timer_restarts_when_a_rewarded_ad_is_displayed_paid_and_dismissed()
     {
         using var ads = Ready();
-        var resets = 0;
-        RewardIntegrator.ResetInterstitialGiftTimer = () => resets++;
-        try
-        {
-            ads.Integrator.ShowReward(() => { });
-            ads.Frames(2);
-            Assert.Equal(1, resets);
-            ads.Until(() => ads.Card is { RewardEarned: true });
-            ads.Frames(2);
-            Assert.Equal(2, resets);
-            ads.Card!.Close();
-            ads.Frames(2);
-            Assert.Equal(3, resets);
-        }
-        finally
-        {
-            RewardIntegrator.ResetInterstitialGiftTimer = null;
-        }
+        var gift = new GameObject("gift").AddComponent<SketchIsles.Rewards.InterstitialGiftManager>();
+        ads.Frames();
+        float Waited() => gift.Waited;
+        ads.Advance(3f);
+        Assert.True(Waited() > 2.5f);
+        ads.Integrator.ShowReward(() => { });
+        ads.Frames(2);
+        Assert.True(Waited() < 0.2f); // displayed
+        ads.Advance(2f);
+        ads.Until(() => ads.Card is { RewardEarned: true });
+        ads.Frames(2);
+        Assert.True(Waited() < 0.2f); // paid
+        ads.Advance(2f);
+        ads.Card!.Close();
+        ads.Frames(2);
+        Assert.True(Waited() < 0.2f); // dismissed
     }
 
     [Fact]

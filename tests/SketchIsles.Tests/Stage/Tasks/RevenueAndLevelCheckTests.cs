@@ -4,6 +4,7 @@ using SketchIsles.Engine.UI;
 using SketchIsles.Fields;
 using SketchIsles.Model;
 using SketchIsles.Rewards;
+using SketchIsles.Services;
 using SketchIsles.Stage;
 using SketchIsles.Stage.Markers;
 using static SketchIsles.Tests.Stage.StageFixture;
@@ -38,7 +39,11 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
     {
         _f.Start(Island());
         foreach (var m in magnis) _f.Tasks._dataHasMagnifications.Add(new Magni(m));
-        _f.Tasks.SetRevenueDoubling(doubled);
+        // the doubling follows the revenue boost's start
+        var boost = new GameObject("boost").AddComponent<PowerUpRewardManager>();
+        _f.Tasks._reward2xManager = boost;
+        _f.Tasks.SubscribeBoost();
+        if (doubled) boost.OnReward();
         Assert.Equal(expected, _f.Tasks.CalcPayout(revenue));
     }
 
@@ -154,7 +159,6 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
         public int Sequence;
         public int Rating => SketchIsles.Services.RatingManager.Singleton?.ReviewsStarted ?? 0;
         public int Missions => Prefs.GetInt("Mission_2");
-        public Action? PendingInterstitial;
     }
 
     Hooks Wire(Button button, GameObject clear)
@@ -166,7 +170,6 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
         new GameObject("missions").AddComponent<SketchIsles.Rewards.MissionManager>();
         t.OnCurrentStageCompleted += () => hooks.Sequence++;
         new GameObject("rating").AddComponent<SketchIsles.Services.RatingManager>();
-        t.ShowInterstitialGift = after => hooks.PendingInterstitial = after;
         return hooks;
     }
 
@@ -214,6 +217,11 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
         var (button, clear) = Scene();
         _f.Start(TwoIslands(), coins: 1000, f => QuietRemote().InstTimingPattern.Value = pattern);
         var hooks = Wire(button, clear);
+        AdNetworkSettings.Mode = AdNetworkMode.Instant;
+        var ads = AdsSceneSetup.Build(new AdSettings { SdkKey = "TestKey_abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789_abcdefghijklmno", Units = new AdUnits("i", ["r"], "b") });
+        var gift = new GameObject("gift").AddComponent<InterstitialGiftManager>();
+        for (int i = 0; i < 200 && !ads.AdManager.IsShowInterstitial(); i++) _f.Host.RunFrames(1);
+        Assert.True(ads.AdManager.IsShowInterstitial());
         _f.Store.CurrentIslandCharaList.CurrentLevel = 1;
         BuyAndFinish(1);
         Assert.True(button.gameObject.activeSelf);
@@ -222,10 +230,14 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
         _f.Tasks.OnTapUnlockButton();
         if (waits)
         {
+            // the ad break is up: the island waits for the interstitial, and the gift timer stops
+            _f.Host.RunFrames(2);
             Assert.Equal(0, _f.Store.ReachedStageIndex!.Value.IslandIndex);
-            Assert.NotNull(hooks.PendingInterstitial);
-            hooks.PendingInterstitial!();
+            Assert.False(gift.IsRunning);
+            ads.AdBreak!.Close();
+            _f.Host.RunFrames(5);
         }
+        else Assert.True(gift.IsRunning);
         Assert.Equal(1, _f.Store.ReachedStageIndex!.Value.IslandIndex);
         Assert.Equal(1, hooks.Missions);
         Assert.False(button.gameObject.activeSelf);

@@ -1,0 +1,159 @@
+using SketchIsles.Characters;
+using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
+using SketchIsles.Scene;
+using SketchIsles.Stage;
+using SketchIsles.UI;
+
+namespace SketchIsles.Rewards;
+
+/// <summary>The coin burst of the bonus panels, drawn above them and above the heads-up display.</summary>
+public sealed class BonusEffectsScenePart : ScenePart
+{
+    public Canvas Canvas = null!;
+    public DiamondAnimator CoinAnimator = null!;
+
+    public override void Build(SceneParts parts)
+    {
+        Canvas = LevelUpScreens.CreateCanvas("BonusEffects", BonusScreens.PanelSortingOrder + 2);
+        CoinAnimator = WorldOverlayTemplates.BuildCoinBurst(Canvas, parts.Get<WorldScenePart>().Camera);
+    }
+}
+
+/// <summary>The revenue, speed and auto-tap boosts and the tap-and-get grass button, in the bottom corners.</summary>
+public sealed class BoostsScenePart : ScenePart
+{
+    public PowerUpRewardManager Revenue = null!, Speed = null!, AutoTap = null!;
+    public SpeedUpRewardBtn SpeedButton = null!;
+    public AutoTapRewardBtn AutoTapButton = null!;
+    public TapAndGetGrassBtn TapAndGet = null!;
+
+    public override void Build(SceneParts parts)
+    {
+        var hud = parts.Get<HudScenePart>();
+        var safe = hud.Hud.SideButtons.parent!;
+        var coins = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+
+        TapAndGet = BonusScreens.TapAndGetButton(safe, new(0, 0), new(105, 155), hud.Canvas, coins);
+
+        var revenue = BonusScreens.BoostButton(safe, "RevenueBoost", new(1, 0), new(-105, 155), UIColors.Accent, Icons.Coins, "2x coins", timeRing: false);
+        Revenue = revenue.Manager;
+        var tasks = parts.Get<WorldScenePart>().Tasks;
+        tasks._reward2xManager = Revenue;
+        tasks._tggBtn = TapAndGet;
+
+        var speed = BonusScreens.BoostButton(safe, "SpeedBoost", new(1, 0), new(-105, 335), UIColors.Blue, Icons.Rocket, "Speed", timeRing: true);
+        Speed = speed.Manager;
+        SpeedButton = speed.Root.gameObject.AddComponent<SpeedUpRewardBtn>();
+        SpeedButton._rectTransform = speed.Root;
+        SpeedButton._powerUpRewardManager = Speed;
+        SpeedButton._hideX = 160f;
+        SpeedButton._animator = speed.Animator;
+        SpeedButton._showLimitImage = speed.TimeLimit;
+
+        var auto = BonusScreens.BoostButton(safe, "AutoTapBoost", new(0, 0), new(105, 335), UIColors.Green, Icons.HandPointer, "Auto tap", timeRing: false);
+        AutoTap = auto.Manager;
+        AutoTapButton = auto.Root.gameObject.AddComponent<AutoTapRewardBtn>();
+        AutoTapButton._rectTransform = auto.Root;
+        AutoTapButton._powerUpRewardManager = AutoTap;
+        AutoTapButton._tapBtn = TapAndGet;
+        AutoTapButton._adIcon = auto.AdIcon;
+        AutoTapButton._showLimitImage = auto.TimeLimit;
+        var face = (RectTransform)auto.Button.transform;
+        auto.Animator.AddState("Scaling", 0.9f, t => face.localScale = System.Numerics.Vector3.One * (1f + 0.06f * MathF.Sin(t * MathF.PI * 2f)), loop: true);
+        AutoTapButton._animator = auto.Animator;
+    }
+}
+
+/// <summary>The roulette: its sliding button at the left edge and the wheel panel.</summary>
+public sealed class RouletteScenePart : ScenePart
+{
+    public RouletteRewardManager Manager = null!;
+    public BonusScreens.RouletteParts Screens = null!;
+
+    public override void Build(SceneParts parts)
+    {
+        var canvas = LevelUpScreens.CreateCanvas("RouletteCanvas", BonusScreens.PanelSortingOrder + 1);
+        var safe = parts.Get<HudScenePart>().Hud.SideButtons.parent!;
+        Screens = BonusScreens.BuildRoulette(canvas, safe);
+        Manager = new GameObject("RouletteRewardManager").AddComponent<RouletteRewardManager>();
+        Manager._roulette = Screens.Wheel;
+        Manager._roulettePanel = Screens.Panel;
+        Manager._spinBtn = Screens.Spin;
+        Manager._spin2ndBtn = Screens.Spin2nd;
+        Manager._noTnxBtn = Screens.NoThanks;
+        Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
+        Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+        Manager._rouletteBtn = Screens.SlidingButton;
+    }
+}
+
+/// <summary>The interstitial gift: the offer with a drawn character, and the gift after the ad.</summary>
+public sealed class InterstitialGiftScenePart : ScenePart
+{
+    public InterstitialGiftManager Manager = null!;
+    public GiftWithCharacterPanel Before = null!;
+    public GetGiftPanel After = null!;
+
+    public override void Build(SceneParts parts)
+    {
+        var canvas = LevelUpScreens.CreateCanvas("GiftCanvas", BonusScreens.PanelSortingOrder);
+        var safe = LevelUpScreens.SafeRoot(canvas);
+        Before = BonusScreens.CharacterGiftCard(safe);
+        After = BonusScreens.GiftCard(safe, "InterstitialGift", "Thanks for watching!");
+        var chars = parts.Get<CharactersScenePart>().Parts;
+        Before._capture = chars.Capture;
+        var island = parts.Get<IslandWorkScenePart>();
+        Manager = new GameObject("InterstitialGiftManager").AddComponent<InterstitialGiftManager>();
+        Manager._giftPanelBefore = Before;
+        Manager._giftPanelAfter = After;
+        Manager._charaSeriesManager = island.Series;
+        Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
+        Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+        // full screens over the game: no interstitial at a moment of play while one is open
+        var panels = parts.Get<LevelUpPanelsScenePart>();
+        Manager._invalidGOs.Add(panels.Sheet.Root);
+        Manager._invalidGOs.Add(island.CharacterList.Root);
+        Manager._invalidGOs.Add(chars.CreatePanel.DrawPanelGroup);
+        // subscribe before the character steps announce the stored drawings at the first frame
+        Manager.Subscribe();
+    }
+
+    public override void Connect(SceneParts parts)
+    {
+        if (parts.Find<RouletteScenePart>() is { } roulette) Manager._invalidGOs.Add(roulette.Screens.Panel);
+        if (parts.Find<LoginBonusScenePart>() is { } login) Manager._invalidGOs.Add(login.UI.gameObject);
+    }
+}
+
+/// <summary>The once-a-day gift panel.</summary>
+public sealed class DailyGiftScenePart : ScenePart
+{
+    public DailyGiftManager Manager = null!;
+    public GetGiftPanel Panel = null!;
+
+    public override void Build(SceneParts parts)
+    {
+        var canvas = LevelUpScreens.CreateCanvas("DailyGiftCanvas", BonusScreens.PanelSortingOrder);
+        Panel = BonusScreens.GiftCard(LevelUpScreens.SafeRoot(canvas), "DailyGift", "Daily gift");
+        Manager = new GameObject("DailyGiftManager").AddComponent<DailyGiftManager>();
+        Manager._getGiftPanel = Panel;
+        Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+    }
+}
+
+/// <summary>The seven-day login bonus panel.</summary>
+public sealed class LoginBonusScenePart : ScenePart
+{
+    public LoginBonusManager Manager = null!;
+    public LoginBonusUI UI = null!;
+
+    public override void Build(SceneParts parts)
+    {
+        var canvas = LevelUpScreens.CreateCanvas("LoginBonusCanvas", BonusScreens.PanelSortingOrder + 1);
+        Manager = new GameObject("LoginBonusManager").AddComponent<LoginBonusManager>();
+        UI = BonusScreens.BuildLoginBonus(canvas, Manager.amounts.Count);
+        Manager._loginBonusUI = UI;
+        Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+    }
+}

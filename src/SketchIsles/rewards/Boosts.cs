@@ -1,0 +1,394 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
+using SketchIsles.Model;
+using SketchIsles.Services;
+using SketchIsles.UI;
+
+namespace SketchIsles.Rewards;
+
+/// <summary>
+/// One timed boost bought with a rewarded ad: its trigger button, a countdown of real seconds (text and bar) and the
+/// start and end events that what the boost does hangs on.
+/// </summary>
+public class PowerUpRewardManager : Behaviour
+{
+    public Button? _triggerBtn;
+    public GameObject? _activeBg;
+    public AnimatedProgressbar? _progressBar;
+    public Text? _countText;
+    /// <summary>Boost length in real seconds.</summary>
+    public int _durationSec = 600;
+
+    public event Action OnTrigger = delegate { };
+    public event Action OnEndActive = delegate { };
+
+    [DontCopy] bool _isActive;
+    [DontCopy] Routine? _activeCountDownTimer;
+    [DontCopy] bool _wired;
+
+    public bool IsActive => _isActive;
+
+    /// <summary>Whole seconds left while active.</summary>
+    [DontCopy] public int Remaining;
+
+    protected override void Start()
+    {
+        if (_wired) return;
+        _wired = true;
+        _triggerBtn?.onClick.AddListener(RequestBoost);
+        if (_activeBg != null) _activeBg.SetActive(false);
+        if (_progressBar != null) _progressBar.gameObject.SetActive(false);
+    }
+
+    /// <summary>The trigger button: a rewarded ad, and the boost when it pays.</summary>
+    public void RequestBoost()
+    {
+        if (_isActive) return;
+        var integrator = RewardIntegrator.Singleton;
+        if (integrator == null || !integrator) return;
+        integrator.ShowReward(OnReward);
+    }
+
+    /// <summary>The ad paid: start the boost unless it already runs.</summary>
+    public void OnReward()
+    {
+        if (_isActive) return;
+        if (_activeCountDownTimer != null) StopRoutine(_activeCountDownTimer);
+        _activeCountDownTimer = StartRoutine(ActiveCountDownTimer(_durationSec));
+    }
+
+    /// <summary>
+    /// The countdown. It reads the clock rather than counting frames or game seconds, so a doubled (or stopped) game
+    /// speed never changes how long a boost lasts.
+    /// </summary>
+    public IEnumerator ActiveCountDownTimer(int duration)
+    {
+        OnTrigger();
+        _isActive = true;
+        int count = duration;
+        Remaining = count;
+        if (_activeBg != null) _activeBg.SetActive(true);
+        if (_progressBar != null) _progressBar.gameObject.SetActive(true);
+        if (_triggerBtn != null) _triggerBtn.interactable = false;
+        SetProgress(count, duration);
+        var start = GameClock.UtcNow;
+        double elapsed = 0;
+        while (count > 0)
+        {
+            yield return null;
+            // a clock set back must not lengthen the boost
+            elapsed = Math.Max(elapsed, (GameClock.UtcNow - start).TotalSeconds);
+            int next = Math.Max(0, duration - (int)Math.Floor(elapsed + 1e-6));
+            if (next == count) continue;
+            count = next;
+            Remaining = count;
+            SetProgress(count, duration);
+        }
+        _isActive = false;
+        _activeCountDownTimer = null;
+        if (_activeBg != null) _activeBg.SetActive(false);
+        if (_progressBar != null) _progressBar.gameObject.SetActive(false);
+        if (_triggerBtn != null) _triggerBtn.interactable = true;
+        OnEndActive();
+    }
+
+    public void SetProgress(int count, int max)
+    {
+        if (_countText != null) _countText.text = CountdownText(count);
+        if (_progressBar != null) _progressBar.FillAmount = max > 0 ? (float)count / max : 0f;
+    }
+
+    /// <summary>"10m00s" under an hour; an hour or more also shows the hours ("1h30m00s").</summary>
+    public static string CountdownText(int seconds)
+    {
+        if (seconds < 0) seconds = 0;
+        int h = seconds / 3600, m = seconds / 60 % 60, s = seconds % 60;
+        return h > 0
+            ? string.Format(CultureInfo.InvariantCulture, "{0}h{1:00}m{2:00}s", h, m, s)
+            : string.Format(CultureInfo.InvariantCulture, "{0:00}m{1:00}s", m, s);
+    }
+}
+
+/// <summary>The in and out moves of a boost button: slides in at the screen edge (or grows), stays, leaves.</summary>
+public static class BoostButtonMotion
+{
+    /// <summary>The slide-in curve: from the hidden to the shown position as t goes from 0 to 1.</summary>
+    public static float SlideX(float t, float hideX, float showX)
+    {
+        float c = MathF.Cos(MathF.PI * t);
+        return c * hideX + Mathf.Clamp01(t) * (showX - c * hideX);
+    }
+}
+
+/// <summary>The speed boost's button: it doubles the game speed while its boost runs.</summary>
+public class SpeedUpRewardBtn : Behaviour
+{
+    public RectTransform? _rectTransform;
+    public PowerUpRewardManager? _powerUpRewardManager;
+    public float _hideX = 120f;
+    public float _showAnimDuration = 1f;
+    public float _showSec = 60f;
+    public float _hideSec = 60f;
+    public UIAnimator? _animator;
+    public Image? _showLimitImage;
+    /// <summary>The time scale when the boost started.</summary>
+    [DontCopy] public float _timeScale = 1f;
+    [DontCopy] public float _showX;
+    [DontCopy] Routine? _visibleCor;
+    [DontCopy] bool _started;
+
+    public bool IsShown => _rectTransform != null && Math.Abs(_rectTransform.anchoredPosition.X - _showX) < 0.5f;
+
+    protected override void Start()
+    {
+        if (_started) return;
+        _started = true;
+        if (_rectTransform != null)
+        {
+            _showX = _rectTransform.anchoredPosition.X;
+            SetX(_hideX);
+        }
+        if (_powerUpRewardManager != null)
+        {
+            _powerUpRewardManager.OnTrigger += OnTrigger;
+            _powerUpRewardManager.OnEndActive += OnEndActive;
+        }
+        _visibleCor = StartRoutine(VisibleRoutine(_showAnimDuration, _hideSec, _showSec, true));
+    }
+
+    void SetX(float x)
+    {
+        if (_rectTransform == null) return;
+        var p = _rectTransform.anchoredPosition;
+        _rectTransform.anchoredPosition = new Vector2(x, p.Y);
+    }
+
+    void SetFill(float f)
+    {
+        if (_showLimitImage != null) _showLimitImage.fillAmount = f;
+    }
+
+    /// <summary>The endless in/out cycle, on real time.</summary>
+    public IEnumerator VisibleRoutine(float showAnimDuration, float hideTime, float showTime, bool firstShow)
+    {
+        SetX(_hideX);
+        if (!firstShow) yield return new WaitForSecondsRealtime(hideTime);
+        while (true)
+        {
+            float start = Time.unscaledTime;
+            while (Time.unscaledTime - start <= showAnimDuration)
+            {
+                float t = showAnimDuration > 0 ? (Time.unscaledTime - start) / showAnimDuration : 1f;
+                SetX(BoostButtonMotion.SlideX(t, _hideX, _showX));
+                yield return null;
+            }
+            SetX(_showX);
+            start = Time.unscaledTime;
+            while (Time.unscaledTime - start <= showTime)
+            {
+                SetFill(1f - (Time.unscaledTime - start) / showTime);
+                yield return null;
+            }
+            SetX(_hideX);
+            SetFill(1f);
+            yield return new WaitForSecondsRealtime(hideTime);
+        }
+    }
+
+    void OnTrigger()
+    {
+        _timeScale = Time.timeScale;
+        TimeScaleController.SpeedBoostActive = true;
+        if (_visibleCor != null) StopRoutine(_visibleCor);
+        _visibleCor = null;
+        if (_animator != null)
+        {
+            _animator.speed = 1f;
+            _animator.Play("Shake");
+            _animator.speed = 0f;
+        }
+        SetFill(1f);
+        SetX(_showX);
+    }
+
+    void OnEndActive()
+    {
+        // the scale comes from what is active now, not from the copy saved at the start
+        TimeScaleController.SpeedBoostActive = false;
+        if (_animator != null) _animator.speed = 1f;
+        if (_visibleCor != null) StopRoutine(_visibleCor);
+        _visibleCor = StartRoutine(VisibleRoutine(_showAnimDuration, _hideSec, _showSec, false));
+    }
+}
+
+/// <summary>The auto-tap boost's button: presses the tap-and-get button four times a second while its boost runs.</summary>
+public class AutoTapRewardBtn : Behaviour
+{
+    public RectTransform? _rectTransform;
+    public PowerUpRewardManager? _powerUpRewardManager;
+    public float _hideX = 120f;
+    public float _showAnimDuration = 1f;
+    public float _showSec = 60f;
+    public float _hideSec = 60f;
+    public UIAnimator? _animator;
+    public Image? _showLimitImage;
+    public TapAndGetGrassBtn? _tapBtn;
+    public GameObject? _adIcon;
+    /// <summary>Seconds between two automatic taps.</summary>
+    public float _tapInterval = 0.25f;
+    [DontCopy] Routine? _visibleCor;
+    [DontCopy] Routine? _autoTapCor;
+    [DontCopy] bool _started;
+
+    public bool IsShown => _rectTransform != null && _rectTransform.localScale.X >= 0.999f;
+    public bool IsTapping => _autoTapCor is { IsRunning: true };
+
+    protected override void Start()
+    {
+        if (_started) return;
+        _started = true;
+        if (_powerUpRewardManager != null)
+        {
+            _powerUpRewardManager.OnTrigger += OnTrigger;
+            _powerUpRewardManager.OnEndActive += OnEndActive;
+        }
+        _visibleCor = StartRoutine(VisibleRoutine(_showAnimDuration, _hideSec, _showSec, true));
+        _animator?.Play("Scaling");
+    }
+
+    void SetScale(float s)
+    {
+        if (_rectTransform != null) _rectTransform.localScale = new Vector3(s, s, s <= 0f ? 1f : s);
+    }
+
+    /// <summary>The endless in/out cycle on real time; this button grows in rather than sliding.</summary>
+    public IEnumerator VisibleRoutine(float showAnimDuration, float hideTime, float showTime, bool firstShow)
+    {
+        SetScale(0f);
+        if (!firstShow) yield return new WaitForSecondsRealtime(hideTime);
+        while (true)
+        {
+            float start = Time.unscaledTime;
+            while (Time.unscaledTime - start <= showAnimDuration)
+            {
+                float t = showAnimDuration > 0 ? (Time.unscaledTime - start) / showAnimDuration : 1f;
+                SetScale(Mathf.Clamp01(t));
+                yield return null;
+            }
+            SetScale(1f);
+            yield return new WaitForSecondsRealtime(showTime);
+            SetScale(0f);
+            yield return new WaitForSecondsRealtime(hideTime);
+        }
+    }
+
+    /// <summary>Taps on a fixed real-time beat, so a slow frame does not lose taps.</summary>
+    public IEnumerator AutoTapRoutine()
+    {
+        double next = Time.unscaledTimeAsDouble + _tapInterval;
+        while (true)
+        {
+            yield return null;
+            int guard = 0;
+            while (Time.unscaledTimeAsDouble + 1e-6 >= next && guard++ < 8)
+            {
+                next += _tapInterval;
+                _tapBtn?.Tap();
+            }
+            // after a long stall (the app away) start the beat afresh rather than tap a burst
+            if (Time.unscaledTimeAsDouble >= next) next = Time.unscaledTimeAsDouble + _tapInterval;
+        }
+    }
+
+    void OnTrigger()
+    {
+        if (_visibleCor != null) StopRoutine(_visibleCor);
+        _visibleCor = null;
+        SetScale(1f);
+        if (_autoTapCor != null) StopRoutine(_autoTapCor);
+        _autoTapCor = StartRoutine(AutoTapRoutine());
+        if (_animator != null)
+        {
+            _animator.speed = 1f;
+            _animator.Play("Scaling");
+            _animator.speed = 0f;
+        }
+        if (_adIcon != null) _adIcon.SetActive(false);
+    }
+
+    void OnEndActive()
+    {
+        if (_animator != null) _animator.speed = 1f;
+        if (_visibleCor != null) StopRoutine(_visibleCor);
+        _visibleCor = StartRoutine(VisibleRoutine(_showAnimDuration, _hideSec, _showSec, false));
+        if (_autoTapCor != null) StopRoutine(_autoTapCor);
+        _autoTapCor = null;
+        if (_adIcon != null) _adIcon.SetActive(true);
+    }
+}
+
+/// <summary>A button the player may tap at any time for a few coins, shown as grass.</summary>
+public class TapAndGetGrassBtn : Behaviour
+{
+    public Canvas? m_canvas;
+    public DiamondAnimator? _grassAnimator;
+    public UIAnimator? _buttonAnimator;
+    public Button? _button;
+    public Text? _amountText;
+    public int _amount = 1;
+    public Vector3 _offset = new(-0.05f, 0, 0);
+    [DontCopy] public Vector3 _position;
+    [DontCopy] public Vector3 _rPos;
+    [DontCopy] RectTransform? _rT;
+    [DontCopy] bool _started;
+
+    public int Amount => _amount;
+
+    protected override void Start()
+    {
+        if (_started) return;
+        _started = true;
+        var remote = RemoteConfigDataStore.Instance;
+        ApplyActive();
+        if (remote != null && Object.IsAlive(remote)) remote.OnFetched += ApplyActive;
+        _rT = _button != null ? _button.transform as RectTransform : transform as RectTransform;
+        _button?.onClick.AddListener(OnPressed);
+    }
+
+    void ApplyActive()
+    {
+        var remote = RemoteConfigDataStore.Instance;
+        bool on = remote == null || !Object.IsAlive(remote) || remote.IsTapAndGetActive.Value;
+        if (gameObject.activeSelf != on) gameObject.SetActive(on);
+    }
+
+    void OnPressed()
+    {
+        Tap();
+        UISounds.Tap();
+        var remote = RemoteConfigDataStore.Instance;
+        if (remote != null && Object.IsAlive(remote) && remote.TapAndGetInterstitial.Value)
+            InterstitialGiftManager.Singleton?.ShowInterstitialIfNeed();
+    }
+
+    /// <summary>One tap: the grass burst from the button and its coins.</summary>
+    public void Tap()
+    {
+        var rt = _rT ?? transform as RectTransform;
+        var screen = rt != null ? rt.GetScreenRect().center : Vector2.Zero;
+        _rPos = new Vector3(screen.X, screen.Y, 0) + _offset;
+        _position = _rPos;
+        if (_grassAnimator != null && _grassAnimator) _grassAnimator.PlayAnimationAtScreenPoint(new Vector2(_rPos.X, _rPos.Y), 1, _amount);
+        if (_buttonAnimator != null && _buttonAnimator.isActiveAndEnabled) _buttonAnimator.Play("Pressed");
+        TotalCoinObserver.Singleton?.Earn(_amount, CoinSource.Boosts);
+    }
+
+    public void SetAmount(int amount)
+    {
+        _amount = amount;
+        if (_amountText != null) _amountText.text = "+" + amount.ToString(CultureInfo.InvariantCulture) + " grass";
+    }
+}
