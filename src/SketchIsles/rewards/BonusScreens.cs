@@ -284,10 +284,11 @@ public static class BonusScreens
 
     public static GiftWithCharacterPanel CharacterGiftCard(Transform parent)
     {
-        var card = Card(parent, "GiftWithCharacter", new Vector2(1, 1), new Vector2(-30, -190), new Vector2(250, 330));
+        // in the top corner beside the coin counter, clear of the button columns
+        var card = Card(parent, "GiftWithCharacter", new Vector2(1, 1), new Vector2(-24, -40), new Vector2(220, 300));
         var button = card.gameObject.AddComponent<Button>();
         button.targetGraphic = card.GetComponent<Image>();
-        var frame = Box("Frame", card, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(190, 190));
+        var frame = Box("Frame", card, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(170, 170));
         frame.pivot = new Vector2(0.5f, 1);
         Image(frame, UIColors.PanelShade, 30, raycast: false);
         var pic = Fill("Picture", frame, 6).gameObject.AddComponent<RawImage>();
