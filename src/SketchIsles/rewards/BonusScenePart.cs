@@ -100,7 +100,7 @@ public sealed class InterstitialGiftScenePart : ScenePart
         var canvas = LevelUpScreens.CreateCanvas("GiftCanvas", BonusScreens.PanelSortingOrder);
         var safe = LevelUpScreens.SafeRoot(canvas);
         Before = BonusScreens.CharacterGiftCard(safe);
-        After = BonusScreens.GiftCard(safe, "InterstitialGift", "Thanks for watching!");
+        After = BonusScreens.GiftCard(safe, "InterstitialGift", "Thanks for watching!", centred: true);
         var chars = parts.Get<CharactersScenePart>().Parts;
         Before._capture = chars.Capture;
         var island = parts.Get<IslandWorkScenePart>();

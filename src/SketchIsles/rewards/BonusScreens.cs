@@ -259,9 +259,12 @@ public static class BonusScreens
 
     // ---- gift panels ----
 
-    public static GetGiftPanel GiftCard(Transform parent, string name, string title)
+    /// <summary>A gift card; <paramref name="centred"/> puts it mid-screen (after an ad) rather than under the coin bar.</summary>
+    public static GetGiftPanel GiftCard(Transform parent, string name, string title, bool centred = false)
     {
-        var card = Card(parent, name, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(620, 330));
+        var card = centred
+            ? Card(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(620, 330))
+            : Card(parent, name, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(620, 330));
         var button = card.gameObject.AddComponent<Button>();
         button.targetGraphic = card.GetComponent<Image>();
         Label(Node("Title", card, new Vector2(0, 0.66f), new Vector2(1, 1), new Vector2(20, 0), new Vector2(-20, -12)), title, 48, UIColors.Ink, bold: true);
