@@ -69,6 +69,8 @@ public static class AutoplayRunner
         // The bot reads the privacy notice like a player and accepts it; the network is always there for it.
         StartupSettings.ShowPrivacyNotice = true;
         NetworkSettings.Reachability = new FixedReachability(true);
+        var bonus = new Random(options.Seed * 7727 + 11);
+        Rewards.BonusRandom.Source = () => bonus;
     }
 
     /// <summary>

@@ -32,7 +32,6 @@ public class InterstitialGiftManager : Behaviour
     [DontCopy] public bool _isRunning;
     [DontCopy] bool _subscribed;
     [DontCopy] bool _requested;
-    [DontCopy] Random _random = new();
 
     public bool IsRunning => _isRunning;
 
@@ -221,7 +220,7 @@ public class InterstitialGiftManager : Behaviour
         if (_giftPanelBefore == null || _giftPanelBefore.gameObject.activeSelf) return;
         var drawings = _charaSeriesManager?.DM?.CurrentStageHumanDatas;
         if (drawings == null || drawings.Count == 0) return;
-        var pick = drawings[_random.Next(drawings.Count)];
+        var pick = drawings[BonusRandom.Source().Next(drawings.Count)];
         _giftPanelBefore.SetCharacter(pick.Id, pick.AsList(), _charaSeriesManager);
         _giftPanelBefore.gameObject.SetActive(true);
     }

@@ -119,7 +119,7 @@ public class RouletteRewardManager : Behaviour
     [DontCopy] Routine? _cor;
     [DontCopy] bool _spinning;
     [DontCopy] bool _wired;
-    [DontCopy] Random _random = new();
+    [DontCopy] Random? _ownRandom;
 
     /// <summary>Declared with the manager; no behaviour uses it.</summary>
     public readonly record struct RPPIndexWithRate(int Index, int RateAmount);
@@ -127,8 +127,9 @@ public class RouletteRewardManager : Behaviour
     public bool IsSpinning => _spinning;
     public bool IsOpen => _roulettePanel != null && _roulettePanel.activeSelf;
 
-    /// <summary>Where spins draw their chances from (tests give a seeded one).</summary>
-    public Random Random { get => _random; set => _random = value ?? new Random(); }
+    /// <summary>Where spins draw their chances from: the run's bonus dice unless a test gives its own.</summary>
+    public Random Random { get => _ownRandom ?? BonusRandom.Source(); set => _ownRandom = value; }
+
 
     /// <summary>The piece the last spin chose, and the angle it aimed at.</summary>
     [DontCopy] public int LastIndex = -1;
@@ -309,7 +310,7 @@ public class RouletteRewardManager : Behaviour
     public double DrawR()
     {
         float sum = _rates[0] + _rates[1] + _rates[2];
-        double u = _random.NextDouble() * sum;
+        double u = Random.NextDouble() * sum;
         // map onto the 0..10 scale of the rarity rule
         if (u < _rates[0]) return u / _rates[0];
         if (u < _rates[0] + _rates[1]) return 1.0 + 3.0 * (u - _rates[0]) / _rates[1];
@@ -328,7 +329,7 @@ public class RouletteRewardManager : Behaviour
         // a wheel without Normal pieces still has something to land on
         if (candidates.Count == 0) candidates = pieces;
         if (candidates.Count == 0) return -1;
-        var pick = candidates[_random.Next(candidates.Count)];
+        var pick = candidates[Random.Next(candidates.Count)];
         return pieces.IndexOf(pick);
     }
 
@@ -344,7 +345,7 @@ public class RouletteRewardManager : Behaviour
         if (index < 0) return;
         int d = 360 / n;
         int lo = index * d + 5, hi = (index + 1) * d - 5;
-        int e = hi > lo ? _random.Next(lo, hi) : index * d + d / 2;
+        int e = hi > lo ? Random.Next(lo, hi) : index * d + d / 2;
         LastIndex = index;
         LastAngle = e;
         _spinning = true;
@@ -485,5 +486,17 @@ public class RouletteRewardBtn : Behaviour
             SetX(_showX);
             OnTriggered();
         });
+    }
+}
+
+/// <summary>Where the bonuses draw their chances (prizes, the character on a gift); a run may make it repeatable.</summary>
+public static class BonusRandom
+{
+    sealed class Slot { public Func<Random> Source = () => Random.Shared; }
+
+    public static Func<Random> Source
+    {
+        get => RunLocal<Slot>.Value.Source;
+        set => RunLocal<Slot>.Value.Source = value ?? (() => Random.Shared);
     }
 }

@@ -54,6 +54,15 @@ public sealed class InterstitialGiftSceneTests : IDisposable
 
     void Real(float seconds) => _f.Host.Advance(seconds);
 
+    /// <summary>A point of the screen where no interface element is now (revenue icons come and go).</summary>
+    static Vector2 Sea()
+    {
+        for (int y = 700; y <= 1000; y += 20)
+            for (int x = 200; x <= 520; x += 40)
+                if (!EventSystem.current.IsPointerOverInterface(new Vector2(x, y))) return new Vector2(x, y);
+        throw new InvalidOperationException("no free point");
+    }
+
     [Fact]
     public void Scheme_one_offers_a_drawn_character_after_the_interval_then_the_ad_break_the_interstitial_and_100_coins()
     {
@@ -138,13 +147,11 @@ public sealed class InterstitialGiftSceneTests : IDisposable
     public void Scheme_three_offers_at_the_next_touch_outside_the_interface(int pattern, bool offers)
     {
         Load(pattern);
-        var sea = new Vector2(360, 760);
-        Assert.False(EventSystem.current.IsPointerOverInterface(sea));
-        _f.Tap(sea);
+        _f.Tap(Sea());
         _f.Host.RunFrames(2);
         Assert.False(AdBreak.IsOpen);
         Real(61f);
-        _f.Tap(sea);
+        _f.Tap(Sea());
         _f.Host.RunFrames(2);
         Assert.Equal(offers, AdBreak.IsOpen);
     }
