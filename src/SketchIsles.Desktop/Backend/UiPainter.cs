@@ -187,8 +187,9 @@ internal sealed class UiPainter
         Rlgl.DrawRenderBatchActive();
         // The sweep direction decides the winding; draw both sides rather than track it.
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(hasTex ? tex.Id : _textures.White.Id);
+        // the texture after Begin: a change of draw mode puts the batch back on the default texture
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(hasTex ? tex.Id : _textures.White.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < steps; i++)
         {

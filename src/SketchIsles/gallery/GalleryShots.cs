@@ -48,6 +48,14 @@ public static class GalleryShots
         new("settings", s => Open(s, s.Part<PlatformScenePart>().SettingsButton), p => GallerySaves.Island(p, 4, 2500)),
         new("rating", s => Rating(s), p => GallerySaves.Island(p, 4, 2500)),
         new("offline-cover", s => Wait(30), p => { NetworkSettings.Reachability = new FixedReachability(false); GallerySaves.Island(p, 4, 2500); }),
+        new("roulette-button", BonusGalleryShots.RouletteButton, p => GallerySaves.Island(p, 4, 2500)),
+        new("roulette-spinning", s => BonusGalleryShots.Roulette(s, 75), p => GallerySaves.Island(p, 4, 2500)),
+        new("roulette-stopped", s => BonusGalleryShots.Roulette(s, 0), p => GallerySaves.Island(p, 4, 2500)),
+        new("boosts-active", BonusGalleryShots.BoostsActive, p => GallerySaves.Island(p, 4, 2500)),
+        new("gift-character", BonusGalleryShots.CharacterGift, p => GallerySaves.Island(p, 4, 2500)),
+        new("gift-after-interstitial", BonusGalleryShots.GiftAfterInterstitial, p => GallerySaves.Island(p, 4, 2500)),
+        new("daily-gift", s => BonusGalleryShots.Wait(40), BonusGalleryShots.DailyGiftDue),
+        new("login-bonus", s => BonusGalleryShots.Wait(40), BonusGalleryShots.LoginBonusDay4),
     ];
 
     /// <summary>Opens the shop and buys the duck; the shot comes the given frames later.</summary>
@@ -153,6 +161,7 @@ public static class GallerySaves
         p.SetInt(TotalCoin.KEY, coins);
         foreach (var key in new[] { TutorialManager.FIRST_OPEN_END_KEY, TutorialManager.FIRST_MAKE_END_KEY, TutorialManager.FIRST_BUILD_END_KEY, TutorialManager.SECOND_MAKE_END_KEY })
             p.SetInt(key, 1);
+        BonusGalleryShots.DailyGiftTaken(p);
     }
 
     /// <summary>Three drawn characters living in <paramref name="area"/>.</summary>

@@ -130,8 +130,9 @@ public static class BonusScreens
         if (!countdown) return parts;
 
         // countdown and bar just under the button, over the world
+        // over the caption while the boost runs
         var count = Box("Countdown", rt, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(190, 64));
-        Image(count, UIColors.Shade, 24, raycast: false);
+        Image(count, new Color(0.23f, 0.2f, 0.33f, 0.92f), 24, raycast: false);
         var countText = Label(Node("Text", count, new Vector2(0, 0.3f), Vector2.One, Vector2.Zero, Vector2.Zero), "", 34, Color.white, bold: true, outline: UIColors.Ink);
         var barRt = Node("Bar", count, new Vector2(0, 0), new Vector2(1, 0.3f), new Vector2(10, 4), new Vector2(-10, 0), new Vector2(0, 0.5f));
         var raw = barRt.gameObject.AddComponent<RawImage>();
@@ -330,7 +331,7 @@ public static class BonusScreens
             int col = row == 0 ? i : i - 4;
             float rowWidth = inRow * w + (inRow - 1) * gap;
             var x = -rowWidth / 2 + w / 2 + col * (w + gap);
-            var y = -(h / 2) - row * (h + gap);
+            var y = -row * (h + gap); // the entry's top edge: boxes hang from the anchor
             ui._days.Add(DayEntry(grid, i, new Vector2(x, y), new Vector2(w, h), i == days - 1));
         }
         ui._claimBtn = WideButton(card, "Claim", new Vector2(0.5f, 0), new Vector2(-230, 70), new Vector2(400, 150), UIColors.Green, "Claim", 60);
