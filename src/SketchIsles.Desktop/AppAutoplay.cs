@@ -10,8 +10,9 @@ internal static class Autoplay
         Seed = o.Seed,
         Seconds = o.Seconds ?? 3600f,
         ReportPath = o.ReportPath ?? "",
-        // the ad mode was set from the command line already
+        // the ad mode was set from the command line already; ads that pay at once are watched
         InstantAds = false,
+        WatchAds = SketchIsles.Services.AdNetworkSettings.Mode == SketchIsles.Services.AdNetworkMode.Instant,
         UseCurrentRuntime = true,
         AwaySeconds = o.AwaySeconds ?? AutoplayOptions.DefaultAwaySeconds,
     };

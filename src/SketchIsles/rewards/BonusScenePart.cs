@@ -97,10 +97,10 @@ public sealed class InterstitialGiftScenePart : ScenePart
 
     public override void Build(SceneParts parts)
     {
-        var canvas = LevelUpScreens.CreateCanvas("GiftCanvas", BonusScreens.PanelSortingOrder);
+        var canvas = LevelUpScreens.CreateCanvas("GiftCanvas", BonusScreens.CardSortingOrder);
         var safe = LevelUpScreens.SafeRoot(canvas);
         Before = BonusScreens.CharacterGiftCard(safe);
-        After = BonusScreens.GiftCard(safe, "InterstitialGift", "Thanks for watching!", centred: true);
+        After = BonusScreens.GiftCard(safe, "InterstitialGift", "Thanks for watching!");
         var chars = parts.Get<CharactersScenePart>().Parts;
         Before._capture = chars.Capture;
         var island = parts.Get<IslandWorkScenePart>();
@@ -134,8 +134,8 @@ public sealed class DailyGiftScenePart : ScenePart
 
     public override void Build(SceneParts parts)
     {
-        var canvas = LevelUpScreens.CreateCanvas("DailyGiftCanvas", BonusScreens.PanelSortingOrder);
-        Panel = BonusScreens.GiftCard(LevelUpScreens.SafeRoot(canvas), "DailyGift", "Daily gift");
+        var canvas = LevelUpScreens.CreateCanvas("DailyGiftCanvas", BonusScreens.CardSortingOrder);
+        Panel = BonusScreens.CornerGiftCard(LevelUpScreens.SafeRoot(canvas), "DailyGift", "Daily gift");
         Manager = new GameObject("DailyGiftManager").AddComponent<DailyGiftManager>();
         Manager._getGiftPanel = Panel;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;

@@ -10,8 +10,10 @@ namespace SketchIsles.Rewards;
 public static class BonusScreens
 {
     public const float ButtonSize = 150f;
-    /// <summary>Above the level-up panels, below the drawing screens and the ads.</summary>
+    /// <summary>The modal bonus panels: above the level-up panels, below the drawing screens and the ads.</summary>
     public const int PanelSortingOrder = 15;
+    /// <summary>The gift cards that wait over the world: under every panel, so an open panel is never covered.</summary>
+    public const int CardSortingOrder = 5;
 
     static Texture2D? _disc, _ring;
 
@@ -260,12 +262,10 @@ public static class BonusScreens
 
     // ---- gift panels ----
 
-    /// <summary>A gift card; <paramref name="centred"/> puts it mid-screen (after an ad) rather than under the coin bar.</summary>
-    public static GetGiftPanel GiftCard(Transform parent, string name, string title, bool centred = false)
+    /// <summary>A gift card mid-screen, as after an ad: "+amount", tapped to collect.</summary>
+    public static GetGiftPanel GiftCard(Transform parent, string name, string title)
     {
-        var card = centred
-            ? Card(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(620, 330))
-            : Card(parent, name, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(620, 330));
+        var card = Card(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(620, 330));
         var button = card.gameObject.AddComponent<Button>();
         button.targetGraphic = card.GetComponent<Image>();
         Label(Node("Title", card, new Vector2(0, 0.66f), new Vector2(1, 1), new Vector2(20, 0), new Vector2(-20, -12)), title, 48, UIColors.Ink, bold: true);
@@ -276,11 +276,31 @@ public static class BonusScreens
         var amount = Label(Node("Amount", card, new Vector2(0.3f, 0.22f), new Vector2(1, 0.66f), Vector2.Zero, new Vector2(-20, 0)),
             "", 80, UIColors.Coin, bold: true, outline: UIColors.Ink);
         Label(Node("Hint", card, new Vector2(0.3f, 0), new Vector2(1, 0.26f), Vector2.Zero, new Vector2(-20, 0)), "Tap to collect", 36, UIColors.InkSoft, bold: true);
+        return GiftPanel(card, button, amount, 0.03f);
+    }
+
+    /// <summary>A small gift card in the top left corner, beside the coin counter, clear of the islands.</summary>
+    public static GetGiftPanel CornerGiftCard(Transform parent, string name, string title)
+    {
+        var card = Card(parent, name, new Vector2(0, 1), new Vector2(24, -40), new Vector2(220, 300));
+        var button = card.gameObject.AddComponent<Button>();
+        button.targetGraphic = card.GetComponent<Image>();
+        Label(Node("Title", card, new Vector2(0, 0.8f), new Vector2(1, 1), new Vector2(8, 0), new Vector2(-8, -10)), title, 36, UIColors.Ink, bold: true);
+        var icon = Box("Icon", card, new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(120, 120));
+        Round(icon, UIColors.Accent);
+        Label(Fill("Glyph", icon), Icons.Gift, 66, Color.white, bold: true, outline: UIColors.AccentDark);
+        var amount = Label(Node("Amount", card, new Vector2(0, 0.04f), new Vector2(1, 0.28f), Vector2.Zero, Vector2.Zero),
+            "", 52, UIColors.Coin, bold: true, outline: UIColors.Ink);
+        return GiftPanel(card, button, amount, 0.05f);
+    }
+
+    static GetGiftPanel GiftPanel(RectTransform card, Button button, Text amount, float pulse)
+    {
         var panel = card.gameObject.AddComponent<GetGiftPanel>();
         panel._button = button;
         panel._amountTxt = amount;
         var anim = card.gameObject.AddComponent<UIAnimator>();
-        anim.AddState("Idle", 1.4f, t => card.localScale = Vector3.One * (1f + 0.03f * MathF.Sin(t * MathF.PI * 2f)), loop: true);
+        anim.AddState("Idle", 1.4f, t => card.localScale = Vector3.One * (1f + pulse * MathF.Sin(t * MathF.PI * 2f)), loop: true);
         card.gameObject.AddComponent<AutoPlay>().State = "Idle";
         card.gameObject.SetActive(false);
         return panel;

@@ -16,7 +16,7 @@ public sealed class DailyGiftTests : IDisposable
     {
         _f.Restart();
         _f.Clock.UtcNow = DateTime.SpecifyKind(local, DateTimeKind.Utc);
-        _panel = BonusScreens.GiftCard(BonusFixture.Canvas().transform, "DailyGift", "Daily gift");
+        _panel = BonusScreens.CornerGiftCard(BonusFixture.Canvas().transform, "DailyGift", "Daily gift");
         new GameObject("DailyGift").AddComponent<DailyGiftManager>()._getGiftPanel = _panel;
         _f.Host.RunFrames(2);
     }
