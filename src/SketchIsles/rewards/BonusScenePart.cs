@@ -123,6 +123,7 @@ public sealed class InterstitialGiftScenePart : ScenePart
     {
         if (parts.Find<RouletteScenePart>() is { } roulette) Manager._invalidGOs.Add(roulette.Screens.Panel);
         if (parts.Find<LoginBonusScenePart>() is { } login) Manager._invalidGOs.Add(login.UI.gameObject);
+        if (parts.Find<OfflineRewardScenePart>() is { } offline) Manager._offlineRewardManager = offline.Manager;
     }
 }
 

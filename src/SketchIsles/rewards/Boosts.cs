@@ -57,7 +57,9 @@ public class PowerUpRewardManager : Behaviour
     {
         if (_isActive) return;
         if (_activeCountDownTimer != null) StopRoutine(_activeCountDownTimer);
-        _activeCountDownTimer = StartRoutine(ActiveCountDownTimer(_durationSec));
+        // an ad that pays while the button is hidden starts the boost; its countdown runs once it is shown
+        if (isActiveAndEnabled) _activeCountDownTimer = StartRoutine(ActiveCountDownTimer(_durationSec));
+        else Begin(_durationSec);
     }
 
     /// <summary>
@@ -66,26 +68,42 @@ public class PowerUpRewardManager : Behaviour
     /// </summary>
     public IEnumerator ActiveCountDownTimer(int duration)
     {
+        Begin(duration);
+        yield return CountDown();
+    }
+
+    void Begin(int duration)
+    {
         OnTrigger();
         _isActive = true;
-        int count = duration;
-        Remaining = count;
+        _duration = duration;
+        _startUtc = GameClock.UtcNow;
+        _elapsed = 0;
+        Remaining = duration;
         if (_activeBg != null) _activeBg.SetActive(true);
         if (_progressBar != null) _progressBar.gameObject.SetActive(true);
         if (_triggerBtn != null) _triggerBtn.interactable = false;
-        SetProgress(count, duration);
-        var start = GameClock.UtcNow;
-        double elapsed = 0;
+        SetProgress(duration, duration);
+    }
+
+    [DontCopy] DateTime _startUtc;
+    [DontCopy] int _duration;
+    [DontCopy] double _elapsed;
+
+    /// <summary>Counts from the moment the boost started, so a countdown that was held (its button hidden) goes on where the clock says.</summary>
+    IEnumerator CountDown()
+    {
+        int count = Remaining;
         while (count > 0)
         {
             yield return null;
             // a clock set back must not lengthen the boost
-            elapsed = Math.Max(elapsed, (GameClock.UtcNow - start).TotalSeconds);
-            int next = Math.Max(0, duration - (int)Math.Floor(elapsed + 1e-6));
+            _elapsed = Math.Max(_elapsed, (GameClock.UtcNow - _startUtc).TotalSeconds);
+            int next = Math.Max(0, _duration - (int)Math.Floor(_elapsed + 1e-6));
             if (next == count) continue;
             count = next;
             Remaining = count;
-            SetProgress(count, duration);
+            SetProgress(count, _duration);
         }
         _isActive = false;
         _activeCountDownTimer = null;
@@ -93,6 +111,13 @@ public class PowerUpRewardManager : Behaviour
         if (_progressBar != null) _progressBar.gameObject.SetActive(false);
         if (_triggerBtn != null) _triggerBtn.interactable = true;
         OnEndActive();
+    }
+
+    // Routines end while their object is hidden (the heads-up display goes away during the next-area sequence);
+    // a running boost picks its countdown up again when it comes back.
+    protected override void OnEnable()
+    {
+        if (_isActive && _activeCountDownTimer is not { IsRunning: true }) _activeCountDownTimer = StartRoutine(CountDown());
     }
 
     public void SetProgress(int count, int max)
@@ -198,6 +223,12 @@ public class SpeedUpRewardBtn : Behaviour
         }
     }
 
+    protected override void OnEnable()
+    {
+        if (_started && _powerUpRewardManager is { IsActive: false } && _visibleCor is not { IsRunning: true })
+            _visibleCor = StartRoutine(VisibleRoutine(_showAnimDuration, _hideSec, _showSec, false));
+    }
+
     void OnTrigger()
     {
         _timeScale = Time.timeScale;
@@ -220,7 +251,7 @@ public class SpeedUpRewardBtn : Behaviour
         TimeScaleController.SpeedBoostActive = false;
         if (_animator != null) _animator.speed = 1f;
         if (_visibleCor != null) StopRoutine(_visibleCor);
-        _visibleCor = StartRoutine(VisibleRoutine(_showAnimDuration, _hideSec, _showSec, false));
+        _visibleCor = isActiveAndEnabled ? StartRoutine(VisibleRoutine(_showAnimDuration, _hideSec, _showSec, false)) : null;
     }
 }
 
@@ -285,6 +316,16 @@ public class AutoTapRewardBtn : Behaviour
         }
     }
 
+    protected override void OnEnable()
+    {
+        if (!_started || _powerUpRewardManager == null) return;
+        if (_powerUpRewardManager.IsActive)
+        {
+            if (_autoTapCor is not { IsRunning: true }) _autoTapCor = StartRoutine(AutoTapRoutine());
+        }
+        else if (_visibleCor is not { IsRunning: true }) _visibleCor = StartRoutine(VisibleRoutine(_showAnimDuration, _hideSec, _showSec, false));
+    }
+
     /// <summary>Taps on a fixed real-time beat, so a slow frame does not lose taps.</summary>
     public IEnumerator AutoTapRoutine()
     {
@@ -309,7 +350,7 @@ public class AutoTapRewardBtn : Behaviour
         _visibleCor = null;
         SetScale(1f);
         if (_autoTapCor != null) StopRoutine(_autoTapCor);
-        _autoTapCor = StartRoutine(AutoTapRoutine());
+        _autoTapCor = isActiveAndEnabled ? StartRoutine(AutoTapRoutine()) : null;
         if (_animator != null)
         {
             _animator.speed = 1f;
@@ -323,7 +364,7 @@ public class AutoTapRewardBtn : Behaviour
     {
         if (_animator != null) _animator.speed = 1f;
         if (_visibleCor != null) StopRoutine(_visibleCor);
-        _visibleCor = StartRoutine(VisibleRoutine(_showAnimDuration, _hideSec, _showSec, false));
+        _visibleCor = isActiveAndEnabled ? StartRoutine(VisibleRoutine(_showAnimDuration, _hideSec, _showSec, false)) : null;
         if (_autoTapCor != null) StopRoutine(_autoTapCor);
         _autoTapCor = null;
         if (_adIcon != null) _adIcon.SetActive(true);

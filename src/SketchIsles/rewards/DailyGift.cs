@@ -78,6 +78,6 @@ public class DailyGiftManager : Behaviour
         _getGiftPanel.gameObject.SetActive(false);
         LastReceivedGiftTime = GameClock.Now;
         TotalCoinObserver.Singleton?.Earn(_getGiftPanel.Amount, CoinSource.DailyGift);
-        GetGiftPanel.PlayBurst(_coinAnimator, _getGiftPanel);
+        GiftBurst.Play(_coinAnimator, _getGiftPanel);
     }
 }

@@ -20,6 +20,8 @@ public class InterstitialGiftManager : Behaviour
     public GetGiftPanel? _giftPanelAfter;
     public CharacterSeriesManager? _charaSeriesManager;
     public LevelUpManager? _levelUpManager;
+    /// <summary>Told that an ad is about to show, so the pause it may cause is not paid as time away.</summary>
+    public OfflineRewardManager? _offlineRewardManager;
     /// <summary>The coin burst played from the gift when it is collected.</summary>
     public DiamondAnimator? _coinAnimator;
     /// <summary>While any of these is active no interstitial is offered at a moment of the game.</summary>
@@ -112,6 +114,8 @@ public class InterstitialGiftManager : Behaviour
         if (_requested) return;
         _requested = true;
         _isRunning = false;
+        var offline = _offlineRewardManager ?? OfflineRewardManager.Singleton;
+        if (offline != null && offline) offline.IsAdShowing = true;
         RequestInterstitial(ShowPanelAfter);
     }
 
@@ -121,7 +125,7 @@ public class InterstitialGiftManager : Behaviour
         _giftPanelAfter.gameObject.SetActive(false);
         ResetTimer();
         TotalCoinObserver.Singleton?.Earn(_giftPanelAfter.Amount, CoinSource.InterstitialGift);
-        GetGiftPanel.PlayBurst(_coinAnimator, _giftPanelAfter);
+        GiftBurst.Play(_coinAnimator, _giftPanelAfter);
     }
 
     static void RequestInterstitial(Action after)
@@ -226,34 +230,14 @@ public class InterstitialGiftManager : Behaviour
     }
 }
 
-/// <summary>A gift of coins: "+amount", paid when its button is tapped (by whoever shows it).</summary>
-public class GetGiftPanel : Behaviour
+/// <summary>The coin burst of a gift panel.</summary>
+public static class GiftBurst
 {
-    public Button? _button;
-    public int _amount = 100;
-    public Text? _amountTxt;
-
-    public Button? Clickable => _button;
-    public int Amount => _amount;
-
-    protected override void Start() => UpdateView(_amount);
-
-    public void SetAmount(int amount)
-    {
-        _amount = amount;
-        UpdateView(amount);
-    }
-
     /// <summary>The coin burst from where the panel stands.</summary>
-    public static void PlayBurst(DiamondAnimator? animator, GetGiftPanel panel)
+    public static void Play(DiamondAnimator? animator, GetGiftPanel panel)
     {
         if (animator == null || !animator || panel.transform is not RectTransform rt) return;
         animator.PlayAnimationAtScreenPoint(rt.GetScreenRect().center, 10, panel.Amount);
-    }
-
-    public void UpdateView(int amount)
-    {
-        if (_amountTxt != null) _amountTxt.text = "+" + AmountFormatter.LargeAmountString(amount, false);
     }
 }
 

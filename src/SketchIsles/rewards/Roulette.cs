@@ -435,11 +435,20 @@ public class RouletteRewardBtn : Behaviour
         if (_showLimitImage != null) _showLimitImage.fillAmount = f;
     }
 
+    [DontCopy] bool _held;
+
     public void StartVisibleRoutine(bool isFirst)
     {
+        _held = false;
         if (_visibleCor != null) StopRoutine(_visibleCor);
         if (_animator != null) _animator.speed = 1f;
-        _visibleCor = StartRoutine(VisibleRoutine(isFirst));
+        // hidden (the heads-up display is away): the cycle starts again when the button is shown
+        _visibleCor = isActiveAndEnabled ? StartRoutine(VisibleRoutine(isFirst)) : null;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_started && !_held && _visibleCor is not { IsRunning: true }) _visibleCor = StartRoutine(VisibleRoutine(false));
     }
 
     IEnumerator VisibleRoutine(bool isFirst)
@@ -476,6 +485,7 @@ public class RouletteRewardBtn : Behaviour
         {
             if (_visibleCor != null) StopRoutine(_visibleCor);
             _visibleCor = null;
+            _held = true;
             if (_animator != null)
             {
                 _animator.speed = 1f;

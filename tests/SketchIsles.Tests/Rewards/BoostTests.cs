@@ -181,4 +181,33 @@ public sealed class BoostTests : IDisposable
         Assert.True(b.AdIcon.activeSelf);
         Assert.InRange(_f.Earned.Count, 2398, 2402);
     }
+
+    [Fact]
+    public void A_boost_whose_button_is_hidden_a_while_goes_on_by_the_clock_and_still_ends()
+    {
+        var b = Button();
+        Speed(b);
+        b.Manager._durationSec = 600;
+        _f.Host.RunFrames(1);
+        b.Manager.OnReward();
+        _f.Real(10f);
+        b.Root.gameObject.SetActive(false); // the heads-up display goes away for the next-area sequence
+        _f.Real(100f);
+        b.Root.gameObject.SetActive(true);
+        _f.Real(0.2f);
+        Assert.Equal("08m10s", Text(b));
+        Assert.Equal(2f, Time.timeScale);
+        _f.Real(490.5f);
+        Assert.False(b.Manager.IsActive);
+        Assert.Equal(1f, Time.timeScale);
+        // a reward that arrives while hidden starts the boost, counted once shown again
+        b.Root.gameObject.SetActive(false);
+        b.Manager.OnReward();
+        Assert.True(b.Manager.IsActive);
+        Assert.Equal(2f, Time.timeScale);
+        _f.Real(5f);
+        b.Root.gameObject.SetActive(true);
+        _f.Real(0.2f);
+        Assert.Equal("09m55s", Text(b));
+    }
 }

@@ -216,4 +216,24 @@ public sealed class RouletteTests : IDisposable
         Assert.True(btn.IsShown);
         Assert.Equal(1f, btn._showLimitImage.fillAmount);
     }
+
+    [Fact]
+    public void Closing_the_wheel_while_the_button_is_hidden_restarts_its_cycle_once_it_is_shown()
+    {
+        _f.WithAds(AdNetworkMode.Instant);
+        Build();
+        var btn = _screens.SlidingButton;
+        _f.Host.Advance(1.2f);
+        _f.Tap(btn._triggerBtn!);
+        _f.Host.RunFrames(3);
+        Assert.True(_m.IsOpen);
+        btn.gameObject.SetActive(false);
+        _m.Hide();
+        Assert.False(_m.IsOpen);
+        btn.gameObject.SetActive(true);
+        _f.Host.Advance(119f);
+        Assert.False(btn.IsShown);
+        _f.Host.Advance(3f);
+        Assert.True(btn.IsShown);
+    }
 }
