@@ -409,7 +409,9 @@ public class TapAndGetGrassBtn : Behaviour
     void OnPressed()
     {
         Tap();
-        UISounds.Tap();
+        TapticActiveManager.Singleton?.Impact();
+        if (SoundManager.Singleton is { } sound && sound) sound.PlayTapSE();
+        else UISounds.Tap();
         var remote = RemoteConfigDataStore.Instance;
         if (remote != null && Object.IsAlive(remote) && remote.TapAndGetInterstitial.Value)
             InterstitialGiftManager.Singleton?.ShowInterstitialIfNeed();

@@ -39,10 +39,18 @@ public sealed class InterstitialGiftSceneTests : IDisposable
         _f.Load();
         TotalCoinObserver.Singleton!.OnEarned += (a, s) => _earned.Add((a, s));
         _f.Until(() => InterfaceAdapter.Singleton!.AdManager!.IsShowInterstitial(), 10f);
-        // after the remote values were first applied (they would put the default back)
-        _f.Until(() => false, 1f);
+        // after the remote values were first applied (they would put the default back); that comes from another
+        // thread, so wait for its line rather than for a number of frames
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!AppliedOnce() && waited.Elapsed < TimeSpan.FromSeconds(30)) _f.Host.RunFrames(1);
+        Assert.True(AppliedOnce(), "the remote values were never applied");
         RemoteConfigDataStore.Instance!.InstTimingPattern.Value = pattern;
         Gift.ResetTimer();
+    }
+
+    bool AppliedOnce()
+    {
+        lock (_f.Logged) return _f.Logged.Any(l => l.Contains("RC ApplyValue"));
     }
 
     void CloseAdBreak()
