@@ -2,6 +2,7 @@ using System.Numerics;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Model;
+using SketchIsles.Rewards;
 using SketchIsles.Services;
 using SketchIsles.Stage;
 using SketchIsles.UI;
@@ -214,7 +215,7 @@ public class HumanCreateFlowManager : CharacterDrawFlow
     public void RestoreStoredHumans(Dictionary<int, List<List<Vector3>>> map)
     {
         if (_humanCreator == null) return;
-        var travelling = CharacterHooks.GetTravelingCharaId();
+        int travelling = TravelBoatManager.GetTravelingCharaId();
         foreach (var (id, lines) in map)
         {
             var human = _humanCreator.CreateNewHumanFromPositionData(lines, HumanSkin.GetHumanSkinIndex(id));

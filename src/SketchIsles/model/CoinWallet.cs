@@ -82,4 +82,6 @@ public static class CoinSource
     public const string LoginBonus = "loginBonus";
     /// <summary>The once-a-day gift.</summary>
     public const string DailyGift = "dailyGift";
+    /// <summary>Coins the travel boat brings back.</summary>
+    public const string Travel = "travel";
 }

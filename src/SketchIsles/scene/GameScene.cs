@@ -34,6 +34,7 @@ public static class GameScene
         new TreasureChestScenePart(),
         new OfflineRewardScenePart(),
         new BonusEffectsScenePart(), new BoostsScenePart(), new RouletteScenePart(), new InterstitialGiftScenePart(), new DailyGiftScenePart(), new LoginBonusScenePart(),
+        new TravelBoatScenePart(),
         new AdsScenePart(),
         new PlatformScenePart(),
     ];

@@ -104,8 +104,6 @@ public sealed class IslandWorkScenePart : ScenePart
         // ---- the task queue ----
         tasks._coinAnimator = CoinAnimator;
         tasks._iconPopManager = IconPop;
-        // the travel boat tells everybody through the same hook which character is away
-        tasks.GetTravelingCharaId = CharacterHooks.GetTravelingCharaId;
         tasks._unlockNextStageBtn = unlockButton;
 
         // ---- character steps ----

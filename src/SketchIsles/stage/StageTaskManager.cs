@@ -56,10 +56,6 @@ public class StageTaskManager : Behaviour
     /// <summary>Shows the current multiplier as its amount.</summary>
     public TapAndGetGrassBtn? _tggBtn;
 
-    // Components of features that join later are reached through these; left empty they do nothing.
-    /// <summary>Id of the character away on the travel boat; null while there is no travel boat.</summary>
-    public Func<int?>? GetTravelingCharaId;
-
     [DontCopy] public List<IDataHasRevenueMagnification> _dataHasMagnifications = new();
     [DontCopy] public List<TaskExecuter> _executers = new();
     /// <summary>The queue, oldest first.</summary>
@@ -219,7 +215,7 @@ public class StageTaskManager : Behaviour
     {
         // a figure dropped by the flow (its step could not be had) never works
         if (human is Object o && !Object.IsAlive(o)) return;
-        if (GetTravelingCharaId?.Invoke() is { } away && away == id) idlingHumans.Add((id, human));
+        if (TravelBoatManager.GetTravelingCharaId() == id) idlingHumans.Add((id, human));
         else AddNewExecuter(human);
         CheckLevelComplete();
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using SketchIsles.Characters;
 using SketchIsles.Engine;
 using SketchIsles.Model;
+using SketchIsles.Rewards;
 
 namespace SketchIsles.Stage;
 
@@ -43,9 +44,6 @@ public class UnlockNextStageSequencer : Behaviour
 
     /// <summary>The characters offered in the picker, in the order shown; the picker's positions refer to it.</summary>
     [DontCopy] public List<(int Id, Texture? Icon)> icons = new();
-
-    /// <summary>The id of the character away on the travel boat, if any; the travel boat provides it.</summary>
-    public Func<int?> GetTravelingCharaId = () => null;
 
     /// <summary>The scene loaded by <see cref="NextScene"/>; the active scene when empty.</summary>
     public string _sceneName = "";
@@ -214,7 +212,8 @@ public class UnlockNextStageSequencer : Behaviour
     public void InitCharaChoose()
     {
         var all = _charaManager != null ? _charaManager.Icons : new List<(int Id, Texture? Icon)>();
-        icons = PickerList(all, GetTravelingCharaId());
+        int away = TravelBoatManager.GetTravelingCharaId();
+        icons = PickerList(all, away == TravelBoatManager.NO_CHARA_ID ? null : away);
         _charaChooser?.Init(icons.Select(i => i.Icon).ToList());
     }
 

@@ -158,21 +158,14 @@ public sealed class CreationFlowTests : IDisposable
         HumanSkin.SetHumanSkinIndex(4, 2);
         var created = new List<Human>();
         Flow.OnCreated += (h, _) => created.Add(h);
-        CharacterHooks.TravelingCharaId = () => 9;
-        try
+        Tests.Rewards.StoredTrip.Store(charaId: 9);
+        var map = new Dictionary<int, List<List<Vector3>>>
         {
-            var map = new Dictionary<int, List<List<Vector3>>>
-            {
-                [4] = new() { new() { Vector3.Zero, new Vector3(0, 1, 0) } },
-                [9] = new() { new() { Vector3.Zero, new Vector3(1, 1, 0) } },
-                [-1] = new(), // no strokes at all: still a character, shown as a marker
-            };
-            Flow.RestoreStoredHumans(map);
-        }
-        finally
-        {
-            CharacterHooks.TravelingCharaId = null;
-        }
+            [4] = new() { new() { Vector3.Zero, new Vector3(0, 1, 0) } },
+            [9] = new() { new() { Vector3.Zero, new Vector3(1, 1, 0) } },
+            [-1] = new(), // no strokes at all: still a character, shown as a marker
+        };
+        Flow.RestoreStoredHumans(map);
 
         Assert.Equal(new[] { 4, 9, -1 }, created.Select(h => h.Id));
         Assert.Equal(CharacterArt.Skins[2].Color, created[0].Body!.GetComponentInChildren<LineRenderer>()!.startColor);

@@ -162,7 +162,7 @@ public sealed class StageTaskManagerQueueTests : IDisposable
     public void A_character_made_while_away_on_the_boat_is_parked_until_it_gets_off()
     {
         _f.Start(Island(), coins: 1000);
-        Tasks.GetTravelingCharaId = () => 7;
+        Tests.Rewards.StoredTrip.Store(charaId: 7);
         var away = Executer("away");
         var home = Executer("home");
         Tasks.OnCreatedCharacter(away, 7);
