@@ -38,6 +38,7 @@ public static class AutoplayRules
         new StartupScreensRule(),
         new RatingPromptRule(),
         new BonusPanelRule(),
+        new TravelRule(),
         new PickNextAreaCharacterRule(),
         new DrawCharacterRule(),
         new GiftAndWheelRule(),

@@ -691,14 +691,18 @@ public partial class TravelBoatManager : Behaviour
 
     // ---- pause ----
 
+    /// <summary>Leaving the game with a trip under way schedules the announcement of the traveller's return.</summary>
     protected override void OnApplicationPause(bool paused)
     {
+        NotificationManager.CancelAllNotification();
         if (!paused) return;
         int i = FindStoredTrip(out var end);
         if (i < 0) return;
+        // The last countdown refresh may be up to a second old, or not have happened yet: measure from now.
         var delay = ReturnNotificationDelay(WholeSecondsLeft(GameClock.UtcNow, end));
-        if (delay == null) return;
-        _ = delay;
+        if (delay is not { } d) return;
+        var notifications = NotificationManager.Singleton;
+        if (notifications != null && IsAlive(notifications)) notifications.DoNotification(d.Hours, d.Minutes, NOTIFICATION_TITLE, NOTIFICATION_BODY);
     }
 
     // ---- small helpers ----

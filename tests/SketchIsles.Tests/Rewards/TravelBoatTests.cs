@@ -1,6 +1,8 @@
 using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
 using SketchIsles.Model;
 using SketchIsles.Rewards;
+using SketchIsles.Services;
 using SketchIsles.Stage;
 using static SketchIsles.Rewards.TravelBoatManager;
 
@@ -139,5 +141,221 @@ public sealed class TravelBoatTests : IDisposable
         // every trip is offered once one has been collected
         _f.Tap(Boat._travelPopUpBtn);
         Assert.All(_f.Part.Panel.Trips, t => Assert.True(t.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void A_later_trip_is_cut_short_only_when_the_rewarded_ad_pays_and_a_restart_keeps_the_cut()
+    {
+        EndFirstTravel();
+        EndFirstTravelComp();
+        EndFirstSkip();
+        _f.Load();
+        _f.Run(2f); // the rewarded ad loads
+        _f.SendAway(trip: 1);
+        _f.WaitForDeparture();
+        Assert.False(Boat._freeSkipPopUpBtn!.gameObject.activeInHierarchy);
+        Assert.True(Boat._adSkipPopUpBtn!.gameObject.activeInHierarchy);
+        Assert.Equal(150 * 30, GetTravelReward());
+
+        var end = Boat.EndTime;
+        // closed before its end the ad pays nothing and skips nothing
+        _f.Tap(Boat._adSkipPopUpBtn);
+        _f.Run(1f);
+        _f.Scene.CloseAds();
+        _f.Run(3f);
+        Assert.Equal(end, Boat.EndTime);
+        _f.Tap(Boat._adSkipPopUpBtn);
+        // watched to the end of its countdown, then closed
+        _f.Run(AdNetworkSettings.RewardedCountdownSeconds + 1f);
+        _f.Scene.CloseAds();
+        Assert.True(_f.Until(() => Boat.EndTime != end, 3f), "the ad never paid");
+        Assert.Equal(SkipLength, end - Boat.EndTime);
+        Assert.Equal(Boat.EndTime, GetTravelEndDateTime(1));
+        Assert.Equal(TravelState.Traveling, Boat.State);
+
+        _f.Restart();
+        Assert.Equal(TravelState.Traveling, Boat.State);
+        Assert.Equal(end - SkipLength, Boat.EndTime);
+        Assert.True(Boat._adSkipPopUpBtn!.gameObject.activeInHierarchy);
+        Assert.False(Boat._freeSkipPopUpBtn!.gameObject.activeInHierarchy);
+        _f.AssertEveryoneAccountedFor(-1, 4);
+    }
+
+    [Fact]
+    public void A_restart_during_the_very_first_trip_offers_the_ad_skip_instead_of_the_free_one()
+    {
+        StoredTrip.Store(charaId: 4);
+        _f.Load();
+        Assert.True(Boat._freeSkipPopUpBtn!.gameObject.activeInHierarchy);
+        _f.Restart();
+        Assert.False(Boat._freeSkipPopUpBtn!.gameObject.activeInHierarchy);
+        Assert.True(Boat._adSkipPopUpBtn!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_trip_that_ended_while_the_game_was_closed_is_complete_at_the_first_frame()
+    {
+        StoredTrip.Store(charaId: 4, pattern: 2, left: TimeSpan.FromHours(1), reward: 10800);
+        _f.Clock.Advance(TimeSpan.FromHours(5));
+        _f.Load(frames: 1);
+        Assert.Equal(TravelState.Completed, Boat.State);
+        Assert.True(Boat._completePopUpBtn!.gameObject.activeInHierarchy);
+        Assert.False(Boat._adSkipPopUpBtn!.gameObject.activeInHierarchy);
+        Assert.Equal(Boat.TargetPosition, Boat._boat!.position);
+        // back at the island, still aboard: not placed, not working
+        var traveller = Boat.Traveller!;
+        Assert.Equal(4, traveller.Id);
+        Assert.Same(Boat._boatView!.Deck, traveller.transform.parent);
+        _f.AssertEveryoneAccountedFor(-1, 4);
+
+        int coins = _f.Coins;
+        _f.Tap(Boat._completePopUpBtn);
+        Assert.Equal(coins + 10800, _f.Coins);
+        _f.AssertEveryoneAccountedFor(-1, 4);
+    }
+
+    [Fact]
+    public void The_countdown_moves_the_boat_icon_and_the_boat_sails_back_in_the_last_ten_seconds()
+    {
+        StoredTrip.Store(charaId: 4, pattern: 0, left: TimeSpan.FromSeconds(600));
+        _f.Load();
+        var icon = (RectTransform)Boat._boatIcon!;
+        var start = ((RectTransform)Boat._boatStart!).anchoredPosition;
+        var endAt = ((RectTransform)Boat._boatEnd!).anchoredPosition;
+        Assert.Equal("09m59s", Boat._timeText!.text);
+        Assert.Equal(599f / 900f, Boat._progress!.FillAmount, 3);
+        Assert.Equal(start.X + (endAt.X - start.X) * (1 - 599f / 900f), icon.anchoredPosition.X, 1);
+
+        _f.Clock.Advance(TimeSpan.FromSeconds(600 - 14));
+        _f.Run(0.1f);
+        Assert.False(Boat.IsReturning);
+        Assert.Equal(1000f * Boat._boat!.forward, Boat._boat.position);
+        _f.Run(4f);
+        Assert.True(Boat.IsReturning);
+        var at = Boat._boat.position;
+        Assert.True(at.X > Boat.TargetPosition.X && at.X < Boat.TargetPosition.X + Boat._boatSpeed * 10, $"boat at {at}");
+        Assert.Equal(Boat.TargetPosition.Z, at.Z, 3);
+        Assert.True(_f.Until(() => Boat.State == TravelState.Completed, 12f));
+        Assert.Equal(Boat.TargetPosition, Boat._boat.position);
+        Assert.Equal(0f, Boat._progress.FillAmount);
+        Assert.Equal(endAt.X, icon.anchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void A_clock_set_back_leaves_at_most_one_trip_length_and_never_pays_twice()
+    {
+        StoredTrip.Store(charaId: 4, pattern: 0, left: TimeSpan.FromMinutes(10));
+        _f.Load();
+        _f.Clock.Advance(TimeSpan.FromHours(-3));
+        _f.Run(1.2f);
+        Assert.InRange(WholeSecondsLeft(_f.Clock.UtcNow, Boat.EndTime), 890, 900);
+        Assert.Equal(Boat.EndTime, GetTravelEndDateTime(0));
+        _f.Restart();
+        Assert.InRange(WholeSecondsLeft(_f.Clock.UtcNow, Boat.EndTime), 880, 900);
+
+        _f.Clock.Advance(TimeSpan.FromMinutes(20));
+        _f.Run(1.2f);
+        Assert.Equal(TravelState.Completed, Boat.State);
+        int coins = _f.Coins;
+        _f.Tap(Boat._completePopUpBtn);
+        Assert.Equal(coins + 1500, _f.Coins);
+        _f.Clock.Advance(TimeSpan.FromHours(-2));
+        _f.Run(1.2f);
+        _f.Restart();
+        Assert.Equal(TravelState.Idle, Boat.State);
+        Assert.False(Boat._completePopUpBtn!.gameObject.activeInHierarchy);
+        Assert.Equal(coins + 1500, _f.Coins);
+        _f.AssertEveryoneAccountedFor(-1, 4);
+    }
+
+    public static TheoryData<string, Action> DamagedTrips => new()
+    {
+        { "an end time that is not a number", () => Prefs.SetString(TRAVEL_END_TIME_KEY + "0", "tomorrow") },
+        { "an end time stored as a number", () => Prefs.SetInt(TRAVEL_END_TIME_KEY + "0", 5) },
+        { "an end time out of the calendar", () => Prefs.SetString(TRAVEL_END_TIME_KEY + "0", long.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture)) },
+        { "a reward stored as text", () => Prefs.SetString(TRAVEL_REWARD_KEY, "lots") },
+        { "a negative reward", () => Prefs.SetInt(TRAVEL_REWARD_KEY, -1500) },
+        { "no reward", () => Prefs.DeleteKey(TRAVEL_REWARD_KEY) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedTrips))]
+    public void A_damaged_trip_reads_as_no_trip_and_the_traveller_comes_home(string what, Action damage)
+    {
+        StoredTrip.Store(charaId: 4);
+        damage();
+        _f.Load();
+        Assert.True(TravelState.Idle == Boat.State, what);
+        Assert.Equal(-1, FindStoredTrip(out _));
+        Assert.False(Prefs.HasKey(TRAVEL_CHARA_ID_KEY));
+        Assert.Contains(_f.Logged, l => l.Contains("TravelBoatManager"));
+        _f.AssertEveryoneAccountedFor(-1, 4);
+        Assert.True(Boat._travelPopUpBtn!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_traveller_stored_without_a_trip_stays_home_and_a_null_end_time_counts_as_none()
+    {
+        SetTravelingCharaId(4);
+        SetTravelReward(1500);
+        Prefs.SetString(TRAVEL_END_TIME_KEY + "1", "NULL");
+        Assert.Equal(NO_CHARA_ID, GetTravelingCharaId());
+        _f.Load();
+        Assert.Equal(TravelState.Idle, Boat.State);
+        _f.AssertEveryoneAccountedFor(-1, 4);
+    }
+
+    [Fact]
+    public void A_trip_index_out_of_range_stands_for_the_first_trip_with_a_log_line()
+    {
+        _f.Load();
+        Assert.Equal(15, GetTravelPattern(7).Minute);
+        Assert.Contains(_f.Logged, l => l.Contains("there is no trip 7"));
+    }
+
+    [Theory]
+    [InlineData(95, 2)]
+    [InlineData(62, 1)]
+    public void Leaving_during_a_trip_schedules_the_return_notification(int secondsLeft, int minutes)
+    {
+        StoredTrip.Store(charaId: 4, left: TimeSpan.FromSeconds(secondsLeft) + TimeSpan.FromMilliseconds(500));
+        _f.Load(frames: 1);
+        var scheduler = Assert.IsAssignableFrom<InMemoryNotificationScheduler>(LocalNotifications.Scheduler);
+        _f.Host.Pause();
+        var travel = Assert.Single(scheduler.Pending, n => n.Title == NOTIFICATION_TITLE);
+        Assert.Equal(NOTIFICATION_BODY, travel.Text);
+        Assert.Equal(_f.Clock.UtcNow + TimeSpan.FromMinutes(minutes), travel.FireTimeUtc);
+        // the regular call-backs of the same pause survive the boat's cancelling
+        Assert.True(scheduler.Pending.Count > 1);
+        _f.Host.Resume();
+        Assert.Empty(scheduler.Pending);
+    }
+
+    [Fact]
+    public void Leaving_after_the_trip_ended_schedules_no_return_notification()
+    {
+        StoredTrip.Store(charaId: 4, left: TimeSpan.FromSeconds(30));
+        _f.Load();
+        _f.Clock.Advance(TimeSpan.FromMinutes(1));
+        _f.Run(1.2f);
+        Assert.Equal(TravelState.Completed, Boat.State);
+        var scheduler = (InMemoryNotificationScheduler)LocalNotifications.Scheduler;
+        _f.Host.Pause();
+        Assert.DoesNotContain(scheduler.Pending, n => n.Title == NOTIFICATION_TITLE);
+    }
+}
+
+public sealed class TravelBoatOfferTests : IDisposable
+{
+    readonly TravelFixture _f = new(null, -1);
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void With_a_single_character_the_boat_and_its_widget_stay_hidden()
+    {
+        _f.Load();
+        Assert.False(_f.Boat._boat!.gameObject.activeInHierarchy);
+        Assert.False(_f.Boat._progressGroup!.activeInHierarchy);
     }
 }

@@ -16,12 +16,16 @@ namespace SketchIsles.Tests.Rewards;
 public sealed class TravelFixture : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc);
-    public readonly ManualClock Clock = new(Start);
+    public readonly ManualClock Clock;
     public GameSceneFixture Scene { get; private set; }
     public List<string> Logged => Scene.Logged;
 
-    public TravelFixture(IPrefs? prefs = null, params int[] characters)
+    public TravelFixture(IPrefs? prefs = null, params int[] characters) : this(prefs, new ManualClock(Start), characters) { }
+
+    /// <summary>A run on a store and clock already in use (a later run of the same game).</summary>
+    public TravelFixture(IPrefs? prefs, ManualClock clock, params int[] characters)
     {
+        Clock = clock;
         Scene = new GameSceneFixture(prefs ?? new MemoryPrefs(), frameStep: 1f / 30f, clock: Clock);
         if (!Prefs.HasKey(TotalCoin.KEY)) Scene.ReturningPlayer(coins: 100);
         if (characters.Length > 0) Characters(characters);

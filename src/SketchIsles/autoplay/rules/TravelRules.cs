@@ -1,0 +1,57 @@
+using SketchIsles.Engine;
+using SketchIsles.Rewards;
+
+namespace SketchIsles.Autoplay;
+
+/// <summary>
+/// The travel boat: once it is offered, send the first character on the first trip offered, take the free skip,
+/// and collect the coins when the boat is back. Ad skips are left alone.
+/// </summary>
+public sealed class TravelRule : IAutoplayRule
+{
+    public bool TryAct(AutoplayContext c)
+    {
+        if (TravelBoatManager.Singleton is not { } boat || !Object.IsAlive(boat)) return false;
+
+        if (boat._charaChooser is { } chooser && chooser.isActiveAndEnabled)
+        {
+            var toggles = chooser.Toggles;
+            if (toggles.Count > 0 && toggles[0] && toggles[0].Toggle is { } first && !first.isOn)
+            {
+                if (AutoplayContext.Reachable(first.transform) is { } p) c.Tap(p, "pick who goes sailing");
+                return true;
+            }
+            if (c.Button(chooser._okBtn) is { } ok) c.Tap(ok.Centre, "send the character sailing");
+            return true;
+        }
+        // while the boat is made ready the camera flies; nothing else to do
+        if (boat.IsDeparting) return true;
+
+        if (boat._panel is { activeInHierarchy: true })
+        {
+            foreach (var trip in boat._travelBtns)
+                if (trip && trip.gameObject.activeInHierarchy && c.Button(trip._button) is { } go)
+                {
+                    c.Tap(go.Centre, "choose a trip for the boat");
+                    return true;
+                }
+            return false;
+        }
+        if (c.Button(boat._completePopUpBtn) is { } collect)
+        {
+            c.Tap(collect.Centre, "collect the coins the boat brought back");
+            return true;
+        }
+        if (c.Button(boat._freeSkipPopUpBtn) is { } skip)
+        {
+            c.Tap(skip.Centre, "skip 15 minutes of the trip for free");
+            return true;
+        }
+        if (c.Button(boat._travelPopUpBtn) is { } open)
+        {
+            c.Tap(open.Centre, "open the boat's trips");
+            return true;
+        }
+        return false;
+    }
+}
