@@ -56,6 +56,13 @@ public static class GalleryShots
         new("gift-after-interstitial", BonusGalleryShots.GiftAfterInterstitial, p => GallerySaves.Island(p, 4, 2500)),
         new("daily-gift", s => BonusGalleryShots.Wait(40), BonusGalleryShots.DailyGiftDue),
         new("login-bonus", s => BonusGalleryShots.Wait(40), BonusGalleryShots.LoginBonusDay4),
+        new("travel-panel", TravelShots.Panel, p => GallerySaves.Island(p, 4, 2500)),
+        new("travel-chooser", TravelShots.Chooser, p => GallerySaves.Island(p, 4, 2500)),
+        new("travel-sailing-away", TravelShots.SailingAway, p => GallerySaves.Island(p, 4, 2500)),
+        new("travel-countdown", s => Wait(40), p => TravelShots.Travelling(p, 1, TimeSpan.FromSeconds(1045))),
+        new("travel-return", TravelShots.Return, p => TravelShots.Travelling(p, 0, TimeSpan.FromSeconds(TravelShots.ReturnSave))),
+        new("travel-back", s => Wait(40), p => TravelShots.Travelling(p, 2, TimeSpan.FromMinutes(-5))),
+        new("travel-collect", TravelShots.Collect, p => TravelShots.Travelling(p, 2, TimeSpan.FromMinutes(-5))),
     ];
 
     /// <summary>Opens the shop and buys the duck; the shot comes the given frames later.</summary>

@@ -36,6 +36,8 @@ public partial class TravelBoatManager : Behaviour
     public static readonly Vector3 RiderCameraOffset = new(5, 15, -15);
     /// <summary>Where the traveller stands on the boat.</summary>
     public static readonly Vector3 SeatPosition = new(1.2f, -3.2f, -2f);
+    /// <summary>The traveller faces the boat's side: the camera at the mooring, and ahead as the boat sails out.</summary>
+    public static readonly Quaternion SeatRotation = Quat.Euler(0, -90, 0);
     /// <summary>World units per second of the boat leaving.</summary>
     public const float DEPARTURE_SPEED = 30f;
     /// <summary>Seconds from the choice of the traveller to the trip's start and the scene reload.</summary>
@@ -471,7 +473,7 @@ public partial class TravelBoatManager : Behaviour
         var tr = human.transform;
         tr.SetParent(seat, false);
         tr.localPosition = SeatPosition;
-        tr.localRotation = Quaternion.Identity;
+        tr.localRotation = SeatRotation;
     }
 
     /// <summary>

@@ -48,14 +48,16 @@ public sealed class TravelBoatScenePart : ScenePart
         {
             var fxGo = new GameObject("TravelConfetti" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             fxGo.transform.SetParent(world.Root.transform, false);
+            // made inactive, so that it does not burst at its creation
+            fxGo.SetActive(false);
             var fx = fxGo.AddComponent<ParticleEffect>();
             fx.playOnAwake = false;
             fx.count = 40;
             fx.speedMin = 14f;
             fx.speedMax = 26f;
             fx.gravity = 18f;
-            fx.startSize = 1.4f;
-            fx.endSize = 0.6f;
+            fx.startSize = 1.0f;
+            fx.endSize = 0.4f;
             fx.lifetimeMin = 1.0f;
             fx.lifetimeMax = 1.8f;
             fx.shape = ParticleShape.Cone;
@@ -64,6 +66,7 @@ public sealed class TravelBoatScenePart : ScenePart
             fx.colors = i == 0
                 ? [UIColors.Coin, UIColors.Accent, UIColors.Badge]
                 : [UIColors.Blue, UIColors.Green, Color.white];
+            fxGo.SetActive(true);
             confetti.Add(fx);
         }
 
@@ -74,6 +77,8 @@ public sealed class TravelBoatScenePart : ScenePart
         var safe = LevelUpScreens.SafeRoot(Canvas);
         Panel = TravelScreens.BuildPanel(safe);
         Chooser = ChooserArt.Build(safe, "Who goes sailing?");
+        // high on the screen, so the boat shows below it
+        ((RectTransform)Chooser.transform).anchoredPosition = new Vector2(0, 420);
 
         // ---- the manager ----
         var m = Manager = new GameObject("TravelBoatManager").AddComponent<TravelBoatManager>();

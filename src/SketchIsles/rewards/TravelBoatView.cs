@@ -17,7 +17,7 @@ public class TravelBoatView : Behaviour
     public float pitchDegrees = 2f;
     public float bob = 0.35f;
     /// <summary>How much of the sail shows while it is lowered.</summary>
-    public float loweredSail = 0.18f;
+    public float loweredSail = 0.3f;
     public float sailSeconds = 1.2f;
 
     [DontCopy] float _sail;
@@ -31,8 +31,9 @@ public class TravelBoatView : Behaviour
     {
         _sail = _sailTarget = loweredSail;
         _phase = 0.7f;
-        ApplySail();
     }
+
+    protected override void Start() => ApplySail();
 
     /// <summary>Hoists (<paramref name="up"/>) or lowers the sail, at once or over <see cref="sailSeconds"/>.</summary>
     public void SetSail(bool up, bool animate)

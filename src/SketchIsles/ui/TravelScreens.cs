@@ -31,9 +31,9 @@ public static class TravelScreens
         var p = new WidgetParts();
         var root = Box("TravelWidget", LevelUpScreens.SafeRoot(hud), new Vector2(0.5f, 1), new Vector2(0, -176), new Vector2(780, 140));
         p.Group = root.gameObject;
-        Image(Node("Back", root, Vector2.Zero, Vector2.One, new Vector2(60, 10), new Vector2(-90, -10)), UIColors.Shade, 60, raycast: false);
+        Image(Node("Back", root, Vector2.Zero, Vector2.One, new Vector2(60, 10), new Vector2(-220, -10)), UIColors.Shade, 60, raycast: false);
 
-        var bar = Node("Bar", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(175, 26), new Vector2(-250, 70));
+        var bar = Node("Bar", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(175, 26), new Vector2(-300, 70));
         Image(bar, UIColors.Ink, 22, raycast: false);
         // the fill keeps to the island's side: what is left of the way
         var fillRt = Node("Fill", bar, Vector2.Zero, Vector2.One, new Vector2(5, 5), new Vector2(-5, -5), new Vector2(1, 0.5f));
@@ -46,12 +46,12 @@ public static class TravelScreens
         p.Bar.m_speed = 0.01f;
         p.Time = Label(Fill("Time", bar), "", 32, Color.white, bold: true, outline: UIColors.Ink);
 
-        var island = Box("Island", root, new Vector2(1, 0), new Vector2(-182, 28), new Vector2(60, 60));
+        var island = Box("Island", root, new Vector2(1, 0), new Vector2(-232, 28), new Vector2(60, 60));
         Label(island, Icons.Home, 44, UIColors.Green, bold: true, outline: UIColors.Ink);
 
         // the boat icon's path: just above the bar, from its left end to the island
         p.BoatStart = Box("BoatStart", root, new Vector2(0, 0), new Vector2(190, 72), new Vector2(10, 10));
-        p.BoatEnd = Box("BoatEnd", root, new Vector2(0, 0), new Vector2(515, 72), new Vector2(10, 10));
+        p.BoatEnd = Box("BoatEnd", root, new Vector2(0, 0), new Vector2(460, 72), new Vector2(10, 10));
         p.BoatIcon = Box("BoatIcon", root, new Vector2(0, 0), new Vector2(190, 72), new Vector2(70, 56));
         p.BoatIcon.pivot = new Vector2(0.5f, 0f);
         Label(p.BoatIcon, Icons.Ship, 44, Color.white, bold: true, outline: UIColors.Ink);
