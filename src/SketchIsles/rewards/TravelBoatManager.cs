@@ -589,13 +589,14 @@ public partial class TravelBoatManager : Behaviour
     {
         var cell = StageSize?.LeftOfRowMinData ?? new FieldPositionData(0, 0);
         _targetPosition = StageManager.GetVectorPosition(cell) + _offset;
-        if (_boat == null || IsReturning) return;
+        // the boat leaving or coming back is moved by its own routine
+        if (_boat == null || IsReturning || _departing) return;
         bool away = State == TravelState.Traveling && _endTime > GameClock.UtcNow;
         if (away) _boat.position = 1000f * _boat.forward;
         else
         {
             _boat.position = _targetPosition;
-            if (!_departing) _boat.rotation = Quat.Euler(0, -90, 0);
+            _boat.rotation = Quat.Euler(0, -90, 0);
         }
     }
 
