@@ -34,7 +34,7 @@ public static class TravelShots
         var boat = Boat._boat!;
         var from = boat.position;
         yield return s.Tap(Part(s).Chooser._okBtn!);
-        yield return s.Until(() => Vector3.Distance(boat.position, from) > 40f, 900);
+        yield return s.Until(() => Vector3.Distance(boat.position, from) > 40f, 100000);
     }
 
     /// <summary>The last seconds: the boat sails back into view.</summary>
@@ -44,8 +44,8 @@ public static class TravelShots
         if (GameClock.Current is ManualClock clock) clock.Advance(TimeSpan.FromSeconds(ReturnSave - 7));
         yield return s.Until(() => Boat.IsReturning);
         var boat = Boat._boat!;
-        // coming in from the right, a few seconds out
-        yield return s.Until(() => boat.position.X > Boat.TargetPosition.X + 1f && boat.position.X < Boat.TargetPosition.X + 32f, 900);
+        // coming in from the right, under half a second out (the island view shows about 20 units either side)
+        yield return s.Until(() => boat.position.X > Boat.TargetPosition.X + 4f && boat.position.X < Boat.TargetPosition.X + 16f, 100000);
     }
 
     /// <summary>Coins flying from the boat as the trip is collected.</summary>
