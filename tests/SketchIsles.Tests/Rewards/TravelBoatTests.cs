@@ -117,7 +117,7 @@ public sealed class TravelBoatTests : IDisposable
         Assert.Equal("00m00s", Boat._timeText.text);
         Assert.Equal(Boat.TargetPosition, Boat._boat.position);
 
-        var mission = new GameObject("Missions").AddComponent<MissionManager>();
+        var mission = MissionManager.Singleton!;
         var earned = new List<(int, string)>();
         TotalCoinObserver.Singleton!.OnEarned += (a, source) => earned.Add((a, source));
         var traveller = Boat.Traveller!;
