@@ -50,7 +50,7 @@ sealed class KilledException(string key) : Exception($"killed at the write of {k
 /// A kill at each write of a departure and of a collection, then a new run over the same data directory: no character
 /// is lost and the trip pays exactly once.
 /// </summary>
-public sealed class TravelKillTests : IDisposable
+public sealed class TravelKillTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "sketchisles-travel-" + Guid.NewGuid().ToString("N"));
 
@@ -149,6 +149,7 @@ public sealed class TravelKillTests : IDisposable
                      else Assert.Equal(TravelState.Idle, f.Boat.State);
                  }); n++)
             kills++;
+        output.WriteLine($"{kills} kill points in a departure");
         Assert.True(kills >= 3, $"only {kills} writes in a departure");
     }
 
@@ -173,6 +174,7 @@ public sealed class TravelKillTests : IDisposable
                      f.AssertEveryoneAccountedFor(-1, 4);
                  }); n++)
             kills++;
+        output.WriteLine($"{kills} kill points in a collection");
         Assert.True(kills >= 5, $"only {kills} writes in a collection");
     }
 }
