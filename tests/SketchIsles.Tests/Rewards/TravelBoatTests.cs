@@ -135,7 +135,7 @@ public sealed class TravelBoatTests : IDisposable
         Assert.DoesNotContain(_f.Tasks.idlingHumans, p => p.Id == 4);
         Assert.Contains(traveller, _f.Flow.AlreadySetPositionHumans);
         Assert.True(_f.Scene.Part<WorldScenePart>().Stage.WalkableFields.ContainsKey(traveller.CurrentPosition));
-        Assert.True(Boat._travelPopUpBtn.gameObject.activeInHierarchy);
+        Assert.True(Boat._travelPopUpBtn!.gameObject.activeInHierarchy);
         Assert.Equal("", Boat._timeText.text);
 
         // every trip is offered once one has been collected
