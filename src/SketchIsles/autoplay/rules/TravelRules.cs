@@ -5,10 +5,14 @@ namespace SketchIsles.Autoplay;
 
 /// <summary>
 /// The travel boat: once it is offered, send the first character on the first trip offered, take the free skip,
-/// and collect the coins when the boat is back. Ad skips are left alone.
+/// and collect the coins when the boat is back; the next trip waits a while. Ad skips are left alone.
 /// </summary>
 public sealed class TravelRule : IAutoplayRule
 {
+    /// <summary>Game seconds between a collection and the next trip: a departure reloads the island, so not back to back.</summary>
+    const float Rest = 300f;
+    float _nextTrip = float.NegativeInfinity;
+
     public bool TryAct(AutoplayContext c)
     {
         if (TravelBoatManager.Singleton is not { } boat || !Object.IsAlive(boat)) return false;
@@ -39,6 +43,7 @@ public sealed class TravelRule : IAutoplayRule
         }
         if (c.Button(boat._completePopUpBtn) is { } collect)
         {
+            _nextTrip = c.Now + Rest;
             c.Tap(collect.Centre, "collect the coins the boat brought back");
             return true;
         }
@@ -47,7 +52,7 @@ public sealed class TravelRule : IAutoplayRule
             c.Tap(skip.Centre, "skip 15 minutes of the trip for free");
             return true;
         }
-        if (c.Button(boat._travelPopUpBtn) is { } open)
+        if (c.Now >= _nextTrip && c.Button(boat._travelPopUpBtn) is { } open)
         {
             c.Tap(open.Centre, "open the boat's trips");
             return true;
