@@ -69,7 +69,7 @@ public partial class TravelBoatManager : Behaviour
     public GameObject? _travelBtnFingerNav;
     public GameObject? _compBtnFingerNav;
     public GameObject? _skipBtnFingerNav;
-    /// <summary>The game's other hints, faded out while a hint of the boat shows.</summary>
+    /// <summary>Other hints to fade out while a hint of the boat shows (the game's pointing hands take turns by their order instead).</summary>
     public List<CanvasGroup> _otherNavs = new();
     public List<ParticleEffect> _confetties = new();
     /// <summary>The boat's own animations: the sail and the rocking deck the traveller stands on.</summary>

@@ -110,9 +110,8 @@ public sealed class TravelBoatScenePart : ScenePart
         m._skipBtnFingerNav = Widget.SkipHint;
         m._confetties = confetti;
         m._sceneName = GameScene.Name;
-        // The other hints fade while one of the boat's shows; fading leaves their own showing and hiding alone.
-        foreach (var hint in new[] { work.MarkerNavigation._markerNav, work.MarkerNavigation._upgradeBtnNavGroup, work.Tutorial._buildGuide })
-            if (hint != null) m._otherNavs.Add(hint.GetComponent<CanvasGroup>() ?? hint.AddComponent<CanvasGroup>());
+        // The other hands wait while one of the boat's shows: the pointing hands take turns by their order, and the
+        // boat's come first, so _otherNavs stays empty.
         // Hidden while the boat leaves: the bars, the panels, the world overlay, the camera's own drag and zoom.
         m._deactiveGOList.AddRange(new[]
         {

@@ -6,6 +6,8 @@ namespace SketchIsles.UI;
 /// <summary>What a pointing hand asks the player to do, in the order hints take turns.</summary>
 public enum HintOrder
 {
+    /// <summary>The travel boat's hands: while one shows, the others wait.</summary>
+    Boat = -1,
     Collect = 0,
     Marker = 1,
     Buy = 2,

@@ -72,7 +72,7 @@ public static class TravelScreens
 
     static GameObject Hint(Transform button)
     {
-        var hint = WorldOverlayTemplates.PointingHand(Box("Hint", button, new Vector2(0.5f, 0), new Vector2(40, -100), new Vector2(110, 110)), down: false);
+        var hint = WorldOverlayTemplates.PointingHand(Box("Hint", button, new Vector2(0.5f, 0), new Vector2(40, -100), new Vector2(110, 110)), down: false, HintOrder.Boat);
         hint.SetActive(false);
         return hint;
     }

@@ -4,6 +4,7 @@ using SketchIsles.Model;
 using SketchIsles.Rewards;
 using SketchIsles.Services;
 using SketchIsles.Stage;
+using SketchIsles.UI;
 using static SketchIsles.Rewards.TravelBoatManager;
 
 namespace SketchIsles.Tests.Rewards;
@@ -73,6 +74,8 @@ public sealed class TravelBoatTests : IDisposable
         Assert.Equal(TravelState.Idle, Boat.State);
         Assert.True(Boat._boat!.gameObject.activeInHierarchy);
         Assert.True(Boat._travelBtnFingerNav!.activeInHierarchy, "the first trip is pointed at");
+        // and while it is, no other hand is drawn
+        Assert.Same(Boat._travelBtnFingerNav.GetComponent<HandHint>(), HandHint.Current());
 
         _f.Tap(Boat._travelPopUpBtn);
         // before any trip has been collected only the first trip is offered
