@@ -637,11 +637,28 @@ public partial class TravelBoatManager : Behaviour
 
     // ---- collecting ----
 
+    /// <summary>
+    /// Collect: under the remote timing scheme 2 an interstitial that is due comes first and the coins are paid when
+    /// it closes; otherwise they are paid at once.
+    /// </summary>
     void OnCompleteClicked()
     {
-        // The interstitial before the reward belongs to the interstitial gift, which this game does not have yet.
+        if (State != TravelState.Completed) return;
+        var gift = InterstitialGiftManager.Singleton;
+        if (Remote?.InstTimingPattern.Value == 2 && gift != null && IsAlive(gift) && InterstitialDue(gift))
+        {
+            gift.ShowInterstitialIfNeed(() =>
+            {
+                if (this) GetReward();
+            });
+            return;
+        }
         GetReward();
     }
+
+    /// <summary>The interstitial gift's own conditions for offering an interstitial now.</summary>
+    static bool InterstitialDue(InterstitialGiftManager gift) =>
+        gift.Waited >= gift.SpanSec && gift.IsRunning && TutorialManager.GetFirstCharacterMakeEnd() && gift.IsValid();
 
     /// <summary>
     /// Pays the finished trip. Every key is written before the screen changes; the balance being paid up to is kept

@@ -185,6 +185,35 @@ public sealed class TravelBoatTests : IDisposable
     }
 
     [Fact]
+    public void Under_timing_scheme_two_a_due_interstitial_comes_first_and_the_coins_when_it_closes()
+    {
+        StoredTrip.Store(charaId: 4, left: TimeSpan.FromMinutes(-1));
+        AdNetworkSettings.Mode = AdNetworkMode.Instant;
+        _f.Load();
+        Assert.True(_f.Until(() => InterfaceAdapter.Singleton!.AdManager!.IsShowInterstitial(), 10f));
+        // the remote values are applied from another thread; set the scheme after they were
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        bool Applied() { lock (_f.Logged) return _f.Logged.Any(l => l.Contains("RC ApplyValue")); }
+        while (!Applied() && waited.Elapsed < TimeSpan.FromSeconds(30)) _f.Host.RunFrames(1);
+        RemoteConfigDataStore.Instance!.InstTimingPattern.Value = 2;
+        InterstitialGiftManager.Singleton!.ResetTimer();
+        _f.Run(61f);
+        Assert.Equal(TravelState.Completed, Boat.State);
+
+        int coins = _f.Coins;
+        _f.Tap(Boat._completePopUpBtn);
+        var adBreak = PopUpAdBreak.Instance!;
+        Assert.True(adBreak.IsOpen);
+        Assert.Equal(coins, _f.Coins);
+        Assert.Equal(TravelState.Completed, Boat.State);
+        _f.Scene.Tap(adBreak.closeButton!);
+        Assert.True(_f.Until(() => Boat.State == TravelState.Idle, 5f), "the coins never came");
+        _f.Run(1f);
+        Assert.Equal(coins + 1500, _f.Coins);
+        _f.AssertEveryoneAccountedFor(-1, 4);
+    }
+
+    [Fact]
     public void A_restart_during_the_very_first_trip_offers_the_ad_skip_instead_of_the_free_one()
     {
         StoredTrip.Store(charaId: 4);

@@ -27,7 +27,12 @@ public sealed class TravelFixture : IDisposable
     {
         Clock = clock;
         Scene = new GameSceneFixture(prefs ?? new MemoryPrefs(), frameStep: 1f / 30f, clock: Clock);
-        if (!Prefs.HasKey(TotalCoin.KEY)) Scene.ReturningPlayer(coins: 100);
+        if (!Prefs.HasKey(TotalCoin.KEY))
+        {
+            Scene.ReturningPlayer(coins: 100);
+            // today's gift already taken: no panel over the island at start
+            DailyGiftManager.LastReceivedGiftTime = GameClock.Now;
+        }
         if (characters.Length > 0) Characters(characters);
     }
 
