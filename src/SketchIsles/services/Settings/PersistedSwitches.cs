@@ -12,12 +12,12 @@ public static class SoundActive
 
     public static bool Value
     {
-        get => isActive(DesktopSettings.Read(KEY, defaultValue));
-        set => Prefs.SetInt(KEY, ActiveStateNum(value));
+        get => Switch.Get(KEY, defaultValue);
+        set => Switch.Set(KEY, value);
     }
 
-    public static bool isActive(int number) => number == TRUE_NUM;
-    public static int ActiveStateNum(bool isActive) => isActive ? TRUE_NUM : FALSE_NUM;
+    public static bool isActive(int number) => Switch.IsOn(number);
+    public static int ActiveStateNum(bool isActive) => Switch.Number(isActive);
 }
 
 /// <summary>The player's vibration switch.</summary>
@@ -30,12 +30,12 @@ public static class VibrationActive
 
     public static bool Value
     {
-        get => isActive(DesktopSettings.Read(KEY, defaultValue));
-        set => Prefs.SetInt(KEY, ActiveStateNum(value));
+        get => Switch.Get(KEY, defaultValue);
+        set => Switch.Set(KEY, value);
     }
 
-    public static bool isActive(int number) => number == TRUE_NUM;
-    public static int ActiveStateNum(bool isActive) => isActive ? TRUE_NUM : FALSE_NUM;
+    public static bool isActive(int number) => Switch.IsOn(number);
+    public static int ActiveStateNum(bool isActive) => Switch.Number(isActive);
 }
 
 /// <summary>The social link has been tapped once, so its one-time reward is paid.</summary>
@@ -48,12 +48,21 @@ public static class InstagramFollowButtonTapped
 
     public static bool Value
     {
-        get => isActive(DesktopSettings.Read(KEY, defaultValue));
-        set => Prefs.SetInt(KEY, ActiveStateNum(value));
+        get => Switch.Get(KEY, defaultValue);
+        set => Switch.Set(KEY, value);
     }
 
-    public static bool isActive(int number) => number == TRUE_NUM;
-    public static int ActiveStateNum(bool isActive) => isActive ? TRUE_NUM : FALSE_NUM;
+    public static bool isActive(int number) => Switch.IsOn(number);
+    public static int ActiveStateNum(bool isActive) => Switch.Number(isActive);
+}
+
+/// <summary>A switch stored as the ints 1 (on) and 0 (off); anything else reads as the switch's default.</summary>
+internal static class Switch
+{
+    public static bool IsOn(int number) => number == 1;
+    public static int Number(bool on) => on ? 1 : 0;
+    public static bool Get(string key, int defaultValue) => IsOn(DesktopSettings.Read(key, defaultValue));
+    public static void Set(string key, bool on) => Prefs.SetInt(key, Number(on));
 }
 
 /// <summary>Desktop settings a phone does not have: volume, window mode, notifications, the haptic nudge.</summary>
