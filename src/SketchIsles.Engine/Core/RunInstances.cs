@@ -31,3 +31,18 @@ public static class RunLocal<T> where T : class, new()
 {
     public static T Value => Runtime.Current.Instances.GetOrCreate<T>();
 }
+
+/// <summary>
+/// Where <typeparamref name="TOwner"/> draws its dice from in this run (shared dice unless a test or a seeded run
+/// sets its own).
+/// </summary>
+public sealed class RunRandom<TOwner>
+{
+    Func<Random> _source = () => Random.Shared;
+
+    public static Func<Random> Source
+    {
+        get => RunLocal<RunRandom<TOwner>>.Value._source;
+        set => RunLocal<RunRandom<TOwner>>.Value._source = value;
+    }
+}

@@ -39,11 +39,9 @@ public partial class Human : Behaviour, TaskExecuter
     /// <summary>Draws the wandering delays and choices; tests replace it to make them repeatable.</summary>
     public static Func<Random> RandomSource
     {
-        get => RunLocal<RandomSlot>.Value.Source;
-        set => RunLocal<RandomSlot>.Value.Source = value;
+        get => RunRandom<Human>.Source;
+        set => RunRandom<Human>.Source = value;
     }
-
-    sealed class RandomSlot { public Func<Random> Source = () => Random.Shared; }
 
     Transform Tr => _transform ??= transform;
 

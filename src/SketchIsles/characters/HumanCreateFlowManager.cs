@@ -33,11 +33,9 @@ public class HumanCreateFlowManager : CharacterDrawFlow
     /// <summary>Draws the cell choices; tests replace it to make them repeatable.</summary>
     public static Func<Random> RandomSource
     {
-        get => RunLocal<RandomSlot>.Value.Source;
-        set => RunLocal<RandomSlot>.Value.Source = value;
+        get => RunRandom<HumanCreateFlowManager>.Source;
+        set => RunRandom<HumanCreateFlowManager>.Source = value;
     }
-
-    sealed class RandomSlot { public Func<Random> Source = () => Random.Shared; }
 
     public int CurrentId => _currentId;
     public LevelUpEnableType CreateSourceType => _createSourceType;

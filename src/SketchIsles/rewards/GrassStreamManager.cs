@@ -60,11 +60,9 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     /// <summary>Draws the start corner and the direction; tests and the automatic player make it repeatable.</summary>
     public static Func<Random> RandomSource
     {
-        get => RunLocal<RandomSlot>.Value.Source;
-        set => RunLocal<RandomSlot>.Value.Source = value;
+        get => RunRandom<GrassStreamManager>.Source;
+        set => RunRandom<GrassStreamManager>.Source = value;
     }
-
-    sealed class RandomSlot { public Func<Random> Source = () => Random.Shared; }
 
     protected override void Awake() => SingletonSlot.Claim(this);
 

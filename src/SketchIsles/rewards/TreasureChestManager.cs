@@ -47,11 +47,9 @@ public partial class TreasureChestManager : Behaviour
     /// <summary>Draws the start corner and the direction; tests and the automatic player make it repeatable.</summary>
     public static Func<Random> RandomSource
     {
-        get => RunLocal<RandomSlot>.Value.Source;
-        set => RunLocal<RandomSlot>.Value.Source = value;
+        get => RunRandom<TreasureChestManager>.Source;
+        set => RunRandom<TreasureChestManager>.Source = value;
     }
-
-    sealed class RandomSlot { public Func<Random> Source = () => Random.Shared; }
 
     protected override void Awake() => SingletonSlot.Claim(this);
 
