@@ -83,15 +83,14 @@ internal static class Shaders
                 vec2 p = fragWorldPos.xz;
                 float a1 = 0.075 * p.x + 0.04 * p.y + 1.1 * time;
                 float a2 = -0.05 * p.x + 0.09 * p.y + 0.8 * time;
-                float a3 = 0.16 * (p.x + p.y) + 1.9 * time;
-                vec2 slope = vec2(0.075, 0.04) * cos(a1) * 1.1 + vec2(-0.05, 0.09) * cos(a2) * 1.0 + vec2(0.16, 0.16) * cos(a3) * 0.3;
+                float c1 = cos(a1), c2 = cos(a2);
+                vec2 slope = vec2(0.075, 0.04) * c1 * 1.1 + vec2(-0.05, 0.09) * c2 * 1.0;
                 vec3 wn = normalize(vec3(-slope.x, 1.0, -slope.y));
                 vec3 toEye = normalize(cameraPosition - fragWorldPos);
                 float fresnel = pow(1.0 - clamp(dot(toEye, wn), 0.0, 1.0), 4.0);
                 vec3 c = mix(shade(albedo.rgb, wn, fragWorldPos), skyHorizon, fresnel * 0.6);
-                // crests catch a little light
-                float crest = smoothstep(0.55, 1.0, sin(a1) * 0.5 + sin(a2) * 0.5);
-                c = mix(c, vec3(1.0), crest * 0.16);
+                // crests (where both waves rise) catch a little light
+                c = mix(c, vec3(1.0), clamp(c1 * c2 - 0.35, 0.0, 1.0) * 0.22);
                 vec3 h = normalize(toEye - sunDirection);
                 c += sunColor * pow(max(dot(h, wn), 0.0), 180.0) * 0.5;
                 float far = smoothstep(500.0, 1700.0, length(fragWorldPos.xz - cameraPosition.xz));
