@@ -103,6 +103,9 @@ public sealed class SlideTowardCoinsRule : IAutoplayRule
         return best;
     }
 
+    static readonly (float Shift, float Scale)[] DragPlaces =
+        [(0f, 1f), (-0.15f, 1f), (0.15f, 1f), (0f, 0.5f), (-0.15f, 0.5f), (0.15f, 0.5f)];
+
     /// <summary>Drags the world so that a screen point comes toward the middle; false when no free sea is there to drag.</summary>
     static bool PanToward(AutoplayContext c, Vector2 target)
     {
@@ -112,8 +115,19 @@ public sealed class SlideTowardCoinsRule : IAutoplayRule
         var move = want * 2f;
         float limit = Math.Min(Screen.width, Screen.height) * 0.8f;
         if (move.Length() > limit) move = Vector2.Normalize(move) * limit;
-        var from = mid - move / 2f;
-        if (EventSystem.current.IsPointerOverInterface(from) || EventSystem.current.IsPointerOverInterface(from + move)) return false;
+        // a drag across the middle can start or end on a side button: as a player would, take the same stroke higher or
+        // lower on the sea, or a shorter one
+        Vector2? start = null;
+        foreach (var (shift, scale) in DragPlaces)
+        {
+            var m = move * scale;
+            var f = mid + new Vector2(0, shift * Screen.height) - m / 2f;
+            if (EventSystem.current.IsPointerOverInterface(f) || EventSystem.current.IsPointerOverInterface(f + m)) continue;
+            start = f;
+            move = m;
+            break;
+        }
+        if (start is not { } from) return false;
         var pts = new List<Vector2>();
         for (int i = 0; i <= 10; i++) pts.Add(from + move * (i / 10f));
         c.Drag(pts, "slide the view toward waiting coins");
