@@ -12,7 +12,7 @@ namespace SketchIsles.Tests.UI;
 /// <summary>Every click gets an answer: locked things say why, modal steps drop clicks, Esc closes the top panel.</summary>
 public sealed class AnswersTests : IDisposable
 {
-    readonly GameSceneFixture _f = new GameSceneFixture().ReturningPlayer(coins: 500).Load();
+    readonly GameSceneFixture _f = new GameSceneFixture().ReturningPlayer(coins: 10000).Load();
 
     public void Dispose() => _f.Dispose();
 
