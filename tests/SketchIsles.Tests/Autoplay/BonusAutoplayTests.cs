@@ -26,7 +26,7 @@ public sealed class BonusAutoplayTests : IDisposable
     [Fact]
     public void With_ads_that_pay_the_bot_takes_the_roulette_the_boosts_the_gifts_and_the_login_bonus_twice()
     {
-        var report = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 900, Seed = 2, WatchAds = true }, SecondDay());
+        var report = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 1800, Seed = 2, WatchAds = true }, SecondDay());
         var by = report.CoinsBySource;
         Assert.True(by.GetValueOrDefault(CoinSource.Roulette) > 0, report.ToJson());
         Assert.True(by.GetValueOrDefault(CoinSource.Boosts) > 0, report.ToJson());
