@@ -237,11 +237,16 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool _handCursor;
+    private System.Numerics.Vector2 _cursorAt = new(float.NaN);
+    private int _cursorStill;
 
     /// <summary>The pointer turns into a hand over anything that takes a click: a live button, a tappable icon or object.</summary>
     private void UpdateCursor()
     {
         var at = Runtime.Input.MousePosition;
+        // a still pointer is asked again only now and then (things drift under it); a moving one every frame
+        if (at == _cursorAt && ++_cursorStill % 10 != 0) return;
+        _cursorAt = at;
         bool hand = false;
         var hit = Runtime.Service<EventSystem>().RaycastInterface(at);
         if (hit != null)

@@ -171,6 +171,16 @@ public static class GallerySaves
         BonusGalleryShots.DailyGiftTaken(p);
     }
 
+    /// <summary>Every step of the given series bought and built in <paramref name="area"/>.</summary>
+    static void Built(IPrefs p, IEnumerable<ILevelUpSeries> series, int area)
+    {
+        foreach (var s in series)
+        {
+            p.SetInt(StagesDataModel.GetSeriesLevelKey(s, area), s.Count);
+            p.SetInt(StagesDataModel.GetSeriesFieldViewChangeStateKey(s, area), 1);
+        }
+    }
+
     /// <summary>Three drawn characters living in <paramref name="area"/>.</summary>
     static void Characters(int area, params int[] ids)
     {
@@ -207,12 +217,7 @@ public static class GallerySaves
     {
         Returning(p, coins);
         var model = GameScene.Content().Variants[0].CreateModel();
-        var island = model.Stages[0].Islands[0];
-        foreach (var series in island.Values.Take(boughtSeries))
-        {
-            p.SetInt(StagesDataModel.GetSeriesLevelKey(series, 0), series.Count);
-            p.SetInt(StagesDataModel.GetSeriesFieldViewChangeStateKey(series, 0), 1);
-        }
+        Built(p, model.Stages[0].Islands[0].Values.Take(boughtSeries), 0);
         var chara = model.CharacterSeriesLists[0].Values.FirstOrDefault();
         if (chara != null) p.SetInt(StagesDataModel.GetCharaSeriesLevelKey(chara, 0), Math.Min(1, chara.Count));
         Characters(0, -1, 0);
@@ -223,15 +228,9 @@ public static class GallerySaves
     {
         Returning(p, 4000);
         var model = GameScene.Content().Variants[0].CreateModel();
-        foreach (var series in model.Stages[0].Islands[0].Values)
-        {
-            p.SetInt(StagesDataModel.GetSeriesLevelKey(series, 0), series.Count);
-            p.SetInt(StagesDataModel.GetSeriesFieldViewChangeStateKey(series, 0), 1);
-        }
+        Built(p, model.Stages[0].Islands[0].Values, 0);
         foreach (var chara in model.CharacterSeriesLists[0].Values)
-        {
             p.SetInt(StagesDataModel.GetCharaSeriesLevelKey(chara, 0), chara.Count);
-        }
         Characters(0, -1, 0, 1);
     }
 
@@ -277,12 +276,7 @@ public static class GallerySaves
         int last = model.Stages.Count - 1;
         for (int a = 0; a <= last; a++)
         {
-            foreach (var island in model.Stages[a].Islands)
-                foreach (var series in island.Values)
-                {
-                    p.SetInt(StagesDataModel.GetSeriesLevelKey(series, a), series.Count);
-                    p.SetInt(StagesDataModel.GetSeriesFieldViewChangeStateKey(series, a), 1);
-                }
+            foreach (var island in model.Stages[a].Islands) Built(p, island.Values, a);
             foreach (var chara in model.CharacterSeriesLists[a].Values)
                 p.SetInt(StagesDataModel.GetCharaSeriesLevelKey(chara, a), chara.Count);
             StagesDataModel.SetIslandIndex(a, model.Stages[a].Islands.Count - 1);
