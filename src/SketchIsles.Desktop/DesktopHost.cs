@@ -60,6 +60,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>When set, each frame adds where its time went, in stopwatch ticks.</summary>
     internal List<FrameParts>? Profile;
 
+    private readonly MultiBufferedBatch _batch;
+
     internal WorldRenderer World { get; }
     internal UiPainter Ui { get; }
     internal UiRenderer Interface { get; }
@@ -76,6 +78,7 @@ public sealed class DesktopHost : IDisposable
     private DesktopHost(Runtime runtime, bool audio)
     {
         Runtime = runtime;
+        _batch = new MultiBufferedBatch();
         _shaders = new SceneShaders();
         _primitives = new PrimitiveMeshes();
         _textures = new TextureCache(Log.Warning);
@@ -210,6 +213,7 @@ public sealed class DesktopHost : IDisposable
         if (cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
         foreach (var cam in cameras) World.DrawCamera(cam, w, h);
         Rlgl.DrawRenderBatchActive();
+        MultiBufferedBatch.Kick();
         long t2 = Stopwatch.GetTimestamp();
         Ui.Begin(h);
         Interface.Draw();
@@ -277,6 +281,7 @@ public sealed class DesktopHost : IDisposable
         _textures.Dispose();
         _primitives.Dispose();
         _shaders.Dispose();
+        _batch.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -184,9 +184,8 @@ internal sealed class UiPainter
             pts[i] = EdgePoint(r, centre, new Vector2(MathF.Cos(a), MathF.Sin(a)));
         }
         var c = WorldRenderer.ToRl(tint);
-        Rlgl.DrawRenderBatchActive();
-        // The sweep direction decides the winding; draw both sides rather than track it.
-        Rlgl.DisableBackfaceCulling();
+        // The sweep direction decides the winding; each triangle goes in both ways and culling keeps the one facing us,
+        // so the fan joins the running batch instead of flushing it twice.
         // the texture after Begin: a change of draw mode puts the batch back on the default texture
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(hasTex ? tex.Id : _textures.White.Id);
@@ -196,11 +195,12 @@ internal sealed class UiPainter
             FanVertex(r, uv, centre, flipped);
             FanVertex(r, uv, pts[i], flipped);
             FanVertex(r, uv, pts[i + 1], flipped);
+            FanVertex(r, uv, centre, flipped);
+            FanVertex(r, uv, pts[i + 1], flipped);
+            FanVertex(r, uv, pts[i], flipped);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void FanVertex(Rect r, Rect uv, Vector2 p, bool flipped)
