@@ -208,26 +208,110 @@ internal sealed class FontLibrary : IDisposable
             for (int i = 0; i < p.count; i++) all[n++] = g[i];
             Raylib.MemFree((void*)p.glyphs); // the glyph images now belong to the combined array
         }
-        var white = Raylib.GenImageColor(6, 6, Raylib_cs.Color.White);
-        all[n++] = new GlyphInfo { Value = WhiteCodepoint, Image = white, AdvanceX = 0 };
+        // The white square: a 6-pixel glyph with no image, filled in by the packer.
+        all[n++] = new GlyphInfo { Value = WhiteCodepoint, Image = new Raylib_cs.Image { Width = 6, Height = 6 }, AdvanceX = 0 };
 
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(all, &recs, total, size, 2, 0);
+        var texture = PackAtlas(all, total, out var recs);
         var font = new Font
         {
             BaseSize = size,
             GlyphCount = total,
-            GlyphPadding = 2,
+            GlyphPadding = Padding,
             Glyphs = all,
             Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
+            Texture = texture,
         };
-        Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         var w = recs[total - 1];
         // Sample the middle of the square so filtering never reaches transparent neighbours.
         return new Entry { Font = font, White = new Rectangle(w.X + 2, w.Y + 2, 2, 2) };
     }
+
+    /// <summary>Empty pixels round each glyph in the atlas, so filtering at a glyph's edge never reaches its neighbour.</summary>
+    private const int Padding = 2;
+
+    /// <summary>
+    /// Packs the glyph images into rows, tallest first, in an atlas only as tall as it needs to be, and keeps one byte
+    /// a pixel: the texture reads as white with the glyph as its alpha. (Raylib's own atlas is square, a power of two
+    /// and two bytes a pixel; with twenty-odd sizes in use that was tens of megabytes.) The glyph images are freed:
+    /// drawing needs only the atlas, the rectangles and the metrics.
+    /// </summary>
+    private static unsafe Raylib_cs.Texture2D PackAtlas(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            area += (long)(glyphs[i].Image.Width + 2 * Padding) * (glyphs[i].Image.Height + 2 * Padding);
+            widest = Math.Max(widest, glyphs[i].Image.Width + 2 * Padding);
+        }
+        int width = 64;
+        while (width < widest || (long)width * width < area) width *= 2;
+
+        var order = new int[count];
+        for (int i = 0; i < count; i++) order[i] = i;
+        var heights = new int[count];
+        for (int i = 0; i < count; i++) heights[i] = glyphs[i].Image.Height;
+        Array.Sort(heights, order);
+        Array.Reverse(order);
+
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = 0, y = 0, rowHeight = 0;
+        foreach (int i in order)
+        {
+            int w = glyphs[i].Image.Width + 2 * Padding, h = glyphs[i].Image.Height + 2 * Padding;
+            if (x + w > width)
+            {
+                x = 0;
+                y += rowHeight;
+                rowHeight = 0;
+            }
+            recs[i] = new Rectangle(x + Padding, y + Padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            x += w;
+            rowHeight = Math.Max(rowHeight, h);
+        }
+        int height = Math.Max(4, (y + rowHeight + 3) / 4 * 4);
+
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height));
+        new Span<byte>(pixels, width * height).Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            int gx = (int)recs[i].X, gy = (int)recs[i].Y;
+            var src = (byte*)img.Data;
+            for (int row = 0; row < img.Height; row++)
+            {
+                var line = new Span<byte>(pixels + (gy + row) * width + gx, img.Width);
+                if (src == null) line.Fill(255); // the white square
+                else new ReadOnlySpan<byte>(src + row * img.Width, img.Width).CopyTo(line);
+            }
+            if (img.Data != null) Raylib.UnloadImage(img);
+            glyphs[i].Image = default;
+        }
+
+        var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        AlphaOnly(texture.Id);
+        return texture;
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlRed = 0x1903, GlOne = 1;
+
+    /// <summary>A one-channel texture read as white, its channel the alpha.</summary>
+    private static unsafe void AlphaOnly(uint texture)
+    {
+        int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+        GlBindTexture(GlTexture2D, texture);
+        GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+        GlBindTexture(GlTexture2D, 0);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void GlBindTexture(int target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    private static extern unsafe void GlTexParameteriv(int target, int name, int* values);
 
     private static unsafe (IntPtr glyphs, int count) LoadGlyphs(FaceData face, int size)
     {
