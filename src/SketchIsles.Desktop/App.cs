@@ -63,10 +63,12 @@ public static class App
 
         Log.Init(options.DataDir);
         using var prefs = new SqlitePrefs(options.DataDir);
+        StartupTimes.Mark("log, prefs opened");
         var clock = RunClock.For(prefs, options.Headless && options.Autoplay);
         // The run's clock from here on, so even the platform's first log lines carry its time.
         GameClock.Current = clock;
         using var platform = new DesktopPlatform(options);
+        StartupTimes.Mark("platform services");
         // Ctrl+C and SIGTERM end the run like closing the window: the pause first, then the exit.
         using var stop = new StopSignal();
         if (run != null) run.StopRequested = () => stop.Requested;
@@ -132,6 +134,13 @@ public static class App
         firstFrame();
         StartupTimes.Mark("first frame");
         StartupTimes.Print(Console.Out, what);
+        StartupTimes.PrintDetails(Console.Out);
+        if (SketchIsles.Scene.SceneParts.Current is { } parts)
+        {
+            Console.WriteLine("scene parts (build + connect ms):");
+            foreach (var (part, build, connect) in parts.Timings)
+                Console.WriteLine(FormattableString.Invariant($"  {part}: {build:0.0} + {connect:0.0}"));
+        }
         Console.WriteLine($"peak memory {AreaBench.PeakMemoryMb():0} MB");
         return 0;
     }

@@ -27,6 +27,8 @@ if (options == null)
 if (options.ContentDir != null) GameScene.ContentDirectory = options.ContentDir;
 if (options.ValidateContent)
     return SketchIsles.Model.ContentValidator.Run(options.ValidateContentDir ?? GameScene.ContentDirectory, Console.Out);
+// SQLite loads on another thread meanwhile (in memory: nothing is written before the content is known to be sound)
+if (options.ShowNotification == null) _ = Task.Run(SketchIsles.Engine.SqlitePrefs.WarmUp);
 var contentCheck = options.GalleryDir == null && !(options.Bench && options.BenchKind == null) && (options.Scene ?? GameScene.Name) == GameScene.Name
     ? ContentCheck.Start(GameScene.ContentDirectory) : null;
 
@@ -34,6 +36,8 @@ if (options.ShowNotification is { } shownId)
     return SketchIsles.Desktop.Os.DesktopPlatform.ShowKept(options.DataDir, shownId);
 
 GameScene.Register();
+// the game scene's pictures are painted on other threads while the content is checked and the window opens
+if (contentCheck != null) GameScene.PaintAhead();
 SketchIsles.Services.LoadingScene.Register();
 if (options.GalleryDir is { } galleryDir)
 {
@@ -96,6 +100,9 @@ if (dirLock == null)
     return 2;
 }
 
+// The methods the last start compiled are compiled ahead on other cores, and this start's are kept for the next.
+System.Runtime.ProfileOptimization.SetProfileRoot(options.DataDir);
+System.Runtime.ProfileOptimization.StartProfile(StartupTimes.JitProfileName);
 SketchIsles.Services.ServiceSettings.DataDirectory = options.DataDir;
 SketchIsles.Services.RemoteConfigSettings.Source = SketchIsles.Services.RemoteConfigSettings.ResolveSource(options.RemoteConfig);
 SketchIsles.Services.AdNetworkSettings.Configure(options.Ads);

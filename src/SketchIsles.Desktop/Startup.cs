@@ -8,6 +8,9 @@ namespace SketchIsles.Desktop;
 /// </summary>
 internal static class StartupTimes
 {
+    /// <summary>The start's compiled-methods profile in the data directory (the runtime reads and rewrites it).</summary>
+    public const string JitProfileName = "startup.jitprofile";
+
     private static Stopwatch? _watch;
     private static double _beforeMain;
     private static readonly List<(string step, double ms)> _marks = new();
@@ -33,6 +36,9 @@ internal static class StartupTimes
 
     public static void Mark(string step) => _marks.Add((step, Now));
 
+    /// <summary>The content check of this start, for its own line in the breakdown.</summary>
+    public static ContentCheck? Check;
+
     /// <summary>One line per step with its own share, then the total.</summary>
     public static void Print(TextWriter output, string what)
     {
@@ -44,21 +50,43 @@ internal static class StartupTimes
         }
         output.WriteLine(FormattableString.Invariant($"startup_ms={Now:0} ({what})"));
     }
+
+    /// <summary>The finer lines: the content check on its own thread, the compiler and the collector.</summary>
+    public static void PrintDetails(TextWriter output)
+    {
+        if (Check is { Times: var t } check)
+            output.WriteLine(FormattableString.Invariant(
+                $"content check on its own thread: {check.StartedAt:0}-{check.EndedAt:0} ms (read {t.ReadMs:0}, rules {t.RulesMs:0}, models {t.ModelsMs:0})"));
+        output.WriteLine(FormattableString.Invariant(
+            $"jit: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms on all threads; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2), paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms"));
+    }
 }
 
 /// <summary>The content check of a game start, run on another thread while the start goes on up to where it must know.</summary>
 public sealed class ContentCheck
 {
     private readonly string _dir;
-    private readonly Task<List<string>> _task;
+    private readonly Task<(List<string> Problems, SketchIsles.Model.WorldContent? Sound)> _task;
+
+    /// <summary>How long its steps took.</summary>
+    public readonly SketchIsles.Model.ContentValidator.ContentCheckTimes Times = new();
+
+    /// <summary>When the check began and ended on its thread, in milliseconds since the process was created.</summary>
+    public double StartedAt, EndedAt;
 
     private ContentCheck(string dir)
     {
         _dir = dir;
-        _task = Task.Run(() => SketchIsles.Model.ContentValidator.ValidateOrExplain(dir));
+        _task = Task.Run(() =>
+        {
+            StartedAt = StartupTimes.Now;
+            var problems = SketchIsles.Model.ContentValidator.ValidateOrExplain(dir, out var sound, Times);
+            EndedAt = StartupTimes.Now;
+            return (problems, sound);
+        });
     }
 
-    public static ContentCheck Start(string dir) => new(dir);
+    public static ContentCheck Start(string dir) => StartupTimes.Check = new(dir);
 
     /// <summary>
     /// Waits for the check. True when the content is sound; otherwise every problem has been written, with the same
@@ -66,8 +94,10 @@ public sealed class ContentCheck
     /// </summary>
     public bool Passed(TextWriter errors)
     {
-        var problems = _task.GetAwaiter().GetResult();
+        var (problems, sound) = _task.GetAwaiter().GetResult();
         StartupTimes.Mark("content checked");
+        // the game builds on the tables as checked, instead of reading them again
+        if (sound != null) SketchIsles.Scene.GameScene.UseCheckedContent(_dir, sound);
         if (problems.Count == 0) return true;
         foreach (var p in problems) errors.WriteLine(p);
         errors.WriteLine($"The content in {_dir} has {problems.Count} problem(s); the game cannot start.");

@@ -35,6 +35,20 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     private bool _writeFailing;
     private bool _disposed;
 
+    /// <summary>
+    /// Loads SQLite and runs one statement on a database in memory, so that opening the real store later finds
+    /// everything loaded. Touches no file; a start calls it on another thread while it checks what it may write.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT $value";
+        command.Parameters.Add("$value", SqliteType.Text).Value = "";
+        command.ExecuteScalar();
+    }
+
     /// <summary>Opens (or creates) prefs.db in <paramref name="dataDir"/>.</summary>
     public SqlitePrefs(string dataDir)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using SketchIsles.Engine;
 
 namespace SketchIsles.Model;
@@ -29,11 +30,18 @@ public static class ContentValidator
     /// <see cref="Validate"/> for the command line and the game start: a failure of the check itself becomes one
     /// problem instead of a crash.
     /// </summary>
-    public static List<string> ValidateOrExplain(string dir)
+    public static List<string> ValidateOrExplain(string dir) => ValidateOrExplain(dir, out _);
+
+    /// <summary>
+    /// <see cref="ValidateOrExplain(string)"/>, also handing out the content it read when there is no problem, so a
+    /// game start builds on it instead of reading every table again.
+    /// </summary>
+    public static List<string> ValidateOrExplain(string dir, out WorldContent? sound, ContentCheckTimes? times = null)
     {
+        sound = null;
         try
         {
-            return Validate(dir);
+            return Validate(dir, out sound, times);
         }
         catch (Exception e)
         {
@@ -41,16 +49,31 @@ public static class ContentValidator
         }
     }
 
-    public static List<string> Validate(string contentDir)
+    public static List<string> Validate(string contentDir) => Validate(contentDir, out _);
+
+    /// <param name="sound">The content as read, when there is no problem (everything the game start would refuse
+    /// has been tried on it); null otherwise.</param>
+    /// <param name="times">Filled with how long each step took, when given.</param>
+    public static List<string> Validate(string contentDir, out WorldContent? sound, ContentCheckTimes? times = null)
     {
+        sound = null;
         var problems = new ProblemList();
         void Report(ContentException e) => problems.Add(e.Message);
+        long step = Stopwatch.GetTimestamp();
+        double Lap()
+        {
+            double ms = Stopwatch.GetElapsedTime(step).TotalMilliseconds;
+            step = Stopwatch.GetTimestamp();
+            return ms;
+        }
         var content = WorldContent.Read(contentDir, Report, out var file, out var lines);
+        times?.ReadMs = Lap();
         if (content == null || file == null) return problems.ToList();
 
         CheckSettings(file, lines, problems);
         for (int v = 0; v < content.Variants.Count; v++)
             new VariantCheck(content.Variants[v], $"variants[{v}]", lines, problems).Run();
+        times?.RulesMs = Lap();
         // What the game start does with the tables, so that nothing it would refuse passes here.
         if (problems.Count == 0)
             foreach (var variant in content.Variants)
@@ -62,7 +85,20 @@ public static class ContentValidator
                 {
                     problems.Add(e.Message);
                 }
+        times?.ModelsMs = Lap();
+        if (problems.Count == 0) sound = content;
         return problems.ToList();
+    }
+
+    /// <summary>How long the steps of one check took, in milliseconds (what a start's benchmark prints).</summary>
+    public sealed class ContentCheckTimes
+    {
+        /// <summary>The world file and every table read from disk.</summary>
+        public double ReadMs;
+        /// <summary>The rules of every island, area and list.</summary>
+        public double RulesMs;
+        /// <summary>Every variant built as the game start builds it.</summary>
+        public double ModelsMs;
     }
 
     /// <summary>Keeps the first <see cref="MaxProblemsPerFile"/> problems of each file and counts the others.</summary>

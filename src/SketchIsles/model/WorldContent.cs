@@ -125,16 +125,6 @@ public class WorldContent
     public List<WorldVariant> Variants = new();
     public SettingsDefaults Settings = new();
 
-    static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        // "areas": null is a problem with its line, not a crash later on
-        RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>
     /// Reads the world file and every table of every variant, and builds each variant once so that a broken table
     /// stops here. Throws <see cref="ContentException"/> ("file:line: message") for the first problem.
@@ -171,7 +161,7 @@ public class WorldContent
         lines = JsonLineMap.Build(bytes);
         try
         {
-            file = JsonSerializer.Deserialize<WorldFile>(bytes, JsonOptions);
+            file = JsonSerializer.Deserialize(bytes, WorldFileJson.Default.WorldFile);
         }
         catch (JsonException e)
         {

@@ -1,8 +1,22 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace SketchIsles.Model;
 
 // The shape of content/world.json. Cells are written as [column, row].
+
+/// <summary>
+/// The world file's reader, generated at build time: reading it at every start then costs no reflection.
+/// </summary>
+[JsonSourceGenerationOptions(
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    // "areas": null is a problem with its line, not a crash later on
+    RespectNullableAnnotations = true,
+    UseStringEnumConverter = true)]
+[JsonSerializable(typeof(WorldFile))]
+internal partial class WorldFileJson : JsonSerializerContext;
 
 public class WorldFile
 {

@@ -1,3 +1,4 @@
+using SketchIsles.Art;
 using SketchIsles.Characters;
 using SketchIsles.Engine;
 using SketchIsles.Model;
@@ -62,12 +63,57 @@ public static class GameScene
     /// <summary>Registers the game's scenes with the scene manager (safe to call more than once).</summary>
     public static void Register()
     {
-        if (!SceneManager.HasScene(Name)) SceneManager.RegisterScene(Name, () => SceneParts.Compose(Parts()));
+        if (!SceneManager.HasScene(Name)) SceneManager.RegisterScene(Name, () =>
+        {
+            PaintAhead();
+            PaintAnimalsAhead();
+            SceneParts.Compose(Parts());
+        });
+    }
+
+    /// <summary>
+    /// Starts painting the scene's icons and pictures on worker threads (safe to call more than once), so the parts
+    /// that show them wait only for what is not done yet. Hosts call it as soon as they know the game scene comes.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        // in the order the parts show them
+        FieldIcons.PaintAhead();
+        AnimalIcons.PaintAhead(AnimalModels.Known);
+        AdBreakPictures.PaintAhead();
+    }
+
+    /// <summary>The content's animals, also those without a model of their own.</summary>
+    static void PaintAnimalsAhead()
+    {
+        WorldContent content;
+        try
+        {
+            content = Content();
+        }
+        catch (Exception)
+        {
+            return; // the model part reports it, in its place
+        }
+        AnimalIcons.PaintAhead(content.Variants.SelectMany(v => v.Animals).Select(a => a.Key).Distinct());
     }
 
     static readonly object ContentLock = new();
     static WorldContent? _content;
     static string? _contentFrom;
+
+    /// <summary>
+    /// Hands over the content of <paramref name="dir"/> as the start's content check read it (with no problem), so
+    /// <see cref="Content"/> does not read the tables again.
+    /// </summary>
+    public static void UseCheckedContent(string dir, WorldContent content)
+    {
+        lock (ContentLock)
+        {
+            _content = content;
+            _contentFrom = dir;
+        }
+    }
 
     /// <summary>The authored world, read once per content folder (a broken table stops the start here).</summary>
     public static WorldContent Content()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using SketchIsles.Engine;
 
 namespace SketchIsles.Scene;
@@ -33,6 +34,10 @@ public sealed class SceneParts
 
     public IReadOnlyList<ScenePart> All => _parts;
 
+    /// <summary>How long each part took to build and to connect, in milliseconds, in order (what --bench startup prints).</summary>
+    public IReadOnlyList<(string Part, double BuildMs, double ConnectMs)> Timings => _timings;
+    readonly List<(string Part, double BuildMs, double ConnectMs)> _timings = new();
+
     /// <summary>The parts of the scene composed last in this run (tests and tools look things up here).</summary>
     public static SceneParts? Current => Runtime.Current.Instances.Get<SceneParts>();
 
@@ -44,14 +49,19 @@ public sealed class SceneParts
         foreach (var part in scene._parts)
         {
             scene._asking = part;
+            long start = Stopwatch.GetTimestamp();
             part.Build(scene);
+            scene._timings.Add((part.Name, Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0));
             scene._built.Add(part);
         }
         scene._connecting = true;
-        foreach (var part in scene._parts)
+        for (int i = 0; i < scene._parts.Count; i++)
         {
+            var part = scene._parts[i];
             scene._asking = part;
+            long start = Stopwatch.GetTimestamp();
             part.Connect(scene);
+            scene._timings[i] = scene._timings[i] with { ConnectMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds };
         }
         scene._asking = null;
         return scene;

@@ -11,22 +11,17 @@ public static class AnimalIcons
 {
     public const int IconSize = 160;
 
-    sealed class Cache
-    {
-        public readonly Dictionary<string, Sprite> Sprites = new();
-    }
-
-    static Cache C => Runtime.Current.Service<Cache>();
+    static PictureJobs<string> C => Runtime.Current.Service<PictureJobs<string>>();
 
     static readonly Color Outline = Color.FromHex("#3B3350");
 
-    public static Sprite For(string kind)
+    public static Sprite For(string kind) => C.Get(kind, () => Paint(AnimalModels.Create(kind)));
+
+    /// <summary>Starts painting the pictures of <paramref name="kinds"/> on worker threads.</summary>
+    public static void PaintAhead(IEnumerable<string> kinds)
     {
-        lock (C)
-        {
-            if (!C.Sprites.TryGetValue(kind, out var s)) C.Sprites[kind] = s = Paint(AnimalModels.Create(kind));
-            return s;
-        }
+        var jobs = C;
+        foreach (var kind in kinds) jobs.Start(kind, () => Paint(AnimalModels.Create(kind)));
     }
 
     public static Sprite Paint(AnimalModel animal)

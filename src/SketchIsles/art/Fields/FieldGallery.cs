@@ -20,16 +20,17 @@ public static class FieldGallery
     {
         if (_registered) return;
         _registered = true;
-        SceneManager.RegisterScene(SceneName, () => BuildKinds(Kinds, perRow: 3, closeness: 1f));
+        // the kind lists are made when a gallery scene is built, not at every start
+        SceneManager.RegisterScene(SceneName, () => BuildKinds(Kinds(), perRow: 3, closeness: 1f));
         for (int page = 0; page < 4; page++)
         {
-            var kinds = Kinds.Skip(page * 5).Take(5).ToList();
-            SceneManager.RegisterScene($"{SceneName}-{page + 1}", () => BuildKinds(kinds, perRow: 1, closeness: 1f));
+            int first = page * 5;
+            SceneManager.RegisterScene($"{SceneName}-{page + 1}", () => BuildKinds(Kinds().Skip(first).Take(5).ToList(), perRow: 1, closeness: 1f));
         }
         SceneManager.RegisterScene($"{SceneName}-extras", BuildExtras);
     }
 
-    static readonly List<FieldType> Kinds = Enum.GetValues<FieldType>().Where(t => t != FieldType.Plane).ToList();
+    static List<FieldType> Kinds() => Enum.GetValues<FieldType>().Where(t => t != FieldType.Plane).ToList();
 
     const int BlockCols = 5; // four cells of field plus one of water
     const int BlockRows = 3;

@@ -11,13 +11,10 @@ public static class FieldIcons
 {
     public const int IconSize = 128;
 
-    sealed class Cache
-    {
-        public Sprite?[] Kinds = new Sprite?[FieldTypes.Count];
-        public Sprite? Character, Build, Fishing;
-    }
+    // keys: the field kinds, then the three task icons
+    const int CharacterKey = -1, BuildKey = -2, FishingKey = -3;
 
-    static Cache C => Runtime.Current.Service<Cache>();
+    static PictureJobs<int> C => Runtime.Current.Service<PictureJobs<int>>();
 
     static Color H(string hex) => Color.FromHex(hex);
 
@@ -28,20 +25,31 @@ public static class FieldIcons
     public static Sprite ForKind(FieldType type)
     {
         int i = FieldTypes.IsDefined(type) ? (int)type : 0;
-        return C.Kinds[i] ??= Paint(type);
+        return C.Get(i, () => Paint((FieldType)i));
+    }
+
+    /// <summary>Starts painting every icon of this run on worker threads; later reads wait only for what is not done.</summary>
+    public static void PaintAhead()
+    {
+        var jobs = C;
+        foreach (var type in Enum.GetValues<FieldType>())
+            if (FieldTypes.IsDefined(type)) jobs.Start((int)type, () => Paint(type));
+        jobs.Start(CharacterKey, PaintCharacter);
+        jobs.Start(BuildKey, PaintBuild);
+        jobs.Start(FishingKey, PaintFishing);
     }
 
     /// <summary>One icon per kind, indexed by <see cref="FieldType"/> (the series icon list of the stage reader).</summary>
     public static List<Sprite?> SeriesIcons() => Enum.GetValues<FieldType>().Select(t => (Sprite?)ForKind(t)).ToList();
 
     /// <summary>The icon of every character series: a drawn little figure with a pencil.</summary>
-    public static Sprite Character => C.Character ??= PaintCharacter();
+    public static Sprite Character => C.Get(CharacterKey, PaintCharacter);
 
     /// <summary>The icon of build and upgrade tasks: a hammer.</summary>
-    public static Sprite Build => C.Build ??= PaintBuild();
+    public static Sprite Build => C.Get(BuildKey, PaintBuild);
 
     /// <summary>The icon of the grass fishing task: a rod with a bundle on the line.</summary>
-    public static Sprite Fishing => C.Fishing ??= PaintFishing();
+    public static Sprite Fishing => C.Get(FishingKey, PaintFishing);
 
     /// <summary>Fills the nine task icons of a task icon getter.</summary>
     public static void FillTaskIcons(TaskIconGetter getter)

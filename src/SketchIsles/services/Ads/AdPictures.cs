@@ -17,11 +17,37 @@ public static class AdBreakPictures
         "BACK IN A MOMENT!",
     ];
 
+    /// <summary>Fresh pictures for one ad break (those of <see cref="PaintAhead"/> when it ran).</summary>
     public static List<Sprite> Create()
     {
-        var pictures = new List<Sprite>(Lines.Count);
-        for (var i = 0; i < Lines.Count; i++) pictures.Add(Paint(i));
-        return pictures;
+        var jobs = Runtime.Current.TryGetService<Ahead>(out var ahead) && ahead!.Jobs != null ? ahead.Jobs : Start();
+        if (ahead != null) ahead.Jobs = null;
+        return jobs.Select(j => j.Value).ToList();
+    }
+
+    /// <summary>Starts painting the pictures of the next <see cref="Create"/> on worker threads.</summary>
+    public static void PaintAhead()
+    {
+        var ahead = Runtime.Current.Service<Ahead>();
+        ahead.Jobs ??= Start();
+    }
+
+    sealed class Ahead
+    {
+        public List<Lazy<Sprite>>? Jobs;
+    }
+
+    static List<Lazy<Sprite>> Start()
+    {
+        var jobs = new List<Lazy<Sprite>>(Lines.Count);
+        for (var i = 0; i < Lines.Count; i++)
+        {
+            int index = i;
+            var job = new Lazy<Sprite>(() => Paint(index), LazyThreadSafetyMode.ExecutionAndPublication);
+            SketchIsles.Art.BackgroundPainters.Queue(job);
+            jobs.Add(job);
+        }
+        return jobs;
     }
 
     static Sprite Paint(int index)

@@ -35,10 +35,17 @@ public sealed class ScheduledEntry
 }
 
 /// <summary>The pending schedule kept in the data directory (notifications.json), written whole on every change.</summary>
-public sealed class NotificationScheduleFile(string path)
+public sealed partial class NotificationScheduleFile(string path)
 {
     public const string FileName = "notifications.json";
-    static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+
+    // Readers and writers generated at build time: every start reads and rewrites the file, without reflection.
+    [JsonSerializable(typeof(Document))]
+    sealed partial class ReadJson : JsonSerializerContext;
+
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(Document))]
+    sealed partial class WriteJson : JsonSerializerContext;
 
     public string Path { get; } = path;
 
@@ -54,7 +61,7 @@ public sealed class NotificationScheduleFile(string path)
         if (!File.Exists(Path)) return new();
         try
         {
-            var doc = JsonSerializer.Deserialize<Document>(File.ReadAllText(Path));
+            var doc = JsonSerializer.Deserialize(File.ReadAllText(Path), ReadJson.Default.Document);
             if (doc?.Pending is { } list && list.All(e => e != null)) return list;
             throw new JsonException("no pending list");
         }
@@ -73,7 +80,7 @@ public sealed class NotificationScheduleFile(string path)
         try
         {
             var tmp = Path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new Document { Pending = entries.ToList() }, Options));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(new Document { Pending = entries.ToList() }, WriteJson.Default.Document));
             File.Move(tmp, Path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
