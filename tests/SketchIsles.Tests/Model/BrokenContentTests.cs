@@ -43,6 +43,9 @@ public sealed class BrokenContentTests : IDisposable
         var output = new StringWriter();
         Assert.Equal(1, ContentValidator.Run(_dir, output));
         Assert.Contains($"{file}:{line}: ", output.ToString());
+        // broken content is never handed to the game start
+        ContentValidator.ValidateOrExplain(_dir, out var sound);
+        Assert.Null(sound);
     }
 
     static bool IsDataLine(string l) => l.Length > 0 && char.IsDigit(l[0]);

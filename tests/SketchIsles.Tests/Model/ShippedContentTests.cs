@@ -12,6 +12,15 @@ public class ShippedContentTests
         var output = new StringWriter();
         Assert.Equal(0, ContentValidator.Run(ContentPaths.Default, output));
         Assert.Contains("no problems", output.ToString());
+
+        // the check hands out what it read, for the game start to build on
+        var times = new ContentValidator.ContentCheckTimes();
+        Assert.Empty(ContentValidator.ValidateOrExplain(ContentPaths.Default, out var sound, times));
+        Assert.NotNull(sound);
+        Assert.True(times.ReadMs > 0 && times.RulesMs > 0 && times.ModelsMs > 0);
+        var loaded = WorldContent.Load(ContentPaths.Default);
+        Assert.Equal(loaded.Variants.Select(v => v.Areas.Sum(a => a.Islands.Count)), sound!.Variants.Select(v => v.Areas.Sum(a => a.Islands.Count)));
+        Assert.Equal(loaded.Variants[0].CreateModel().Stages.Count, sound.Variants[0].CreateModel().Stages.Count);
     }
 
     [Fact]
