@@ -32,10 +32,12 @@ internal static class AreaBench
         bool full = options.BenchKind != "area-empty";
         LoadArea(host, options.BenchCharacters, options.BenchPoints, full);
         build.Stop();
+        double afterBuild = StatusMb("VmRSS");
         if (options.ScreenshotPath != null && !Screenshots(host, options.ScreenshotPath)) return 1;
 
         int frames = options.Frames ?? DefaultFrames;
         host.Run(new DesktopRunOptions { Frames = Warmup, Uncapped = true });
+        double afterWarmup = StatusMb("VmRSS");
         for (int extra = 0; extra < 2000 && Object.FindObjectOfType<CharacterCapture>() is { } capture && (capture.IsRunning || capture.Waiting > 0); extra += 10)
             host.Run(new DesktopRunOptions { Frames = 10, Uncapped = true });
         var times = new List<double>();
@@ -63,6 +65,10 @@ internal static class AreaBench
                           $"{w.DrawnPrimitives} primitives ({w.RewrittenPrimitives} placed anew); " +
                           $"{perFrame / 1024} KiB allocated a frame, {GC.CollectionCount(0) - gen0} young and {GC.CollectionCount(2) - gen2} full collections; " +
                           $"peak memory {PeakMemoryMb():0} MB (managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0} MB committed)");
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine($"memory: resident {afterBuild:0} MB after the scene build, {afterWarmup:0} MB after warm-up, {StatusMb("VmRSS"):0} MB at the end; " +
+                          $"managed {gc.HeapSizeBytes / (1024.0 * 1024.0):0} MB after the last collection, {gc.TotalCommittedBytes / (1024.0 * 1024.0):0} MB committed; " +
+                          $"native allocations {NativeInUseMb()} in use");
         Console.WriteLine(FormattableString.Invariant($"frame_ms={median:0.00} p95_ms={p95:0.00} fps={1000 / median:0.0}"));
         return 0;
     }
@@ -173,13 +179,43 @@ internal static class AreaBench
     /// <summary>The process's largest resident size so far, from the kernel.</summary>
     internal static double PeakMemoryMb()
     {
+        double hwm = StatusMb("VmHWM");
+        return hwm >= 0 ? hwm : Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    /// <summary>A size line of /proc/self/status (VmRSS, VmHWM) in MB; −1 where there is none.</summary>
+    static double StatusMb(string field)
+    {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+                if (line.StartsWith(field + ":", StringComparison.Ordinal))
+                    return double.Parse(line[(field.Length + 1)..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
         }
         catch (IOException) { }
-        return Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        return -1;
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct MallInfo2
+    {
+        public nuint Arena, OrdBlks, SmBlks, HBlks, HBlkHd, UsmBlks, FsmBlks, UordBlks, FordBlks, KeepCost;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")]
+    static extern MallInfo2 MallInfo();
+
+    /// <summary>
+    /// What the C allocator hands out now (the graphics driver's buffers and textures, Raylib's data), from glibc;
+    /// "unknown" elsewhere.
+    /// </summary>
+    static string NativeInUseMb()
+    {
+        try
+        {
+            var m = MallInfo();
+            return $"{(m.UordBlks + m.HBlkHd) / (1024.0 * 1024.0):0} MB";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "unknown"; }
     }
 }

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -45,12 +47,29 @@ public class HumanDataList
         Converters = { new PointConverter() },
     };
 
-    public string ToJson() => JsonSerializer.Serialize(this, Options);
+    /// <summary>
+    /// The stored text. Written through a buffer of our own sized from the point count: the serializer's own
+    /// buffers come from the shared array pool, which would keep megabytes of a large list for the rest of the run.
+    /// </summary>
+    public string ToJson()
+    {
+        long points = 0;
+        foreach (var human in HumanDatas ?? [])
+            foreach (var line in human?.LinesData?.Lines ?? [])
+                points += line?.Positions?.Count ?? 0;
+        // a point takes about 40 bytes ({"x":-0.12345678,"y":...}); a little over avoids a second buffer
+        var buffer = new ArrayBufferWriter<byte>((int)Math.Min(Array.MaxLength, 256 + points * 48 + (HumanDatas?.Count ?? 0) * 64L));
+        using (var writer = new Utf8JsonWriter(buffer))
+            JsonSerializer.Serialize(writer, this, Options);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>Reads the stored text; throws <see cref="JsonException"/> when it is not JSON of this shape.</summary>
     public static HumanDataList FromJson(string json)
     {
-        var list = JsonSerializer.Deserialize<HumanDataList>(json, Options) ?? throw new JsonException("null");
+        // From bytes of our own: the text overload borrows a pool buffer three times the text's length and the
+        // pool keeps it for the rest of the run.
+        var list = JsonSerializer.Deserialize<HumanDataList>(Encoding.UTF8.GetBytes(json), Options) ?? throw new JsonException("null");
         if (list.HumanDatas == null || list.HumanDatas.Any(h => h == null || h.LinesData?.Lines == null
                 || h.LinesData.Lines.Any(l => l == null || l.Positions == null)))
             throw new JsonException("missing part in character list");

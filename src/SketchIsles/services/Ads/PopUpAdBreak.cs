@@ -73,6 +73,9 @@ public sealed partial class PopUpAdBreak : Behaviour
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
+        // The duplicate a reloaded scene builds is still referenced by that scene's ad objects; its pictures
+        // (megabytes of pixels) must not stay with it.
+        messageSprites.Clear();
         base.OnDestroy();
     }
 
