@@ -146,6 +146,37 @@ public static class BoostButtonMotion
         float c = MathF.Cos(MathF.PI * t);
         return c * hideX + Mathf.Clamp01(t) * (showX - c * hideX);
     }
+
+    /// <summary>
+    /// The endless in/out cycle of a sliding button, on real time: hidden (for <paramref name="hideSec"/> first,
+    /// unless this is the first show), slides in over <paramref name="slideSec"/>, stays <paramref name="showSec"/>
+    /// while its ring drains, then hides again.
+    /// </summary>
+    public static IEnumerator SlideCycle(Action<float> setX, Action<float> setFill, float hideX, float showX,
+        float slideSec, float hideSec, float showSec, bool firstShow)
+    {
+        setX(hideX);
+        if (!firstShow) yield return new WaitForSecondsRealtime(hideSec);
+        while (true)
+        {
+            float start = Time.unscaledTime;
+            while (Time.unscaledTime - start < slideSec)
+            {
+                setX(SlideX(slideSec > 0 ? (Time.unscaledTime - start) / slideSec : 1f, hideX, showX));
+                yield return null;
+            }
+            setX(showX);
+            start = Time.unscaledTime;
+            while (Time.unscaledTime - start < showSec)
+            {
+                setFill(1f - (Time.unscaledTime - start) / showSec);
+                yield return null;
+            }
+            setX(hideX);
+            setFill(1f);
+            yield return new WaitForSecondsRealtime(hideSec);
+        }
+    }
 }
 
 /// <summary>The speed boost's button: it doubles the game speed while its boost runs.</summary>
@@ -197,31 +228,8 @@ public class SpeedUpRewardBtn : Behaviour
     }
 
     /// <summary>The endless in/out cycle, on real time.</summary>
-    public IEnumerator VisibleRoutine(float showAnimDuration, float hideTime, float showTime, bool firstShow)
-    {
-        SetX(_hideX);
-        if (!firstShow) yield return new WaitForSecondsRealtime(hideTime);
-        while (true)
-        {
-            float start = Time.unscaledTime;
-            while (Time.unscaledTime - start <= showAnimDuration)
-            {
-                float t = showAnimDuration > 0 ? (Time.unscaledTime - start) / showAnimDuration : 1f;
-                SetX(BoostButtonMotion.SlideX(t, _hideX, _showX));
-                yield return null;
-            }
-            SetX(_showX);
-            start = Time.unscaledTime;
-            while (Time.unscaledTime - start <= showTime)
-            {
-                SetFill(1f - (Time.unscaledTime - start) / showTime);
-                yield return null;
-            }
-            SetX(_hideX);
-            SetFill(1f);
-            yield return new WaitForSecondsRealtime(hideTime);
-        }
-    }
+    public IEnumerator VisibleRoutine(float showAnimDuration, float hideTime, float showTime, bool firstShow) =>
+        BoostButtonMotion.SlideCycle(SetX, SetFill, _hideX, _showX, showAnimDuration, hideTime, showTime, firstShow);
 
     protected override void OnEnable()
     {

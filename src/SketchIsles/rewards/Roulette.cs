@@ -451,31 +451,8 @@ public class RouletteRewardBtn : Behaviour
         if (_started && !_held && _visibleCor is not { IsRunning: true }) _visibleCor = StartRoutine(VisibleRoutine(false));
     }
 
-    IEnumerator VisibleRoutine(bool isFirst)
-    {
-        SetX(_hideX);
-        if (!isFirst) yield return new WaitForSecondsRealtime(_hideSec);
-        while (true)
-        {
-            float start = Time.unscaledTime;
-            while (Time.unscaledTime - start < _showAnimDuration)
-            {
-                float t = _showAnimDuration > 0 ? (Time.unscaledTime - start) / _showAnimDuration : 1f;
-                SetX(BoostButtonMotion.SlideX(t, _hideX, _showX));
-                yield return null;
-            }
-            SetX(_showX);
-            start = Time.unscaledTime;
-            while (Time.unscaledTime - start < _showSec)
-            {
-                SetFill(1f - (Time.unscaledTime - start) / _showSec);
-                yield return null;
-            }
-            SetX(_hideX);
-            SetFill(1f);
-            yield return new WaitForSecondsRealtime(_hideSec);
-        }
-    }
+    IEnumerator VisibleRoutine(bool isFirst) =>
+        BoostButtonMotion.SlideCycle(SetX, SetFill, _hideX, _showX, _showAnimDuration, _hideSec, _showSec, isFirst);
 
     void OnPressed()
     {

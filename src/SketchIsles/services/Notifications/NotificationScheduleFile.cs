@@ -39,13 +39,10 @@ public sealed partial class NotificationScheduleFile(string path)
 {
     public const string FileName = "notifications.json";
 
-    // Readers and writers generated at build time: every start reads and rewrites the file, without reflection.
-    [JsonSerializable(typeof(Document))]
-    sealed partial class ReadJson : JsonSerializerContext;
-
+    // Reader and writer generated at build time: every start reads and rewrites the file, without reflection.
     [JsonSourceGenerationOptions(WriteIndented = true)]
     [JsonSerializable(typeof(Document))]
-    sealed partial class WriteJson : JsonSerializerContext;
+    sealed partial class DocumentJson : JsonSerializerContext;
 
     public string Path { get; } = path;
 
@@ -61,7 +58,7 @@ public sealed partial class NotificationScheduleFile(string path)
         if (!File.Exists(Path)) return new();
         try
         {
-            var doc = JsonSerializer.Deserialize(File.ReadAllText(Path), ReadJson.Default.Document);
+            var doc = JsonSerializer.Deserialize(File.ReadAllText(Path), DocumentJson.Default.Document);
             if (doc?.Pending is { } list && list.All(e => e != null)) return list;
             throw new JsonException("no pending list");
         }
@@ -80,7 +77,7 @@ public sealed partial class NotificationScheduleFile(string path)
         try
         {
             var tmp = Path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new Document { Pending = entries.ToList() }, WriteJson.Default.Document));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(new Document { Pending = entries.ToList() }, DocumentJson.Default.Document));
             File.Move(tmp, Path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

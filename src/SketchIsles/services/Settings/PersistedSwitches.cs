@@ -93,22 +93,22 @@ public static class DesktopSettings
 
     public static bool Fullscreen
     {
-        get => Read(FullscreenKey, 0) == 1;
-        set => Prefs.SetInt(FullscreenKey, value ? 1 : 0);
+        get => Switch.Get(FullscreenKey, 0);
+        set => Switch.Set(FullscreenKey, value);
     }
 
     /// <summary>Notifications through the desktop's services; the schedule file is written either way.</summary>
     public static bool Notifications
     {
-        get => Read(NotificationsKey, 1) == 1;
-        set => Prefs.SetInt(NotificationsKey, value ? 1 : 0);
+        get => Switch.Get(NotificationsKey, 1);
+        set => Switch.Set(NotificationsKey, value);
     }
 
     /// <summary>The desktop has no vibration motor: a haptic impact nudges the camera instead, when asked for.</summary>
     public static bool HapticNudge
     {
-        get => Read(HapticNudgeKey, 0) == 1;
-        set => Prefs.SetInt(HapticNudgeKey, value ? 1 : 0);
+        get => Switch.Get(HapticNudgeKey, 0);
+        set => Switch.Set(HapticNudgeKey, value);
     }
 }
 
