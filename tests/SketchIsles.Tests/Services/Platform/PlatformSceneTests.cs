@@ -50,6 +50,40 @@ public sealed class PlatformSceneTests : IDisposable
         Assert.False(Platform.Settings.SoundToggle!.Value);
     }
 
+    sealed class BrowserThatFails : IUrlOpenerBackend
+    {
+        public bool Open(Uri address, out string? problem)
+        {
+            problem = "no browser";
+            return false;
+        }
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://sketch-isles.example/follow", true)]
+    public void A_link_that_was_not_opened_pays_nothing_and_keeps_its_promise(string address, bool browserFails)
+    {
+        _f.ReturningPlayer(50).Load();
+        OpenSettings();
+        var link = Platform.Settings.InstagramLink!;
+        link._url = address;
+        if (browserFails) UrlOpener.Backend = new BrowserThatFails();
+
+        _f.Tap(link);
+        Assert.Equal(50, _f.Coins);
+        Assert.True(Platform.Settings._firstInstagramLinkTapReward!.activeSelf);
+        Assert.False(InstagramFollowButtonTapped.Value);
+
+        // once it opens, the reward is paid as promised
+        UrlOpener.Backend = null;
+        link._url = "https://sketch-isles.example/follow";
+        _f.Tap(link);
+        Assert.Equal(150, _f.Coins);
+        Assert.False(Platform.Settings._firstInstagramLinkTapReward!.activeSelf);
+    }
+
     [Fact]
     public void The_link_pays_one_hundred_coins_once_in_total_and_opens_the_address_every_time()
     {
