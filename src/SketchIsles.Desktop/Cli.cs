@@ -143,7 +143,7 @@ public sealed class Cli
         if (remote != null && !SketchIsles.Services.RemoteConfigJsonService.IsAcceptedSource(remote))
         {
             string from = string.IsNullOrWhiteSpace(r.GetValue(RemoteConfig)) ? SketchIsles.Services.RemoteConfigSettings.EnvironmentVariable : "--remote-config";
-            error = $"{from} takes an http or https address or a file path, not '{remote}'.";
+            error = $"{from} takes an http or https address or a file path, not '{SketchIsles.Services.RemoteConfigSettings.WithoutCredentials(remote)}'.";
             return null;
         }
         var o = new AppOptions

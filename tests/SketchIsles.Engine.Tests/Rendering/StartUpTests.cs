@@ -171,4 +171,25 @@ public sealed class StartUpTests : IDisposable
         for (int i = 1; i < stamps.Length; i++)
             Assert.True(stamps[i] >= stamps[i - 1], $"line {i + 1} ({stamps[i]:O}) is before line {i} ({stamps[i - 1]:O})");
     }
+
+    [ExeFact]
+    public void A_remote_configuration_address_is_logged_without_its_credentials()
+    {
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        var data = Path.Combine(_root, "data");
+        var (code, stdout, stderr) = Run(["--headless", "--seconds", "600", "--data-dir", data, "--remote-config", $"http://reader:hunter2@127.0.0.1:{port}/c.json"]);
+        Assert.True(code == 0, stderr);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "game.log"));
+        Assert.Contains($"http://127.0.0.1:{port}/c.json", log);
+        foreach (var text in new[] { log, stdout, stderr }) Assert.DoesNotContain("hunter2", text);
+
+        // refused up front: the one line leaves them out too
+        var (refused, _, line) = Run(["--headless", "--seconds", "1", "--remote-config", "ftp://reader:hunter2@example.org/c.json"]);
+        Assert.Equal(2, refused);
+        Assert.Contains("ftp://example.org/c.json", line);
+        Assert.DoesNotContain("hunter2", line);
+    }
 }
