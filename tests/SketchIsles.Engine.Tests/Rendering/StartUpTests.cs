@@ -192,4 +192,44 @@ public sealed class StartUpTests : IDisposable
         Assert.Contains("ftp://example.org/c.json", line);
         Assert.DoesNotContain("hunter2", line);
     }
+
+    [ExeTheory]
+    [InlineData("sketch-isles.lock")]
+    [InlineData("startup.jitprofile")]
+    [InlineData("analytics.jsonl")]
+    [InlineData("logs/game.log")]
+    [InlineData("logs")]
+    [InlineData("prefs.db")]
+    public void A_data_directory_with_a_symbolic_link_is_refused_and_the_target_is_left_as_it_was(string name)
+    {
+        var data = Path.Combine(_root, "data");
+        var (first, _, firstErr) = Run(["--headless", "--seconds", "1", "--data-dir", data]);
+        Assert.True(first == 0, firstErr);
+        var target = Path.Combine(_root, "target");
+        var own = Path.Combine(data, name);
+        if (name == "logs")
+        {
+            Directory.Move(own, target);
+            Directory.CreateSymbolicLink(own, target);
+        }
+        else
+        {
+            File.WriteAllText(target, "keep me");
+            File.Delete(own);
+            File.CreateSymbolicLink(own, target);
+        }
+        var before = Directory.Exists(target)
+            ? string.Join("|", Directory.GetFiles(target).Select(f => f + File.GetLastWriteTimeUtc(f).Ticks + new FileInfo(f).Length))
+            : File.ReadAllText(target);
+
+        var (code, stdout, stderr) = Run(["--headless", "--seconds", "1", "--data-dir", data]);
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(stderr.Trim().Split('\n'));
+        Assert.Contains($"{name} is a symbolic link", line);
+        var after = Directory.Exists(target)
+            ? string.Join("|", Directory.GetFiles(target).Select(f => f + File.GetLastWriteTimeUtc(f).Ticks + new FileInfo(f).Length))
+            : File.ReadAllText(target);
+        Assert.Equal(before, after);
+    }
 }
