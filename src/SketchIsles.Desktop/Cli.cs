@@ -336,6 +336,11 @@ public sealed class Cli
                 error = $"--report: the folder of '{report}' does not exist.";
                 return null;
             }
+            if (Directory.Exists(full))
+            {
+                error = $"--report: '{report}' is a folder; name the report's file.";
+                return null;
+            }
             o.ReportPath = full;
         }
 

@@ -95,6 +95,9 @@ public sealed class StartUpTests : IDisposable
         { ["--headless", "--seconds", "1"], new() { ["SKETCHISLES_CONTENT"] = "/no/such/folder" }, "SKETCHISLES_CONTENT" },
         { ["--headless", "--seconds", "1", "--remote-config", "ftp://example.org/c.json"], new(), "--remote-config takes an http or https address" },
         { ["--headless", "--seconds", "1"], new() { ["SKETCHISLES_REMOTE_CONFIG"] = "file:///etc/passwd" }, "SKETCHISLES_REMOTE_CONFIG takes" },
+        { ["--headless", "--autoplay", "--seconds", "1", "--report", "/tmp"], new(), "'/tmp' is a folder" },
+        { ["--headless", "--autoplay", "--seconds", "1", "--report", "/tmp/"], new(), "'/tmp/' is a folder" },
+        { ["--headless", "--autoplay", "--seconds", "1", "--report", "."], new(), "'.' is a folder" },
         { ["--headless", "--seconds", "1"], new() { ["HOME"] = "/no/such/home", ["XDG_DATA_HOME"] = null }, "home directory '/no/such/home' does not exist" },
         { ["--headless", "--seconds", "1"], new() { ["HOME"] = "/no/such/home", ["XDG_DATA_HOME"] = "relative/data" }, "does not exist" },
     };
