@@ -66,9 +66,10 @@ public sealed class PlatformScenePart : ScenePart
 
         Approved = new GameObject("OnGDPRApproved").AddComponent<OnGDPRApproved>();
         Approved._adConsentManager = Object.IsAlive(Consent) ? Consent : Object.FindObjectOfType<AdConsentManager>();
+        Approved._privacyNotice = Gdpr;
         if (first)
         {
-            // Ads and attribution wait for the consent answer.
+            // Ads and attribution wait for the consent answer and the privacy notice.
             var ads = parts.Get<AdsScenePart>().Ads;
             ads.AdManager.gameObject.SetActive(false);
             Approved.StopGameObjects.Add(ads.AdManager.gameObject);

@@ -136,6 +136,34 @@ public sealed class PlatformSceneTests : IDisposable
     }
 
     [Fact]
+    public void Until_the_privacy_notice_is_accepted_nothing_is_recorded_and_no_ad_shows_and_then_events_flow()
+    {
+        using var analytics = new SketchIsles.Tests.Services.AnalyticsFile();
+        StartupSettings.ShowPrivacyNotice = true;
+        _f.Load();
+        bool AnyAdOnScreen() =>
+            _f.Host.FindAll<SimulatedBannerView>(true).Any(b => b.IsOnScreen) || _f.Host.FindAll<SimulatedAdCard>().Length > 0;
+
+        // long enough for the ad network to load its units and for the first-start events to have happened
+        _f.Host.Advance(20f);
+        Assert.True(Platform.Gdpr.IsNoticeShown);
+        Assert.Empty(analytics.Lines());
+        Assert.False(AnyAdOnScreen());
+        Assert.False(_f.Part<AdsScenePart>().Ads.AdManager.gameObject.activeSelf);
+        Assert.False(_f.Host.Find<AttributionManager>(includeInactive: true)!.IsAlreadyConnected);
+
+        _f.Tap(Named(Platform.Gdpr.Notice!, "Accept"));
+        _f.Host.Advance(20f);
+        var lines = analytics.Lines();
+        Assert.Equal("progression initialize", lines[0]);
+        Assert.Contains("attribution connect", lines);
+        Assert.Contains(lines, l => l.StartsWith("events ad_impression"));
+        Assert.True(AnyAdOnScreen());
+        // what happened under the notice was dropped, not sent late
+        Assert.DoesNotContain("events Reach_Island_0_0", lines);
+    }
+
+    [Fact]
     public void The_review_is_asked_for_once_per_installation_and_stored_before_the_answer()
     {
         _f.ReturningPlayer(0).Load();
