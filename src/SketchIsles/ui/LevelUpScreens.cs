@@ -45,6 +45,8 @@ public static class LevelUpScreens
 {
     public const float ItemHeight = 230f;
     public const float SheetHeight = 1240f;
+    /// <summary>The fewest canvas units of height a window gets (a landscape one); a tall portrait one has 1920.</summary>
+    public const float ShortestCanvas = 1300f;
 
     public static Canvas CreateCanvas(string name, int sortingOrder)
     {
@@ -52,8 +54,10 @@ public static class LevelUpScreens
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
         var scaler = go.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        // the whole portrait layout fits any window; a wide one shows more world at the sides
+        // As large as the window allows while the canvas keeps at least 1080 × ShortestCanvas units: a portrait window
+        // scales by its width as before, a landscape one by its height (so the buttons keep a readable size there)
+        // and shows more world at the sides. Panels laid out taller than that shrink to fit (FitInside).
+        scaler.referenceResolution = new Vector2(1080, ShortestCanvas);
         scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         go.AddComponent<GraphicRaycaster>();
         return canvas;
@@ -98,6 +102,9 @@ public static class LevelUpScreens
         left.spacing = 24;
         left.childAlignment = TextAnchor.UpperCenter;
         left.childForceExpandHeight = false;
+        var columns = root.gameObject.AddComponent<HudColumns>();
+        columns.Left = parts.LeftButtons;
+        columns.Right = parts.SideButtons;
 
         var open = Box("LevelUpButton", root, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(340, 170));
         parts.LevelUpOpenButton = Button(open, UIColors.Accent, 56);
@@ -131,6 +138,7 @@ public static class LevelUpScreens
         var sheet = Node("Sheet", root, new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0));
         sheet.sizeDelta = new Vector2(0, SheetHeight);
         sheet.anchoredPosition = Vector2.Zero;
+        SheetFit.Add(sheet, SheetHeight);
         Image(sheet, UIColors.Panel, 56);
         var safe = Fill("SafeArea", sheet);
         safe.gameObject.AddComponent<SafeArea>().PadTop = 0;
@@ -379,6 +387,7 @@ public static class LevelUpScreens
         // Inside the safe area, so a banner lifts the card together with the build button it sits above.
         var group = Node("CompactView", SafeRoot(canvas), new Vector2(0, 0), new Vector2(1, 0), new Vector2(30, 280), new Vector2(-30, 280 + ItemHeight + 40), new Vector2(0.5f, 0));
         Image(group, UIColors.Panel, 44);
+        SheetFit.Add(group);
         var itemRt = Fill("Item", group, 20);
         var view = BuildItemView(itemRt, out var buy);
         Label(Node("Caption", buy.transform, new Vector2(0, 0.5f), new Vector2(1, 1), Vector2.Zero, new Vector2(0, -8)), $"{Icons.Hammer} Buy", 40, Color.white, bold: true, outline: UIColors.AccentDark);
