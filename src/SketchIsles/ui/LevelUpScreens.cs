@@ -45,8 +45,12 @@ public static class LevelUpScreens
 {
     public const float ItemHeight = 230f;
     public const float SheetHeight = 1240f;
-    /// <summary>The fewest canvas units of height a window gets (a landscape one); a tall portrait one has 1920.</summary>
-    public const float ShortestCanvas = 1300f;
+    /// <summary>
+    /// The smallest canvases the layout fits: a narrow one with the side columns above the corner buttons (a tall
+    /// portrait window has 1080 × 1920), and a short one just wide enough for the columns to stand beside them,
+    /// clear of the bars at the bottom (see <see cref="HudColumns"/>, <see cref="SheetFit"/>).
+    /// </summary>
+    public static readonly Vector2 TallCanvas = new(1080, 1780), WideCanvas = new(1960, 1300);
 
     public static Canvas CreateCanvas(string name, int sortingOrder)
     {
@@ -54,10 +58,11 @@ public static class LevelUpScreens
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
         var scaler = go.AddComponent<CanvasScaler>();
-        // As large as the window allows while the canvas keeps at least 1080 × ShortestCanvas units: a portrait window
-        // scales by its width as before, a landscape one by its height (so the buttons keep a readable size there)
-        // and shows more world at the sides. Panels laid out taller than that shrink to fit (FitInside).
-        scaler.referenceResolution = new Vector2(1080, ShortestCanvas);
+        // As large as the window allows while the whole layout fits: a portrait window scales by its width as before;
+        // a landscape one by its height, so the buttons keep a readable size there, and shows more world at the
+        // sides. Panels laid out taller than the canvas shrink to fit (FitInside).
+        scaler.referenceResolution = TallCanvas;
+        scaler.alternateResolution = WideCanvas;
         scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         go.AddComponent<GraphicRaycaster>();
         return canvas;

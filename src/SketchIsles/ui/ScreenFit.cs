@@ -4,9 +4,9 @@ using SketchIsles.Engine.UI;
 
 namespace SketchIsles.UI;
 
-// The canvas is at least 1080 units wide and ShortestCanvas tall (see LevelUpScreens.CreateCanvas): a portrait window
-// has the full 1920 of the layout, a landscape one about 1300 and more room at the sides. These keep the panels made
-// for the tall screen whole and readable there.
+// A canvas is at least LevelUpScreens.TallCanvas or WideCanvas: a portrait window has the full 1920 units of height
+// of the layout, a landscape one down to 1300 and more room at the sides. These keep the panels made for the tall
+// screen whole and readable there.
 
 /// <summary>
 /// Shrinks a panel laid out for the tall portrait screen until it fits inside its parent and the screen's safe area
