@@ -402,14 +402,17 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         }
     }
 
-    /// <summary>For tests: the most pages the file may grow to, so a write fails as on a full disk.</summary>
-    internal void LimitPages(long pages)
+    /// <summary>
+    /// The most pages (4 KB each) the file may grow to: a quota past which writes are refused as on a full disk and
+    /// kept in memory until the quota is raised. Tests use it to fill the disk.
+    /// </summary>
+    public void LimitPages(long pages)
     {
         lock (_gate) Scalar(_connection, $"PRAGMA max_page_count = {pages.ToString(CultureInfo.InvariantCulture)}");
     }
 
     /// <summary>Pages the database file holds now.</summary>
-    internal long PageCount
+    public long PageCount
     {
         get { lock (_gate) return Convert.ToInt64(Scalar(_connection, "PRAGMA page_count"), CultureInfo.InvariantCulture); }
     }

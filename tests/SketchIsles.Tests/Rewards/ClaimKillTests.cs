@@ -162,7 +162,7 @@ public sealed class ClaimKillTests : IDisposable
             foreach (var image in store.Images)
             {
                 string seen = CrashImagePrefs.Read(image, claim.Keys);
-                Assert.True(seen == before || seen == after, $"a kill leaves half a {claim.Name}:\n  {seen}\nnot\n  {before}\nnor\n  {after}");
+                Assert.True(seen == before || seen == after, $"a kill leaves the {claim.Name} half written:\n  {seen}\nnot\n  {before}\nnor\n  {after}");
             }
         }
         finally
