@@ -5,7 +5,11 @@ using SketchIsles.Engine.UI;
 using SketchIsles.Gallery;
 using SketchIsles.Model;
 using SketchIsles.Rewards;
+using SketchIsles.Stage;
+using SketchIsles.Stage.Markers;
 using SketchIsles.Tests.Scene;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace SketchIsles.Tests.Rewards;
 
@@ -50,20 +54,22 @@ sealed class CrashImagePrefs(SqlitePrefs inner, string dataDir, string imagesDir
     public void Batch(Action writes) => inner.Batch(writes);
     public PrefsWriteProblem WriteProblem => inner.WriteProblem;
 
-    /// <summary>The rows of <paramref name="keys"/> in a copy, as text ("-" for a missing one).</summary>
+    /// <summary>The rows of <paramref name="keys"/> in a copy, as text; a key ending in "*" stands for every key it starts.</summary>
     public static string Read(string imageDir, IReadOnlyList<string> keys)
     {
         using var conn = new SqliteConnection($"Data Source={Path.Combine(imageDir, SqlitePrefs.FileName)};Pooling=False");
         conn.Open();
-        var values = new List<string>();
+        var rows = new List<string>();
         foreach (var key in keys)
         {
             using var cmd = conn.CreateCommand();
-            cmd.CommandText = "SELECT value FROM prefs WHERE key = $key";
-            cmd.Parameters.AddWithValue("$key", key);
-            values.Add(Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "-");
+            bool prefix = key.EndsWith('*');
+            cmd.CommandText = prefix ? "SELECT key, value FROM prefs WHERE key LIKE $key ORDER BY key" : "SELECT key, value FROM prefs WHERE key = $key";
+            cmd.Parameters.AddWithValue("$key", prefix ? key.TrimEnd('*') + "%" : key);
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read()) rows.Add($"{reader.GetString(0)}={Convert.ToString(reader.GetValue(1), CultureInfo.InvariantCulture)}");
         }
-        return string.Join(" | ", keys.Zip(values, (k, v) => $"{k}={v}"));
+        return string.Join(" | ", rows);
     }
 }
 
@@ -139,6 +145,17 @@ public sealed class ClaimKillTests : IDisposable
             },
             f => Press(f.Part<OfflineRewardScenePart>().Panel.View._claimBtn),
             [TotalCoin.KEY, OfflineRewardManager.END_TIME_KEY]),
+        new Claim("level step",
+            p => GallerySaves.Island(p, 2, 5000),
+            f =>
+            {
+                var markers = f.Host.Find<NextUpgradeFieldMarkerManager>(includeInactive: true)!;
+                var marker = markers.Markers.Where(m => m.Marker.gameObject.activeInHierarchy && m.Price <= f.Coins).OrderBy(m => m.Price).First().Marker;
+                var sp = Camera.main!.WorldToScreenPoint(marker.transform.position + new Vector3(0, 4, 0));
+                f.Tap(new Vector2(sp.X, sp.Y));
+                Press(f.Part<WorldScenePart>().LevelUp._compactLevelUpView!._buyButton);
+            },
+            [TotalCoin.KEY, "level_series_*"]),
     };
 
     [Theory]
