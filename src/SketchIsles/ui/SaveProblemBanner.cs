@@ -45,14 +45,18 @@ public sealed class SaveProblemBanner : Behaviour
         }
     }
 
-    /// <summary>The band on a canvas of its own above the panels, under the top bar's coins.</summary>
+    /// <summary>
+    /// The band on a canvas of its own above the panels, over the sea between the side buttons, clear of the coins
+    /// and the travel widget; it takes no clicks.
+    /// </summary>
     public static SaveProblemBanner Build()
     {
         var canvas = LevelUpScreens.CreateCanvas("SaveProblem", sortingOrder: 61);
         var safe = LevelUpScreens.SafeRoot(canvas);
-        var box = Box("SaveProblemBand", safe, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(980, 96));
-        Image(box, new Color(0.62f, 0.12f, 0.1f, 0.94f), 30, raycast: false);
-        var text = Label(Fill("Text", box, 12), DiskFullText, 34, Color.white, bold: true);
+        var box = Box("SaveProblemBand", safe, new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(640, 112));
+        Image(box, new Color(0.62f, 0.12f, 0.1f, 0.94f), 28, raycast: false);
+        var text = Label(Fill("Text", box, 10), DiskFullText, 32, Color.white, bold: true, wrap: true);
+        text.raycastTarget = false;
         box.gameObject.SetActive(false);
         var banner = canvas.gameObject.AddComponent<SaveProblemBanner>();
         banner._text = text;
