@@ -106,11 +106,26 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     public string? CorruptFileMovedTo { get; private set; }
 
     private PrefsWriteProblem _writeProblem;
+    // Set for the whole run when the file could not be opened and the values live in memory only.
+    private PrefsWriteProblem _openProblem;
 
     /// <summary>Why the last attempt to write did not reach the file; None once one does again.</summary>
     public PrefsWriteProblem WriteProblem
     {
-        get { lock (_gate) return _writeProblem; }
+        get { lock (_gate) return _writeProblem != PrefsWriteProblem.None ? _writeProblem : _openProblem; }
+    }
+
+    /// <summary>Less than a megabyte free where the file lives (an open that fails there fails for room).</summary>
+    private static bool LittleFreeSpace(string dir)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(dir)).AvailableFreeSpace < 1024 * 1024;
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>True while some values live only in memory, waiting for the disk to take them.</summary>
@@ -212,8 +227,9 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     }
 
     /// <summary>
-    /// Tries once more to write what the disk refused, then copies the write-ahead log into the database and cuts
-    /// the log back. The game calls it at every pause.
+    /// Tries once more to write what the disk refused, then copies the write-ahead log into the database; the next
+    /// write starts the log over, cut back to its size limit. The log keeps that room on disk, so small writes still
+    /// go in when the disk fills up. The game calls it at every pause.
     /// </summary>
     public void Save()
     {
@@ -223,7 +239,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             if (!Flush() || _batchDepth > 0) return;
             try
             {
-                Scalar(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+                Scalar(_connection, "PRAGMA wal_checkpoint(RESTART)");
             }
             catch (SqliteException e)
             {
@@ -441,12 +457,14 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 return connection;
             }
             Log.Error($"new preferences file {FilePath} is unreadable too ({broken}); preferences are kept in memory for this run");
+            _openProblem = PrefsWriteProblem.Failing;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // Locked, read-only or missing directory: the file may be fine, so leave it alone.
+            // Locked, read-only, full or missing directory: the file may be fine, so leave it alone.
             Log.Error($"cannot open preferences file {FilePath} ({e.Message}); preferences are kept in memory for this run");
             Log.Debug(e.ToString());
+            _openProblem = e is SqliteException { SqliteErrorCode: SqliteFull } || LittleFreeSpace(dataDir) ? PrefsWriteProblem.DiskFull : PrefsWriteProblem.Failing;
         }
         return TryOpen(":memory:", out _) ?? throw new InvalidOperationException("in-memory SQLite database cannot be opened");
     }

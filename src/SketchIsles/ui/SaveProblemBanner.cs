@@ -38,11 +38,8 @@ public sealed class SaveProblemBanner : Behaviour
         if (show && _text != null && _text.text != message) _text.text = message!;
         if (_band.activeSelf == show) return;
         _band.SetActive(show);
-        if (show)
-        {
-            TimesShown++;
-            Log.Warning("SaveProblemBanner: " + message);
-        }
+        // the store has logged the refusal already
+        if (show) TimesShown++;
     }
 
     /// <summary>

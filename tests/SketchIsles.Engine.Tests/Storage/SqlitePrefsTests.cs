@@ -399,8 +399,14 @@ public sealed class SqlitePrefsTests : IDisposable
         largest = Math.Max(largest, new FileInfo(wal).Length);
         // a few hundred kilobytes at most, never the megabytes of an unchecked log
         Assert.InRange(largest, 1, 4 * SqlitePrefs.AutoCheckpointPages * 4096L);
+        prefs.SetString("last", "in the log");
         prefs.Save();
-        Assert.Equal(0, new FileInfo(wal).Length);
+        // after the save the database file holds everything without its log
+        string dir = System.IO.Path.Combine(_dir.Path, "without-log");
+        Directory.CreateDirectory(dir);
+        File.Copy(prefs.FilePath, System.IO.Path.Combine(dir, SqlitePrefs.FileName));
+        using var alone = new SqlitePrefs(dir);
+        Assert.Equal(("in the log", text + 2999), (alone.GetString("last"), alone.GetString("key" + (2999 % 40))));
     }
 
     [Fact]
@@ -451,6 +457,8 @@ public sealed class SqlitePrefsTests : IDisposable
 
         prefs.SetInt("TotalCoin", 5);
         Assert.Equal(5, prefs.GetInt("TotalCoin"));
+        // the screen is told for the whole run: nothing of it reaches the disk
+        Assert.Equal(PrefsWriteProblem.Failing, prefs.WriteProblem);
     }
 
     [Fact]
