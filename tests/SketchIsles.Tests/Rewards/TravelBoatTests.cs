@@ -364,7 +364,7 @@ public sealed class TravelBoatTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_after_the_trip_ended_schedules_no_return_notification()
+    public void Leaving_after_the_trip_ended_schedules_no_return_notification_even_with_the_clock_set_back()
     {
         StoredTrip.Store(charaId: 4, left: TimeSpan.FromSeconds(30));
         _f.Load();
@@ -374,20 +374,11 @@ public sealed class TravelBoatTests : IDisposable
         var scheduler = (InMemoryNotificationScheduler)LocalNotifications.Scheduler;
         _f.Host.Pause();
         Assert.DoesNotContain(scheduler.Pending, n => n.Title == NOTIFICATION_TITLE);
-    }
+        _f.Host.Resume();
 
-    [Fact]
-    public void A_trip_already_back_announces_nothing_after_the_clock_is_set_back()
-    {
-        StoredTrip.Store(charaId: 4, left: TimeSpan.FromSeconds(30));
-        _f.Load();
-        _f.Clock.Advance(TimeSpan.FromMinutes(1));
-        _f.Run(1.2f);
-        Assert.Equal(TravelState.Completed, Boat.State);
         // Collect shows; the clock now reads an hour earlier, half an hour before the stored end
         _f.Clock.Advance(TimeSpan.FromHours(-1));
         _f.Run(1.2f);
-        var scheduler = (InMemoryNotificationScheduler)LocalNotifications.Scheduler;
         _f.Host.Pause();
         Assert.DoesNotContain(scheduler.Pending, n => n.Title == NOTIFICATION_TITLE);
         Assert.Equal(TravelState.Completed, Boat.State);
