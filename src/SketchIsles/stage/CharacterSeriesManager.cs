@@ -171,8 +171,6 @@ public class CharacterSeriesManager : Behaviour
                 var wallet = TotalCoinObserver.Singleton;
                 int balance = wallet != null && wallet ? wallet.Coin.Value : TotalCoin.Value;
                 if (balance - next.NeedCoin < 0) return null;
-                if (wallet != null && wallet) wallet.Coin.Value = balance - next.NeedCoin;
-                else TotalCoin.Value = balance - next.NeedCoin;
                 break;
             case LevelUpEnableType.WithAd:
                 // the flow has shown the advertisement already
@@ -182,7 +180,17 @@ public class CharacterSeriesManager : Behaviour
                 return null;
         }
         int id = next.Command.Id;
-        dm.AddNewCharacter(id, lines, true);
+        // the coins and the character they bought, together
+        Prefs.Batch(() =>
+        {
+            if (createSourceType == LevelUpEnableType.WithBuy)
+            {
+                var wallet = TotalCoinObserver.Singleton;
+                if (wallet != null && wallet) wallet.Coin.Value -= next.NeedCoin;
+                else TotalCoin.Value -= next.NeedCoin;
+            }
+            dm.AddNewCharacter(id, lines, true);
+        });
         PostCreate(dm);
         if (series.LatestCommand is { } latest) RequestIcon?.Invoke(latest.Id, lines);
         return id;
