@@ -79,6 +79,9 @@ public sealed class TravelBoatScenePart : ScenePart
         Chooser = ChooserArt.Build(safe, "Who goes sailing?");
         // high on the screen, so the boat shows below it
         ((RectTransform)Chooser.transform).anchoredPosition = new Vector2(0, 420);
+        ModalPanel.Register(Panel.Root, Panel.Close);
+        // the boat is already on its way when the chooser asks: it waits for an answer, Esc does not take it back
+        ModalPanel.Register(Chooser.gameObject, () => { });
 
         // ---- the manager ----
         var m = Manager = new GameObject("TravelBoatManager").AddComponent<TravelBoatManager>();

@@ -44,12 +44,12 @@ public sealed class AnswersTests : IDisposable
 
         // the coins pay for the next character, so its offer is up: Esc closes it too
         var offer = _f.Part<IslandWorkScenePart>().Offer.Group;
-        Assert.Same(offer, EscapeClosable.Top()?.gameObject);
+        Assert.Same(offer, ModalPanel.Top()?.gameObject);
         Esc(() => Assert.False(offer.activeSelf));
         // with nothing to offer it stays closed
         TotalCoinObserver.Singleton!.Coin.Value = 0;
         _f.Host.Advance(1f);
-        Assert.Null(EscapeClosable.Top());
+        Assert.Null(ModalPanel.Top());
 
         var quit = _f.Part<HudScenePart>().BackKey._quitDialog!;
         Esc();
