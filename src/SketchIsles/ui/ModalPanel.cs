@@ -15,7 +15,7 @@ public enum PanelKind
 
 /// <summary>
 /// Who opens a panel. Panels the player opens come up at once; the others take turns: none opens while a modal panel
-/// is up, and the start-up ones (up to <see cref="CharacterOffer"/>) come one at a time in this order.
+/// is up, and the start-up ones (up to <see cref="CharacterOffer"/>) come in this order, one modal panel at a time.
 /// </summary>
 public enum PanelTurn
 {
@@ -149,6 +149,19 @@ public sealed class ModalPanel : Behaviour
         }
         Waiting = false;
         OpenedAt = ++r.Serial;
+        if (IsStartup(Turn)) PutBackLaterStartupPanels(r);
+    }
+
+    // A start-up panel that comes late (its owner waited for something) still comes before the later ones.
+    void PutBackLaterStartupPanels(Registry r)
+    {
+        foreach (var p in r.Panels.ToArray())
+        {
+            if (p == this || !p || !IsStartup(p.Turn) || p.Turn <= Turn || !p.gameObject.activeSelf) continue;
+            p.Waiting = true;
+            p._waitingSince = ++r.Serial;
+            p.gameObject.SetActive(false);
+        }
     }
 
     protected override void OnDestroy() => R.Panels.Remove(this);
@@ -158,13 +171,8 @@ public sealed class ModalPanel : Behaviour
     bool MustWait(Registry r)
     {
         if (r.Starting) return true;
-        foreach (var p in r.Panels)
-        {
-            if (p == this || !p || !p.gameObject.activeInHierarchy) continue;
-            if (p.Kind == PanelKind.Modal) return true;
-            if (IsStartup(Turn) && IsStartup(p.Turn)) return true;
-        }
-        return false;
+        // two cards may stand together (they sit apart); nothing that comes by itself opens over a modal panel
+        return ModalOpen(except: this);
     }
 
     /// <summary>A scene is being composed: what opens by itself waits for the end of its first frame.</summary>
