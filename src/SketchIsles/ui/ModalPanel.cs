@@ -43,7 +43,9 @@ public sealed class ModalPanel : Behaviour
     [DontCopy] public Action? Close;
     public PanelKind Kind;
     public PanelTurn Turn;
-    [DontCopy] internal long OpenedAt;
+    /// <summary>When it last came up, as a count of openings in this run: the later, the higher.</summary>
+    public long OpenedAt => _openedAt;
+    [DontCopy] long _openedAt;
     [DontCopy] long _waitingSince;
 
     /// <summary>Opened by its owner, held back until its turn comes.</summary>
@@ -148,7 +150,7 @@ public sealed class ModalPanel : Behaviour
             return;
         }
         Waiting = false;
-        OpenedAt = ++r.Serial;
+        _openedAt = ++r.Serial;
         if (IsStartup(Turn)) PutBackLaterStartupPanels(r);
     }
 
