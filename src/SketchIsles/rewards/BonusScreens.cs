@@ -196,6 +196,7 @@ public static class BonusScreens
         var panel = Fill("RoulettePanel", root);
         Backdrop(panel, "Backdrop");
         var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(940, 1380));
+        card.gameObject.AddComponent<FitInside>();
         Title(card, Icons.Dice + "  Roulette");
 
         var wheelArea = Box("WheelArea", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 800));
@@ -339,6 +340,7 @@ public static class BonusScreens
         var panel = Fill("LoginBonusPanel", root);
         Backdrop(panel, "Backdrop");
         var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(980, 1180));
+        card.gameObject.AddComponent<FitInside>();
         Title(card, Icons.CalendarCheck + "  Login bonus");
         Label(Node("Sub", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(20, -190), new Vector2(-20, -120)), "Come back every day!", 40, UIColors.InkSoft, bold: true);
         var ui = panel.gameObject.AddComponent<LoginBonusUI>();

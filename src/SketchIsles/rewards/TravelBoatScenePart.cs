@@ -77,8 +77,10 @@ public sealed class TravelBoatScenePart : ScenePart
         var safe = LevelUpScreens.SafeRoot(Canvas);
         Panel = TravelScreens.BuildPanel(safe);
         Chooser = ChooserArt.Build(safe, "Who goes sailing?");
-        // high on the screen, so the boat shows below it
-        ((RectTransform)Chooser.transform).anchoredPosition = new Vector2(0, 420);
+        // high on the screen, so the boat shows below it (from the top: a landscape window is short)
+        var chooser = (RectTransform)Chooser.transform;
+        chooser.anchorMin = chooser.anchorMax = chooser.pivot = new Vector2(0.5f, 1f);
+        chooser.anchoredPosition = new Vector2(0, -150);
         ModalPanel.Register(Panel.Root, Panel.Close);
         // the boat is already on its way when the chooser asks: it waits for an answer, Esc does not take it back
         ModalPanel.Register(Chooser.gameObject, () => { });

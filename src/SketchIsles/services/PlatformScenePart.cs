@@ -88,6 +88,7 @@ public sealed class PlatformScenePart : ScenePart
         var root = new GameObject("PlatformServices");
         Object.DontDestroyOnLoad(root);
         new GameObject("TapticActiveManager", typeof(TapticActiveManager)).transform.SetParent(root.transform);
+        new GameObject("WindowModeKey", typeof(WindowModeKey)).transform.SetParent(root.transform);
         PlatformHaptics.Backend ??= new CameraNudgeHaptics();
         var sound = new GameObject("SoundManager");
         sound.transform.SetParent(root.transform);

@@ -1,6 +1,7 @@
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Model;
+using SketchIsles.Scene;
 using SketchIsles.Services;
 using SketchIsles.Tests.Scene;
 using SketchIsles.UI;
@@ -254,7 +255,7 @@ public sealed class PlatformSceneTests : IDisposable
         desktop.Volume.value = 0.4f;
         Assert.Equal(0.4f, Audio.volume, 3);
         _f.Tap(desktop.Fullscreen);
-        Assert.True(WindowModeRequest.Take());
+        Assert.True(WindowMode.Take());
         _f.Tap(desktop.Notifications);
 
         RemoteConfigDataStore.Instance!.Vibration.Value = true;
@@ -274,8 +275,61 @@ public sealed class PlatformSceneTests : IDisposable
         Assert.Equal(0.4f, DesktopSettings.Volume, 3);
         Assert.Equal(0.4f, Audio.volume, 3);
         Assert.True(DesktopSettings.Fullscreen);
-        Assert.True(WindowModeRequest.Take());
+        Assert.True(WindowMode.Take());
         Assert.False(DesktopSettings.Notifications);
         Assert.True(DesktopSettings.HapticNudge);
+    }
+
+    void PressF11()
+    {
+        _f.Host.Input.SetKey(KeyCode.F11, true);
+        _f.Host.RunFrames(1);
+        _f.Host.Input.SetKey(KeyCode.F11, false);
+        _f.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void F11_and_the_fullscreen_switch_change_one_stored_setting_that_only_a_new_run_applies()
+    {
+        _f.ReturningPlayer(0).Load();
+        Assert.Null(WindowMode.Take());
+        var desktop = _f.Host.Find<DesktopSettingsView>()!.Parts!;
+
+        OpenSettings();
+        _f.Tap(desktop.Fullscreen);
+        Assert.True(WindowMode.Take());
+        // F11 with the panel open: the switch follows at once
+        PressF11();
+        Assert.False(WindowMode.Take());
+        Assert.False(DesktopSettings.Fullscreen);
+        Assert.False(desktop.Fullscreen.Value);
+        Platform.Settings.Hide();
+        PressF11();
+        Assert.True(WindowMode.Take());
+        Assert.True(DesktopSettings.Fullscreen);
+
+        // a scene load (a boat leaving, a new area) keeps the window as it is, and the new switch shows the setting
+        PressF11();
+        Assert.False(WindowMode.Take());
+        SceneManager.LoadScene(GameScene.Name);
+        _f.Host.RunFrames(3);
+        Assert.Null(WindowMode.Take());
+        desktop = _f.Host.Find<DesktopSettingsView>()!.Parts!;
+        Assert.False(desktop.Fullscreen.Value);
+        // the keeper of the key is one for the run: one press is one change
+        PressF11();
+        Assert.True(WindowMode.Take());
+        Assert.True(desktop.Fullscreen.Value);
+        SceneManager.LoadScene(GameScene.Name);
+        _f.Host.RunFrames(3);
+        Assert.Null(WindowMode.Take());
+
+        // the next start comes up as the player left it
+        _f.Restart();
+        Assert.True(WindowMode.Take());
+        Assert.True(_f.Host.Find<DesktopSettingsView>()!.Parts!.Fullscreen.Value);
+        PressF11();
+        _f.Restart();
+        Assert.Null(WindowMode.Take());
     }
 }
