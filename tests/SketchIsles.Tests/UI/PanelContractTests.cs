@@ -193,6 +193,21 @@ public sealed class PanelContractTests : IDisposable
     }
 
     [Fact]
+    public void Coins_of_the_world_fly_beneath_every_panel()
+    {
+        Load();
+        static int Order(Component c) => c.gameObject.GetComponentInParent<Canvas>()!.effectiveSortingOrder;
+        // the grass button's (which the auto-tap presses) and the harvest's
+        var effects = new Component[]
+        {
+            _f.Part<BoostsScenePart>().TapAndGet._grassAnimator!,
+            _f.Part<IslandWorkScenePart>().CoinAnimator,
+        };
+        int lowestPanel = ModalPanel.All.Where(p => p).Min(p => Order(p));
+        Assert.All(effects, e => Assert.True(Order(e) < lowestPanel, $"{e.name} draws at {Order(e)}, a panel at {lowestPanel}"));
+    }
+
+    [Fact]
     public void Every_registered_panel_has_a_row_in_the_table()
     {
         Load();
