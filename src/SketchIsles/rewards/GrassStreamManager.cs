@@ -43,6 +43,8 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     [DontCopy] float _TaskDuration;
 
     public Action<IRevenueTask>? OnReadyTask { get; set; }
+    /// <summary>Raised first when a tapped bundle's task completes (the missions count it).</summary>
+    public event Action? OnGrassTaken;
     public float CoolTime { get => _CoolTime; set => _CoolTime = value; }
     public float TaskDuration { get => _TaskDuration; set => _TaskDuration = value; }
     public void StartCoolTime() { }
@@ -167,7 +169,7 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
             var task = new GrassFishingTask { ObjectData = data, Revenue = CalcRevenue() };
             task.OnComplete += () =>
             {
-                MissionManager.Singleton?.AddCount(MissionType.StreamingGrassGetting, 1);
+                OnGrassTaken?.Invoke();
                 if (data.Target) Destroy(data.Target.gameObject);
             };
             OnReadyTask(task);

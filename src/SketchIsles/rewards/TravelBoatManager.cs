@@ -85,6 +85,8 @@ public partial class TravelBoatManager : Behaviour
 
     /// <summary>Raised with the traveller's id when a trip is collected and the traveller is in this area.</summary>
     public event Action<int>? OnGetOff;
+    /// <summary>Raised inside the store step that pays a collected trip (the missions count it there).</summary>
+    public event Action? OnTripCollected;
 
     [DontCopy] int _travelingPatternIndex = -1;
     [DontCopy] DateTime _endTime;
@@ -697,7 +699,7 @@ public partial class TravelBoatManager : Behaviour
             if (hasWallet) wallet!.Earn(a, CoinSource.Travel);
             else TotalCoin.Value = (int)Math.Clamp((long)TotalCoin.Value + a, 0, int.MaxValue);
             SetTravelReward(0);
-            MissionManager.Singleton?.AddCount(MissionType.Travel, 1);
+            OnTripCollected?.Invoke();
             ClearTravelEndDateTime(index);
             ClearTravelingCharaId();
             EndFirstTravelComp();

@@ -40,6 +40,9 @@ public partial class TreasureChestManager : Behaviour
     [DontCopy] Routine? _countDownTimer;
     [DontCopy] bool _wired;
 
+    /// <summary>Raised when a watched ad opens a chest (the missions count it).</summary>
+    public event Action? OnChestOpened;
+
     public List<TransitionObjectData> Datas => _datas;
     public IReadOnlyList<Vector3> PositionCycle => _positionCycle;
     public int TimeCountSec => _timeCountSec;
@@ -193,7 +196,7 @@ public partial class TreasureChestManager : Behaviour
                 _panelAfter.gameObject.SetActive(true);
             }
             if (offline != null) offline.IsAdShowing = false;
-            MissionManager.Singleton?.AddCount(MissionType.TresureBoxGetting, 1);
+            OnChestOpened?.Invoke();
             EventSender.Singleton?.PostOnOpenTreasureBox();
         });
     }

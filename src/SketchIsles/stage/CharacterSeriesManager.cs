@@ -75,12 +75,7 @@ public class CharacterSeriesManager : Behaviour
         dm.OnUnlockIsland += UpdateView;
         if (dm.IsInited) Init();
         else dm.OnInit += Init;
-        dm.OnAddNewCharacter += () =>
-        {
-            // every drawn character counts, the free first one too, as the character steps count it
-            Rewards.MissionManager.Singleton?.AddCount(Rewards.MissionType.CharacterMaking, 1);
-            OnLevelUp(dm.CurrentIslandCharaList.LatestCommand);
-        };
+        dm.OnAddNewCharacter += () => OnLevelUp(dm.CurrentIslandCharaList.LatestCommand);
         if (_levelUpManager != null)
         {
             _levelUpManager.OnInit += _ => UpdateView();

@@ -511,7 +511,6 @@ public class LevelUpManager : Behaviour
     void HandleSeriesLevelUp(ILevelUpSeries series)
     {
         var latest = series.LatestCommand;
-        if (latest is FieldBuildCommand fbc) Rewards.MissionManager.Singleton?.AddCount(fbc.Type, 1);
         if (latest != null) OnLevelUp(latest);
         var sum = SumLevel + 1;
         SumLevel = sum;

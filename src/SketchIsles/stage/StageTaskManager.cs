@@ -518,7 +518,6 @@ public class StageTaskManager : Behaviour
     void UnlockNow()
     {
         _unlocking = false;
-        Rewards.MissionManager.Singleton?.AddCount(Rewards.MissionType.IslandReach, 1);
         _levelUpManager?.UnlockNextIsland();
         if (_unlockNextStageBtn != null) _unlockNextStageBtn.gameObject.SetActive(false);
     }
