@@ -23,6 +23,10 @@ public sealed class ModelScenePart : ScenePart
 
         Content = GameScene.Content();
         Container = StagesDataModelContainer.Create(Content, model.transform);
+        // the remote values, when a part before this one provides them
+        var settings = parts.All.OfType<IWorldSettingsSource>().FirstOrDefault()?.WorldSettings;
+        Container.Settings = settings;
+        foreach (var set in Container._stageDataSets) set.StageData.Settings = settings;
         foreach (var set in Container._stageDataSets) AssignSeriesIcons(set.StageData);
     }
 

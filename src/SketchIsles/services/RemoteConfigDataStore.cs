@@ -10,7 +10,7 @@ namespace SketchIsles.Services;
 /// Every tuning value that can change from the server without a release. Read an entry's
 /// <c>Value</c> at the moment it is needed; it holds the default until remote values are applied.
 /// </summary>
-public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
+public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>, IWorldSettings
 {
     /// <summary>One remotely tunable value under its key.</summary>
     public class RemoteConfigDataSet<T>
@@ -86,6 +86,11 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
 
     /// <summary>Raised once per run on the main thread, after freshly fetched values were applied.</summary>
     public event Action? OnFetched;
+
+    float IWorldSettings.IslandLvNeedRate => IslandLvNeedRate.Value;
+    float IWorldSettings.IslandLvRewardRate => IslandLvRewardRate.Value;
+    float IWorldSettings.CharacterLvRate => CharacterLvRate.Value;
+    int IWorldSettings.StageDataModelIndex => StageDataModelIndex.Value;
 
     private MainThreadContext _mainContext = MainThreadContext.Capture();
 

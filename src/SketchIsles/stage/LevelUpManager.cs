@@ -3,7 +3,6 @@ using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Fields;
 using SketchIsles.Model;
-using SketchIsles.Services;
 using SketchIsles.UI;
 
 namespace SketchIsles.Stage;
@@ -38,6 +37,11 @@ public class LevelUpManager : Behaviour
     public event Action<ILevelUpCommand> OnChangeFieldView = delegate { };
     public event Action OnUpdateView = delegate { };
     public event Action<BridgeData> OnBridgeCreate = delegate { };
+    /// <summary>
+    /// A level step the store reported, counted into <see cref="SumLevel"/>: the current island, the series and the
+    /// new sum (analytics reports it).
+    /// </summary>
+    public event Action<StageIndexData, ILevelUpSeries, int> OnStepCounted = delegate { };
 
     /// <summary>Build and upgrade tasks bought but not finished, by command id (the task manager fills and empties it).</summary>
     public Dictionary<int, ITask> PendingTasks = new();
@@ -515,11 +519,7 @@ public class LevelUpManager : Behaviour
         var sum = SumLevel + 1;
         SumLevel = sum;
         var dm = DM;
-        var area = Current(dm).StageIndex;
-        EventSender.Singleton?.PostLevelUp(area, sum);
-        var applied = series.GetAppliedCommands();
-        if (applied.Count > 0 && applied[0] is FieldBuildCommand first)
-            EventSender.Singleton?.PostLevelUp2(area, Current(dm).IslandIndex, first.Type, series.CurrentLevel);
+        OnStepCounted(Current(dm), series, sum);
     }
 
     // ---- field view upgrade ----
