@@ -4,6 +4,7 @@ using SketchIsles.Engine.UI;
 using SketchIsles.Scene;
 using SketchIsles.Stage;
 using SketchIsles.UI;
+using SketchIsles.Model;
 
 namespace SketchIsles.Rewards;
 
@@ -42,6 +43,7 @@ public sealed class BoostsScenePart : ScenePart
         var tasks = parts.Get<WorldScenePart>().Tasks;
         tasks._reward2xManager = Revenue;
         tasks._tggBtn = TapAndGet;
+        TapAndGet._wallet = parts.Get<ModelScenePart>().Wallet;
 
         var speed = BonusScreens.BoostButton(safe, "SpeedBoost", new(1, 0), new(-105, 335), UIColors.Blue, Icons.Rocket, "Speed", timeRing: true);
         Speed = speed.Manager;
@@ -86,6 +88,7 @@ public sealed class RouletteScenePart : ScenePart
         Manager._noTnxBtn = Screens.NoThanks;
         Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+        Manager._wallet = parts.Get<ModelScenePart>().Wallet;
         Manager._rouletteBtn = Screens.SlidingButton;
         // the wheel finishes its turn before Esc closes it (the prize is paid when it stops)
         var manager = Manager;
@@ -115,6 +118,7 @@ public sealed class InterstitialGiftScenePart : ScenePart
         Manager._charaSeriesManager = island.Series;
         Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+        Manager._wallet = parts.Get<ModelScenePart>().Wallet;
         // Esc turns the offer down (the interval starts again); the gift after the ad is collected, not lost
         var manager = Manager;
         ModalPanel.Register(Before.gameObject, manager.ResetTimer, PanelKind.Card, PanelTurn.Gift);
@@ -145,6 +149,7 @@ public sealed class DailyGiftScenePart : ScenePart
         Manager._getGiftPanel = Panel;
         ModalPanel.Register(Panel.gameObject, Panel.Clickable!, PanelKind.Card, PanelTurn.DailyGift);
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+        Manager._wallet = parts.Get<ModelScenePart>().Wallet;
     }
 }
 
@@ -162,5 +167,6 @@ public sealed class LoginBonusScenePart : ScenePart
         Manager._loginBonusUI = UI;
         ModalPanel.Register(UI.gameObject, UI._claimBtn!, PanelKind.Modal, PanelTurn.LoginBonus);
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+        Manager._wallet = parts.Get<ModelScenePart>().Wallet;
     }
 }

@@ -385,6 +385,8 @@ public class AutoTapRewardBtn : Behaviour
 /// <summary>A button the player may tap at any time for a few coins, shown as grass.</summary>
 public class TapAndGetGrassBtn : Behaviour
 {
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     public Canvas? m_canvas;
     public DiamondAnimator? _grassAnimator;
     public UIAnimator? _buttonAnimator;
@@ -437,7 +439,7 @@ public class TapAndGetGrassBtn : Behaviour
         _position = _rPos;
         if (_grassAnimator != null && _grassAnimator) _grassAnimator.PlayAnimationAtScreenPoint(new Vector2(_rPos.X, _rPos.Y), 1, _amount);
         if (_buttonAnimator != null && _buttonAnimator.isActiveAndEnabled) _buttonAnimator.Play("Pressed");
-        TotalCoinObserver.Singleton?.Earn(_amount, CoinSource.Boosts);
+        TotalCoinObserver.Of(_wallet, nameof(TapAndGetGrassBtn)).Earn(_amount, CoinSource.Boosts);
     }
 
     public void SetAmount(int amount)

@@ -43,6 +43,7 @@ public sealed class MissionsScenePart : ScenePart
         viewGo.transform.SetParent(Canvas.transform, false);
         View = viewGo.AddComponent<MissionView>();
         View._manager = Manager;
+        View._wallet = parts.Get<ModelScenePart>().Wallet;
         View._listItemParent = Sheet.Content;
         View._listItemPref = Sheet.RowTemplate;
         View._rewardGrassAnimator = Sheet.RewardEffect;

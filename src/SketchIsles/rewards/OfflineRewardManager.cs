@@ -15,6 +15,8 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public class OfflineRewardManager : Behaviour
 {
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     public const string END_TIME_KEY = "END_TIME_v2";
     public const string NoMoment = "NULL";
     /// <summary>Seconds away below which (inclusive) nothing is offered.</summary>
@@ -301,7 +303,7 @@ public class OfflineRewardManager : Behaviour
         // the coins and the moment they were paid up to, together
         Prefs.Batch(() =>
         {
-            TotalCoinObserver.Singleton?.Earn(amount, CoinSource.Offline);
+            TotalCoinObserver.Of(_wallet, nameof(OfflineRewardManager)).Earn(amount, CoinSource.Offline);
             SetEndTime();
         });
         if (_hasRewardView != null) _hasRewardView.gameObject.SetActive(false);

@@ -15,6 +15,8 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public partial class TreasureChestManager : Behaviour
 {
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     public const float DriftSeconds = 25f;
 
     public static TreasureChestManager? Singleton { get => SingletonSlot.Get<TreasureChestManager>(); set => SingletonSlot.Set(value); }
@@ -206,7 +208,7 @@ public partial class TreasureChestManager : Behaviour
         if (_panelAfter == null || !_panelAfter.gameObject.activeSelf) return;
         int amount = _panelAfter.Amount;
         _panelAfter.gameObject.SetActive(false);
-        TotalCoinObserver.Singleton?.Earn(amount, CoinSource.Chests);
+        TotalCoinObserver.Of(_wallet, nameof(TreasureChestManager)).Earn(amount, CoinSource.Chests);
         if (_coinAnimator != null && _coinAnimator)
         {
             if (_coinAnimator.From != null) _coinAnimator.From.localPosition = Vector3.Zero;

@@ -3,6 +3,7 @@ using SketchIsles.Engine.UI;
 using SketchIsles.Scene;
 using SketchIsles.UI;
 using Color = SketchIsles.Engine.Color;
+using SketchIsles.Model;
 
 namespace SketchIsles.Services;
 
@@ -37,6 +38,7 @@ public sealed class PlatformScenePart : ScenePart
         foreach (var game in links.OurGames) Clip._ourGameDatas.Add(PromotedGame(game));
         SettingsManager = new GameObject("SettingsManager").AddComponent<SettingsManager>();
         SettingsManager._settingsPanel = Settings;
+        SettingsManager._wallet = parts.Get<ModelScenePart>().Wallet;
         if (tapSource != null) SettingsManager._audioSources.Add(tapSource);
         var rewards = new GameObject("CoinRewardManager").AddComponent<CoinRewardManager>();
         rewards._settingsPanel = Settings;

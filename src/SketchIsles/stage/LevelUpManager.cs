@@ -14,6 +14,8 @@ namespace SketchIsles.Stage;
 /// </summary>
 public class LevelUpManager : Behaviour
 {
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     /// <summary>The open islands of one area may hold at most this many series in all.</summary>
     public const int Capacity = 200;
     public const string SUM_LEVEL = "SUM_LEVEL";
@@ -142,7 +144,7 @@ public class LevelUpManager : Behaviour
         if (_compactLevelUpView != null) _compactLevelUpView.OnUpgradeBtnTapped += OnCompactBuyTapped;
         if (_compactViewGroupCloseBtn != null) _compactViewGroupCloseBtn.onClick.AddListener(HideCompactView);
 
-        var wallet = TotalCoinObserver.Singleton;
+        var wallet = _wallet != null ? _wallet : TotalCoinObserver.Singleton;
         if (wallet != null) _coinSubscription = wallet.Coin.Subscribe(_ => UpdateLevelUpItemListView());
         else Log.Warning("LevelUpManager: no coin wallet in the scene");
 
@@ -175,7 +177,7 @@ public class LevelUpManager : Behaviour
 
     static StageIndexData Current(StagesDataModel dm) => dm.CurrentStageIndex ?? default;
 
-    int Balance => TotalCoinObserver.Singleton?.Coin.Value ?? 0;
+    int Balance => TotalCoinObserver.Of(_wallet, nameof(LevelUpManager)).Coin.Value;
 
     // ---- view states ----
 
@@ -502,7 +504,7 @@ public class LevelUpManager : Behaviour
             Log.Info($"LevelUpManager: series {state.Id} has moved on since this offer was shown; nothing bought");
             return;
         }
-        var wallet = TotalCoinObserver.Singleton;
+        var wallet = _wallet != null ? _wallet : TotalCoinObserver.Singleton;
         if (state.LevelUpEnable == LevelUpEnableType.WithBuy && (wallet == null || wallet.Coin.Value - nc.NextCoin < 0)) return;
         // the coins and the step they bought, together
         Prefs.Batch(() =>

@@ -80,6 +80,7 @@ public sealed class WorldScenePart : ScenePart
         Fields.AssignTo(Tasks);
 
         LevelUp = new GameObject("LevelUpManager").AddComponent<LevelUpManager>();
+        LevelUp._wallet = parts.Get<ModelScenePart>().Wallet;
         LevelUp.transform.SetParent(Root.transform);
         LevelUp._stagesDMContainer = container;
         LevelUp._seriesGenerator = variant.CreateGenerator();
