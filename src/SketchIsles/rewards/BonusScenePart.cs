@@ -132,6 +132,10 @@ public sealed class InterstitialGiftScenePart : ScenePart
         // every panel that covers the game, as each part registered it: no interstitial at a moment of play under one
         Manager._invalidGOs.AddRange(ModalPanel.Covering());
         if (parts.Find<OfflineRewardScenePart>() is { } offline) Manager._offlineRewardManager = offline.Manager;
+        // those that may offer the interstitial after a tap
+        parts.Get<IslandWorkScenePart>().Markers._interstitialGift = Manager;
+        if (parts.Find<BoostsScenePart>() is { } boosts) boosts.TapAndGet._interstitialGift = Manager;
+        if (parts.Find<GrassStreamScenePart>() is { } grass) grass.Manager._interstitialGift = Manager;
     }
 }
 

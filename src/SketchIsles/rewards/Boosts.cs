@@ -385,6 +385,10 @@ public class AutoTapRewardBtn : Behaviour
 /// <summary>A button the player may tap at any time for a few coins, shown as grass.</summary>
 public class TapAndGetGrassBtn : Behaviour
 {
+    /// <summary>The interstitial gift, handed by the scene part when the scene has one.</summary>
+    public InterstitialGiftManager? _interstitialGift;
+    /// <summary>The haptics, handed by the scene part.</summary>
+    public TapticActiveManager? _haptics;
     /// <summary>Where this pays in, handed by its scene part.</summary>
     public TotalCoinObserver? _wallet;
     public Canvas? m_canvas;
@@ -422,12 +426,12 @@ public class TapAndGetGrassBtn : Behaviour
     void OnPressed()
     {
         Tap();
-        TapticActiveManager.Singleton?.Impact();
+        if (_haptics != null) _haptics.Impact();
         if (SoundManager.Singleton is { } sound && sound) sound.PlayTapSE();
         else UISounds.Tap();
         var remote = RemoteConfigDataStore.Instance;
         if (remote != null && Object.IsAlive(remote) && remote.TapAndGetInterstitial.Value)
-            InterstitialGiftManager.Singleton?.ShowInterstitialIfNeed();
+            _interstitialGift?.ShowInterstitialIfNeed();
     }
 
     /// <summary>One tap: the grass burst from the button and its coins.</summary>

@@ -17,6 +17,10 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
 {
+    /// <summary>The interstitial gift, handed by the scene part when the scene has one.</summary>
+    public InterstitialGiftManager? _interstitialGift;
+    /// <summary>The haptics, handed by the scene part.</summary>
+    public TapticActiveManager? _haptics;
     public const float DriftSeconds = 40f;
     public const string NAV_SHOWN_KEY = "GrassStreamNav_Shown";
     /// <summary>Seconds before the end of its drift in which an untapped bundle goes under.</summary>
@@ -139,7 +143,7 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
         _iconPopViewManager?.Add(tr, () =>
         {
             TakeOnce();
-            TapticActiveManager.Singleton?.Impact();
+            if (_haptics != null) _haptics.Impact();
         });
         if (template != null && template.FingerNav != null) template.FingerNav.SetActive(false);
         return data;
@@ -176,7 +180,7 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
         }
         if (data.Target) _iconPopViewManager?.Remove(data.Target);
         data.IsHeld = true;
-        if (Remote?.InstTimingPattern.Value == 2) InterstitialGiftManager.Singleton?.ShowInterstitialIfNeed();
+        if (Remote?.InstTimingPattern.Value == 2 && _interstitialGift != null) _interstitialGift.ShowInterstitialIfNeed();
     }
 
     protected override void FixedUpdate()

@@ -15,6 +15,8 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public class OfflineRewardManager : Behaviour
 {
+    /// <summary>Where the doubled reward is reported, handed by the scene part.</summary>
+    public EventSender? _analytics;
     /// <summary>Where this pays in, handed by its scene part.</summary>
     public TotalCoinObserver? _wallet;
     public const string END_TIME_KEY = "END_TIME_v2";
@@ -294,7 +296,7 @@ public class OfflineRewardManager : Behaviour
             if (!IsPanelOpen) return;
             Pay(amount * 2);
             IsAdShowing = false;
-            EventSender.Singleton?.PostOnOffline2xRwd();
+            _analytics?.PostOnOffline2xRwd();
         });
     }
 

@@ -25,6 +25,7 @@ public sealed class OfflineRewardScenePart : ScenePart
         Manager._hasRewardView = Panel.View;
         Manager._coinAnimator = parts.Get<IslandWorkScenePart>().CoinAnimator;
         Manager._wallet = parts.Get<ModelScenePart>().Wallet;
+        Manager._analytics = parts.Get<Services.ServicesScenePart>().Analytics;
         // before the level-up manager announces the area at its first frame
         Manager.Subscribe();
     }

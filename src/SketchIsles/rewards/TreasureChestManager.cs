@@ -15,6 +15,8 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public partial class TreasureChestManager : Behaviour
 {
+    /// <summary>The rewarded-ad flow that opens a chest, handed by the scene part.</summary>
+    public RewardIntegrator? _rewards;
     /// <summary>Where this pays in, handed by its scene part.</summary>
     public TotalCoinObserver? _wallet;
     public const float DriftSeconds = 25f;
@@ -188,7 +190,7 @@ public partial class TreasureChestManager : Behaviour
         if (_panelBefore == null || !_panelBefore.gameObject.activeSelf) return;
         var offline = _offlineRwdMng != null ? _offlineRwdMng : OfflineRewardManager.Singleton;
         if (offline != null) offline.IsAdShowing = true;
-        RewardIntegrator.Singleton?.ShowReward(() =>
+        RewardIntegrator.Of(_rewards, nameof(TreasureChestManager)).ShowReward(() =>
         {
             // the panel may have been closed while the ad played: the reward still belongs to this chest
             _panelBefore.gameObject.SetActive(false);
@@ -199,7 +201,6 @@ public partial class TreasureChestManager : Behaviour
             }
             if (offline != null) offline.IsAdShowing = false;
             OnChestOpened?.Invoke();
-            EventSender.Singleton?.PostOnOpenTreasureBox();
         });
     }
 

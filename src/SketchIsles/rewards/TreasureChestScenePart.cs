@@ -55,5 +55,6 @@ public sealed class TreasureChestScenePart : ScenePart
     public override void Connect(SceneParts parts)
     {
         Manager._offlineRwdMng = parts.Find<OfflineRewardScenePart>()?.Manager;
+        Manager._rewards = parts.Get<Services.AdsScenePart>().Rewards;
     }
 }

@@ -4,6 +4,8 @@ using SketchIsles.Scene;
 using SketchIsles.UI;
 using Color = SketchIsles.Engine.Color;
 using SketchIsles.Model;
+using SketchIsles.Stage;
+using SketchIsles.Rewards;
 
 namespace SketchIsles.Services;
 
@@ -24,18 +26,24 @@ public sealed class PlatformScenePart : ScenePart
     public StarsReviewPanel? RatingPanel;
     public GameObject? OfflineCover;
     public GameObject? ConsentForm;
+    /// <summary>The platform services kept across reloads, handed to the components that use them.</summary>
+    public TapticActiveManager Haptics = null!;
+    public RatingManager Rating = null!;
 
     public override void Build(SceneParts parts)
     {
         var links = GameScene.Content().Settings.Links;
         bool first = !Object.IsAlive(TapticActiveManager.Singleton);
         if (first) BuildServices(parts);
+        Haptics = TapticActiveManager.Singleton ?? throw new SceneCompositionException($"{Name} has no haptics");
+        Rating = RatingManager.Singleton ?? throw new SceneCompositionException($"{Name} has no review request");
 
         var canvas = LevelUpScreens.CreateCanvas("SettingsCanvas", sortingOrder: 20);
         var tapSource = Object.IsAlive(SoundManager.Singleton) ? SoundManager.Singleton!._tapSE : null;
         Settings = PlatformScreens.BuildSettingsPanel(canvas, out var desktop, out Clip, out var close);
         Settings._instagramLink!._url = links.Social;
         foreach (var game in links.OurGames) Clip._ourGameDatas.Add(PromotedGame(game));
+        Clip._analytics = parts.Get<ServicesScenePart>().Analytics;
         SettingsManager = new GameObject("SettingsManager").AddComponent<SettingsManager>();
         SettingsManager._settingsPanel = Settings;
         SettingsManager._wallet = parts.Get<ModelScenePart>().Wallet;
@@ -84,6 +92,16 @@ public sealed class PlatformScenePart : ScenePart
                 Approved.StopGameObjects.Add(attribution.gameObject);
             }
         }
+    }
+
+    public override void Connect(SceneParts parts)
+    {
+        var world = parts.Get<WorldScenePart>();
+        world.Tasks._haptics = Haptics;
+        world.Tasks._rating = Rating;
+        parts.Get<IslandWorkScenePart>().Markers._haptics = Haptics;
+        if (parts.Find<BoostsScenePart>() is { } boosts) boosts.TapAndGet._haptics = Haptics;
+        if (parts.Find<GrassStreamScenePart>() is { } grass) grass.Manager._haptics = Haptics;
     }
 
     void BuildServices(SceneParts parts)

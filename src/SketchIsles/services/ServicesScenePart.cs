@@ -46,6 +46,7 @@ public sealed class ServicesScenePart : ScenePart, IWorldSettingsSource
             if (applied.Count > 0 && applied[0] is FieldBuildCommand first)
                 analytics.PostLevelUp2(at.StageIndex, at.IslandIndex, first.Type, series.CurrentLevel);
         };
+        if (parts.Find<Rewards.TreasureChestScenePart>() is { } chests) chests.Manager.OnChestOpened += analytics.PostOnOpenTreasureBox;
         if (parts.Find<IslandWorkScenePart>() is not { } work) return;
         work.Series.OnCharacterCounted += (at, total) =>
         {

@@ -170,7 +170,7 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
         // the missions hear the store, as their scene part hooks them
         new GameObject("missions").AddComponent<SketchIsles.Rewards.MissionManager>().CountFrom(_f.Store);
         t.OnCurrentStageCompleted += () => hooks.Sequence++;
-        new GameObject("rating").AddComponent<SketchIsles.Services.RatingManager>();
+        t._rating = new GameObject("rating").AddComponent<SketchIsles.Services.RatingManager>();
         return hooks;
     }
 
