@@ -17,6 +17,8 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
 {
+    /// <summary>The ad manager, handed by the scene part.</summary>
+    [DontCopy] public IAdManager? _ads;
     /// <summary>The interstitial gift, handed by the scene part when the scene has one.</summary>
     public InterstitialGiftManager? _interstitialGift;
     /// <summary>The haptics, handed by the scene part.</summary>
@@ -37,6 +39,8 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     public int revenue = 50;
     public StageManager? _stageManager;
     public LevelUpManager? _levelUpManager;
+    /// <summary>The travel boat, handed by the scene part when the scene has one.</summary>
+    public TravelBoatManager? _travelBoat;
 
     [DontCopy] Transform? _cameraTr;
     [DontCopy] List<Vector3> _positionCycle = new();
@@ -153,10 +157,10 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     /// The finger over a bundle, once per installation, after the first trip of the travel boat has started; not
     /// while the boat waits for its first collection or its first skip offer (those hints come first).
     /// </summary>
-    static bool ShouldShowHint()
+    bool ShouldShowHint()
     {
         if (GetNavigationShown() || TravelBoatManager.GetIsFirstTravel()) return false;
-        return TravelBoatManager.Singleton?.State switch
+        return _travelBoat?.State switch
         {
             TravelBoatManager.TravelState.Completed => !TravelBoatManager.GetIsFirstTravelComp(),
             TravelBoatManager.TravelState.Traveling => !TravelBoatManager.GetIsFirstSkip(),
@@ -167,7 +171,7 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     void Take(TransitionObjectData data)
     {
         // a bundle tapped under an ad is not taken
-        if (InterfaceAdapter.Singleton?.AdManager is { IsShowingVideoAd: true }) return;
+        if (_ads is { IsShowingVideoAd: true }) return;
         if (OnReadyTask != null)
         {
             var task = new GrassFishingTask { ObjectData = data, Revenue = CalcRevenue() };

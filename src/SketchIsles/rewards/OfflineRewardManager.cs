@@ -15,6 +15,8 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public class OfflineRewardManager : Behaviour
 {
+    /// <summary>The ad manager, handed by the scene part.</summary>
+    [DontCopy] public IAdManager? _ads;
     /// <summary>Where the doubled reward is reported, handed by the scene part.</summary>
     public EventSender? _analytics;
     /// <summary>Where this pays in, handed by its scene part.</summary>
@@ -92,7 +94,7 @@ public class OfflineRewardManager : Behaviour
     {
         if (Singleton != this) return;
         Subscribe();
-        if (!_adSubscribed) SubscribeAds(null, InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance);
+        if (!_adSubscribed) SubscribeAds(null, _ads ?? IAdManager.Instance);
         if (_series != null) ShowOfflineRewardView();
         else _needShow = true;
     }
@@ -127,9 +129,9 @@ public class OfflineRewardManager : Behaviour
         SetEndTime();
     }
 
-    static bool AdOnScreen()
+    bool AdOnScreen()
     {
-        var ads = InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance;
+        var ads = _ads ?? IAdManager.Instance;
         if (ads != null && ads.IsShowingVideoAd) return true;
         return PopUpAdBreak.Instance is { IsOpen: true };
     }

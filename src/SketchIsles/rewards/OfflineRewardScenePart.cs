@@ -33,6 +33,7 @@ public sealed class OfflineRewardScenePart : ScenePart
     public override void Connect(SceneParts parts)
     {
         var ads = parts.Find<AdsScenePart>()?.Ads;
+        Manager._ads = parts.Find<AdsScenePart>()?.AdManager;
         Manager.SubscribeAds(ads?.Integrator, ads?.AdManager);
     }
 }

@@ -15,6 +15,8 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public partial class TreasureChestManager : Behaviour
 {
+    /// <summary>The ad manager, handed by the scene part.</summary>
+    [DontCopy] public IAdManager? _ads;
     /// <summary>The rewarded-ad flow that opens a chest, handed by the scene part.</summary>
     public RewardIntegrator? _rewards;
     /// <summary>Where this pays in, handed by its scene part.</summary>
@@ -168,9 +170,9 @@ public partial class TreasureChestManager : Behaviour
         if (d.Target) Destroy(d.Target.gameObject);
     }
 
-    static bool AdOnScreen()
+    bool AdOnScreen()
     {
-        var ads = InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance;
+        var ads = _ads ?? IAdManager.Instance;
         return ads != null && ads.IsShowingVideoAd;
     }
 

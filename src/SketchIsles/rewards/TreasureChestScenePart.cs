@@ -55,6 +55,8 @@ public sealed class TreasureChestScenePart : ScenePart
     public override void Connect(SceneParts parts)
     {
         Manager._offlineRwdMng = parts.Find<OfflineRewardScenePart>()?.Manager;
-        Manager._rewards = parts.Get<Services.AdsScenePart>().Rewards;
+        var ads = parts.Get<Services.AdsScenePart>();
+        Manager._rewards = ads.Rewards;
+        Manager._ads = ads.AdManager;
     }
 }

@@ -36,6 +36,7 @@ public sealed class ServicesScenePart : ScenePart, IWorldSettingsSource
     {
         // the services stand on their own; they report what the scene holds
         var analytics = Analytics;
+        analytics._ads = parts.Find<AdsScenePart>()?.AdManager;
         if (parts.Find<ModelScenePart>() is { } model)
             foreach (var set in model.Container._stageDataSets)
                 set.StageData.OnReachIsland += at => analytics.PostReachIsland(at.StageIndex, at.IslandIndex);

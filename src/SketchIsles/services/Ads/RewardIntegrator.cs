@@ -11,6 +11,8 @@ namespace SketchIsles.Services;
 /// </summary>
 public class RewardIntegrator : Behaviour
 {
+    /// <summary>The ad manager, handed by the scene part.</summary>
+    [DontCopy] public IAdManager? _ads;
     /// <summary>The current scene's interstitial gift, handed by the ads part at every composition.</summary>
     [DontCopy] public Rewards.InterstitialGiftManager? _interstitialGift;
     public static RewardIntegrator? Singleton { get => SingletonSlot.Get<RewardIntegrator>(); set => SingletonSlot.Set(value); }
@@ -29,7 +31,7 @@ public class RewardIntegrator : Behaviour
     /// <summary>A request is waiting for its ad.</summary>
     public bool IsWaiting => _subscriber is { IsRunning: true };
 
-    static IAdManager? AdManager => InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance;
+    IAdManager? AdManager => _ads ?? IAdManager.Instance;
 
     /// <summary>
     /// The flow a component was handed by its scene part; one made outside a composed scene uses the run's. Never
