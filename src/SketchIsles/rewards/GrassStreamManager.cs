@@ -174,7 +174,7 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
         if (_ads is { IsShowingVideoAd: true }) return;
         if (OnReadyTask != null)
         {
-            var task = new GrassFishingTask { ObjectData = data, Revenue = CalcRevenue() };
+            var task = new GrassFishingTask { ObjectData = data, Stream = this, Revenue = CalcRevenue() };
             task.OnComplete += () =>
             {
                 OnGrassTaken?.Invoke();

@@ -66,7 +66,8 @@ public sealed class PlatformScenePart : ScenePart
         Gdpr.PrivacyPolicyURL = links.PrivacyPolicy;
         Gdpr.Notice = notice;
         // nothing to close before it is accepted: Esc asks about quitting, as with nothing open
-        ModalPanel.Register(notice, () => BackKeyHandler.Singleton?.AskToQuit(), PanelKind.Modal, PanelTurn.PrivacyNotice);
+        var backKey = parts.Get<HudScenePart>().BackKey;
+        ModalPanel.Register(notice, backKey.AskToQuit, PanelKind.Modal, PanelTurn.PrivacyNotice);
         var gdpr = Gdpr;
         accept.onClick.AddListener(gdpr.OKOnClick);
         terms.onClick.AddListener(gdpr.TermsOfUseOnClick);
