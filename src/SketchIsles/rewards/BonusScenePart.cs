@@ -84,7 +84,6 @@ public sealed class RouletteScenePart : ScenePart
         Manager._spinBtn = Screens.Spin;
         Manager._spin2ndBtn = Screens.Spin2nd;
         Manager._noTnxBtn = Screens.NoThanks;
-        Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
         Manager._rouletteBtn = Screens.SlidingButton;
         // the wheel finishes its turn before Esc closes it (the prize is paid when it stops)

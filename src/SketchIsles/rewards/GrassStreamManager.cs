@@ -32,6 +32,7 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     public ObjectIconPopViewManager? _iconPopViewManager;
     public int revenue = 50;
     public StageManager? _stageManager;
+    /// <summary>Not wired: the amount reads the stored summed level (<see cref="LevelUpManager.SumLevel"/>), which needs no instance.</summary>
     public LevelUpManager? _levelUpManager;
 
     [DontCopy] Transform? _cameraTr;

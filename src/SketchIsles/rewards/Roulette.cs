@@ -108,6 +108,7 @@ public class RouletteRewardManager : Behaviour
     public Button? _spinBtn;
     public Button? _spin2ndBtn;
     public Button? _noTnxBtn;
+    /// <summary>Not wired: the prize reads the stored summed level (<see cref="LevelUpManager.SumLevel"/>), which needs no instance.</summary>
     public LevelUpManager? _levelUpManager;
     public DiamondAnimator? _coinAnimator;
     public RouletteRewardBtn? _rouletteBtn;

@@ -100,7 +100,6 @@ public partial class TravelBoatManager : Behaviour
     [DontCopy] bool _chosen;
     [DontCopy] TravelLedger.KeyRepair? _repair;
 
-    public TravelLedger Ledger => _ledger;
     public TravelState State => _ledger.State;
 
     /// <summary>Pattern of the running trip, −1 when none runs.</summary>

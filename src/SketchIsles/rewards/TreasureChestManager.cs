@@ -42,7 +42,6 @@ public partial class TreasureChestManager : Behaviour
 
     public List<TransitionObjectData> Datas => _datas;
     public IReadOnlyList<Vector3> PositionCycle => _positionCycle;
-    public int TimeCountSec => _timeCountSec;
 
     /// <summary>Draws the start corner and the direction; tests and the automatic player make it repeatable.</summary>
     public static Func<Random> RandomSource

@@ -81,8 +81,6 @@ public sealed class SimulatedConsentSdk : IConsentSdk
         refuse?.onClick.AddListener(() => Choose(0));
     }
 
-    public bool IsFormShown => _form != null && _form.activeSelf;
-
     /// <summary>Required and not yet answered.</summary>
     public bool FormRequired => _mode == ConsentMode.FormRequired && !Prefs.HasKey(ChoiceKey);
 

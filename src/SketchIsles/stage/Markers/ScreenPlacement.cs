@@ -29,8 +29,4 @@ public static class ScreenPlacement
         }
         return true;
     }
-
-    /// <summary>Whether the world point is in front of the camera (elements over points behind it are hidden).</summary>
-    public static bool InFront(Camera? camera, Vector3 worldPoint) =>
-        camera != null && camera && camera.WorldToScreenPoint(worldPoint).Z >= 0f;
 }
