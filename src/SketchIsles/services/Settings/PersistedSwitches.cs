@@ -2,58 +2,57 @@ using SketchIsles.Engine;
 
 namespace SketchIsles.Services;
 
-/// <summary>Sound on (1) or off (0); a stored value other than 1 reads as off, an absent one as the default.</summary>
-public static class SoundActive
+/// <summary>What tells one stored switch from another: its key and the value an absent key reads as.</summary>
+public interface ISwitchKey
+{
+    static abstract string Key { get; }
+    static abstract int Default { get; }
+}
+
+/// <summary>
+/// A player's switch stored as the int 1 (on) or 0 (off). An absent key reads as the switch's default, and so
+/// does any other stored number (damaged, or written by something else).
+/// </summary>
+public abstract class PersistedSwitch<TSelf> where TSelf : PersistedSwitch<TSelf>, ISwitchKey
+{
+    public const int TRUE_NUM = 1;
+    public const int FALSE_NUM = 0;
+
+    public static bool Value
+    {
+        get => Switch.Get(TSelf.Key, TSelf.Default);
+        set => Switch.Set(TSelf.Key, value);
+    }
+
+    public static bool isActive(int number) => Switch.IsOn(number);
+    public static int ActiveStateNum(bool isActive) => Switch.Number(isActive);
+}
+
+/// <summary>Sound on; on by default.</summary>
+public sealed class SoundActive : PersistedSwitch<SoundActive>, ISwitchKey
 {
     public const string KEY = "SoundActive";
-    public const int defaultValue = 1;
-    public const int TRUE_NUM = 1;
-    public const int FALSE_NUM = 0;
-
-    public static bool Value
-    {
-        get => Switch.Get(KEY, defaultValue);
-        set => Switch.Set(KEY, value);
-    }
-
-    public static bool isActive(int number) => Switch.IsOn(number);
-    public static int ActiveStateNum(bool isActive) => Switch.Number(isActive);
+    public const int defaultValue = TRUE_NUM;
+    static string ISwitchKey.Key => KEY;
+    static int ISwitchKey.Default => defaultValue;
 }
 
-/// <summary>The player's vibration switch.</summary>
-public static class VibrationActive
+/// <summary>The player's vibration switch; on by default.</summary>
+public sealed class VibrationActive : PersistedSwitch<VibrationActive>, ISwitchKey
 {
     public const string KEY = "VibrationActive";
-    public const int defaultValue = 1;
-    public const int TRUE_NUM = 1;
-    public const int FALSE_NUM = 0;
-
-    public static bool Value
-    {
-        get => Switch.Get(KEY, defaultValue);
-        set => Switch.Set(KEY, value);
-    }
-
-    public static bool isActive(int number) => Switch.IsOn(number);
-    public static int ActiveStateNum(bool isActive) => Switch.Number(isActive);
+    public const int defaultValue = TRUE_NUM;
+    static string ISwitchKey.Key => KEY;
+    static int ISwitchKey.Default => defaultValue;
 }
 
-/// <summary>The social link has been tapped once, so its one-time reward is paid.</summary>
-public static class InstagramFollowButtonTapped
+/// <summary>The social link has been tapped once, so its one-time reward is paid; off by default.</summary>
+public sealed class InstagramFollowButtonTapped : PersistedSwitch<InstagramFollowButtonTapped>, ISwitchKey
 {
     public const string KEY = "InstagramFollowButtonTapped";
-    public const int defaultValue = 0;
-    public const int TRUE_NUM = 1;
-    public const int FALSE_NUM = 0;
-
-    public static bool Value
-    {
-        get => Switch.Get(KEY, defaultValue);
-        set => Switch.Set(KEY, value);
-    }
-
-    public static bool isActive(int number) => Switch.IsOn(number);
-    public static int ActiveStateNum(bool isActive) => Switch.Number(isActive);
+    public const int defaultValue = FALSE_NUM;
+    static string ISwitchKey.Key => KEY;
+    static int ISwitchKey.Default => defaultValue;
 }
 
 /// <summary>A switch stored as the ints 1 (on) and 0 (off); anything else reads as the switch's default.</summary>
