@@ -50,8 +50,6 @@ public abstract class Behaviour : Component
         if (handle != null && handle.Owner == this) handle.Stop();
     }
 
-    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
-
     // The familiar names, for readers who expect them.
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time, unless the behaviour is gone.</summary>

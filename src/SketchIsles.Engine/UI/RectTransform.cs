@@ -73,18 +73,6 @@ public class RectTransform : Transform
         }
     }
 
-    public Vector3 anchoredPosition3D
-    {
-        get { var a = anchoredPosition; return new Vector3(a, localPosition.Z); }
-        set
-        {
-            anchoredPosition = new Vector2(value.X, value.Y);
-            var lp = localPosition;
-            if (lp.Z != value.Z) localPosition = new Vector3(lp.X, lp.Y, value.Z);
-            _appliedLocal = new Vector2(localPosition.X, localPosition.Y);
-        }
-    }
-
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
