@@ -84,9 +84,6 @@ public sealed class AutoplayContext
     /// <summary>Every button a tap would reach this turn.</summary>
     public IReadOnlyList<VisibleButton> Buttons => _buttons;
 
-    /// <summary>The reachable button whose object has this name.</summary>
-    public VisibleButton? Button(string name) => _buttons.FirstOrDefault(b => b.Name == name) is { Button: not null } v ? v : null;
-
     /// <summary>This button, when a tap would reach it.</summary>
     public VisibleButton? Button(Button? button) =>
         button == null ? null : _buttons.FirstOrDefault(b => b.Button == button) is { Button: not null } v ? v : null;
@@ -125,12 +122,4 @@ public sealed class AutoplayContext
 
     /// <summary>The item sought by scrolling was reached or given up: the next one gets its own tries.</summary>
     public void ResetScroll() => _scrollTries = 0;
-
-    /// <summary>The shown object named <paramref name="name"/> under <paramref name="root"/>, if any.</summary>
-    public static Transform? FindShownUnder(Transform root, string name)
-    {
-        foreach (var t in root.gameObject.GetComponentsInChildren<Transform>())
-            if (t.gameObject.name == name && t.gameObject.activeInHierarchy) return t;
-        return null;
-    }
 }

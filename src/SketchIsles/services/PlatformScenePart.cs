@@ -15,6 +15,8 @@ public sealed class PlatformScenePart : ScenePart
     public SettingsPanel Settings = null!;
     public SettingsManager SettingsManager = null!;
     public Button SettingsButton = null!;
+    public Button SettingsCloseButton = null!;
+    public Button PrivacyAcceptButton = null!;
     public OurGamesVideoClip Clip = null!;
     public GDPRManager Gdpr = null!;
     public OnGDPRApproved Approved = null!;
@@ -23,6 +25,7 @@ public sealed class PlatformScenePart : ScenePart
     public StarsReviewPanel? RatingPanel;
     public GameObject? OfflineCover;
     public GameObject? ConsentForm;
+    public Button? ConsentButton;
 
     public override void Build(SceneParts parts)
     {
@@ -47,6 +50,7 @@ public sealed class PlatformScenePart : ScenePart
         var panel = Settings;
         SettingsButton.onClick.AddListener(panel.Show);
         close.onClick.AddListener(panel.Hide);
+        SettingsCloseButton = close;
 
         var noticeCanvas = LevelUpScreens.CreateCanvas("PrivacyCanvas", sortingOrder: 40);
         var (notice, accept, terms, privacy) = PlatformScreens.BuildPrivacyNotice(noticeCanvas);
@@ -54,6 +58,7 @@ public sealed class PlatformScenePart : ScenePart
         Gdpr.TermsOfUseURL = links.TermsOfUse;
         Gdpr.PrivacyPolicyURL = links.PrivacyPolicy;
         Gdpr.Notice = notice;
+        PrivacyAcceptButton = accept;
         var gdpr = Gdpr;
         accept.onClick.AddListener(gdpr.OKOnClick);
         terms.onClick.AddListener(gdpr.TermsOfUseOnClick);
@@ -104,6 +109,7 @@ public sealed class PlatformScenePart : ScenePart
 
         var (form, consent, refuse) = PlatformScreens.BuildConsentForm(overlay);
         ConsentForm = form;
+        ConsentButton = consent;
         ConsentSettings.Sdk ??= new SimulatedConsentSdk(ConsentSettings.Mode, form, consent, refuse);
         var consentObject = new GameObject("AdConsentManager");
         consentObject.transform.SetParent(root.transform);

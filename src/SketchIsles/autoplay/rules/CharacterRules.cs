@@ -14,7 +14,7 @@ public sealed class CharacterStepRule : IAutoplayRule
 {
     public bool TryAct(AutoplayContext c)
     {
-        if (c.Button("DrawFirst") is { } drawFirst)
+        if (c.Button(SceneReader.Part<CharactersScenePart>()?.Parts.OpenWide) is { } drawFirst)
         {
             c.Tap(drawFirst.Centre, "draw the first character");
             return true;
@@ -27,7 +27,8 @@ public sealed class CharacterStepRule : IAutoplayRule
             return true;
         }
         if (HiddenItem(c) is { } hidden && c.ScrollToward(hidden.transform)) return true;
-        if (StepAffordable(c) && c.Button("CharacterListButton") is { } friends && SceneReader.Shown("CharacterList") == null)
+        var work = SceneReader.Part<IslandWorkScenePart>();
+        if (StepAffordable(c) && c.Button(work?.CharacterListOpenButton) is { } friends && !SceneReader.Shown(work?.CharacterList.Root))
         {
             c.Tap(friends.Centre, "open the character list");
             return true;
