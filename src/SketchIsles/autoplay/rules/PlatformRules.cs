@@ -47,16 +47,22 @@ public sealed class RatingPromptRule : IAutoplayRule
     }
 }
 
-/// <summary>Once: open the settings and follow the social link, which pays its one-time reward.</summary>
+/// <summary>
+/// Once: open the settings and follow the social link, which pays its one-time reward. The link is tapped once: when
+/// no browser starts it pays nothing, and the panel is left to <see cref="ClosePanelRule"/> rather than tapped forever.
+/// </summary>
 public sealed class SettingsLinkRule : IAutoplayRule
 {
+    bool _followed;
+
     public bool TryAct(AutoplayContext c)
     {
-        if (InstagramFollowButtonTapped.Value) return false;
+        if (InstagramFollowButtonTapped.Value || _followed) return false;
         if (SceneReader.Part<PlatformScenePart>() is not { } platform) return false;
         bool open = SceneReader.Shown(platform.Settings.gameObject);
         if (open && c.Button(platform.Settings.InstagramLink?.GetComponent<Button>()) is { } follow)
         {
+            _followed = true;
             c.Tap(follow.Centre, "follow the game's page");
             return true;
         }
