@@ -40,7 +40,7 @@ public sealed class CharacterStepRule : IAutoplayRule
     public static bool IsCharacterItem(LevelUpItemView view)
     {
         if (view.gameObject.GetComponentInParent<CharaListView>() != null) return true;
-        var charas = Object.FindObjectOfType<CharacterSeriesManager>();
+        var charas = SceneReader.Part<IslandWorkScenePart>()?.Series;
         return charas != null && charas._compactCharacterDrawableView == view;
     }
 
@@ -70,7 +70,7 @@ public sealed class CharacterStepRule : IAutoplayRule
     /// <summary>A character step coins pay for now (the character button's badge tells a player).</summary>
     static bool StepAffordable(AutoplayContext c)
     {
-        var charas = Object.FindObjectOfType<CharacterSeriesManager>();
+        var charas = SceneReader.Part<IslandWorkScenePart>()?.Series;
         return charas != null && charas.States.Any(s => c.Takes(s.LevelUpEnable));
     }
 }

@@ -92,7 +92,7 @@ public sealed class FieldStepRule : IAutoplayRule
     /// <summary>What the list would offer: some field step the coins pay for (as its badge tells a player).</summary>
     static bool StepAffordable(int coins, bool ads)
     {
-        var levelUp = Object.FindObjectOfType<LevelUpManager>();
+        var levelUp = SceneReader.Part<WorldScenePart>()?.LevelUp;
         if (levelUp == null) return false;
         foreach (var s in levelUp.States)
             if (s.LevelUpEnable == LevelUpEnableType.WithBuy && s.CompleteState is CompleteState.NotComplete nc && nc.NextCoin <= coins) return true;
@@ -103,7 +103,7 @@ public sealed class FieldStepRule : IAutoplayRule
     /// <summary>The screen point of the shown marker with the lowest price the coins can pay.</summary>
     Vector2? CheapestMarker(AutoplayContext c, int coins)
     {
-        var markers = Object.FindObjectOfType<NextUpgradeFieldMarkerManager>();
+        var markers = SceneReader.Part<IslandWorkScenePart>()?.Markers;
         var cam = Camera.main;
         if (markers == null || cam == null) return null;
         Vector2? best = null;
@@ -124,7 +124,7 @@ public sealed class FieldStepRule : IAutoplayRule
 
     static TappableObject? MarkerAt(Vector2 screen)
     {
-        var markers = Object.FindObjectOfType<NextUpgradeFieldMarkerManager>();
+        var markers = SceneReader.Part<IslandWorkScenePart>()?.Markers;
         var cam = Camera.main;
         if (markers == null || cam == null) return null;
         foreach (var (m, _) in markers.Markers)
