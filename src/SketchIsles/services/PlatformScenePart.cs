@@ -51,6 +51,7 @@ public sealed class PlatformScenePart : ScenePart
         SettingsButton.onClick.AddListener(panel.Show);
         close.onClick.AddListener(panel.Hide);
         SettingsCloseButton = close;
+        ModalPanel.Register(panel.gameObject, close);
 
         var noticeCanvas = LevelUpScreens.CreateCanvas("PrivacyCanvas", sortingOrder: 40);
         var (notice, accept, terms, privacy) = PlatformScreens.BuildPrivacyNotice(noticeCanvas);
@@ -59,6 +60,8 @@ public sealed class PlatformScenePart : ScenePart
         Gdpr.PrivacyPolicyURL = links.PrivacyPolicy;
         Gdpr.Notice = notice;
         PrivacyAcceptButton = accept;
+        // nothing to close before it is accepted: Esc asks about quitting, as with nothing open
+        ModalPanel.Register(notice, () => BackKeyHandler.Singleton?.AskToQuit(), PanelKind.Modal, PanelTurn.PrivacyNotice);
         var gdpr = Gdpr;
         accept.onClick.AddListener(gdpr.OKOnClick);
         terms.onClick.AddListener(gdpr.TermsOfUseOnClick);
@@ -103,6 +106,7 @@ public sealed class PlatformScenePart : ScenePart
         var overlay = LevelUpScreens.CreateCanvas("PlatformCanvas", sortingOrder: 30000);
         Object.DontDestroyOnLoad(overlay.gameObject);
         RatingPanel = PlatformScreens.BuildRatingPanel(overlay);
+        ModalPanel.Register(RatingPanel.gameObject, RatingPanel.NotNow!, PanelKind.Modal, PanelTurn.Rating);
         var rating = new GameObject("RatingManager");
         rating.transform.SetParent(root.transform);
         rating.AddComponent<RatingManager>().Review = new StarsReviewService(RatingPanel);
@@ -110,6 +114,8 @@ public sealed class PlatformScenePart : ScenePart
         var (form, consent, refuse) = PlatformScreens.BuildConsentForm(overlay);
         ConsentForm = form;
         ConsentButton = consent;
+        // Esc gives no consent
+        ModalPanel.Register(form, refuse, PanelKind.Modal, PanelTurn.Consent);
         ConsentSettings.Sdk ??= new SimulatedConsentSdk(ConsentSettings.Mode, form, consent, refuse);
         var consentObject = new GameObject("AdConsentManager");
         consentObject.transform.SetParent(root.transform);
