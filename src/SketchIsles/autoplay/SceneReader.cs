@@ -1,6 +1,7 @@
 using System.Numerics;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
+using SketchIsles.Scene;
 
 namespace SketchIsles.Autoplay;
 
@@ -65,5 +66,5 @@ public static class SceneReader
     public static bool Shown(GameObject? go) => go != null && Object.IsAlive(go) && go.activeInHierarchy;
 
     /// <summary>The part of the running scene that owns a feature's screens, when the scene has it.</summary>
-    public static T? Part<T>() where T : SketchIsles.Scene.ScenePart => SketchIsles.Scene.SceneParts.Current?.Find<T>();
+    public static T? Part<T>() where T : ScenePart => SceneParts.Current?.Find<T>();
 }
