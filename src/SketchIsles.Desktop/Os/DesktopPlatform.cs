@@ -46,7 +46,9 @@ internal sealed class DesktopPlatform : IDisposable
 
     public DesktopPlatform(AppOptions options)
     {
-        UrlOpener.Backend = new ProcessUrlOpener();
+        // Headless runs and the automatic player open no browser: their links are only logged, so a run
+        // does not depend on whether this machine has one.
+        if (!options.Headless && !options.Autoplay) UrlOpener.Backend = new ProcessUrlOpener();
         // The game's icons, drawn once into the data directory for the notification service.
         var icon = NotificationIcon.Ensure(options.DataDir);
         if (options.NotificationsOn)
