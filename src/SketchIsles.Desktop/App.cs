@@ -62,6 +62,7 @@ public static class App
         }
 
         Log.Init(options.DataDir);
+        Log.Info(GameVersion.LogLine);
         using var prefs = new SqlitePrefs(options.DataDir);
         StartupTimes.Mark("log, prefs opened");
         var clock = RunClock.For(prefs, options.Headless && options.Autoplay);

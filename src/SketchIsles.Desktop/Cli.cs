@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.Globalization;
 
 namespace SketchIsles.Desktop;
@@ -51,7 +52,7 @@ public sealed class AppOptions
 /// </summary>
 public sealed class Cli
 {
-    public readonly RootCommand Root = new("Sketch Isles: draw little characters, build islands, earn coins.");
+    public readonly RootCommand Root = new($"{GameVersion.Name}: draw little characters, build islands, earn coins.");
 
     public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (no display needed)." };
     public readonly Option<string?> Seconds = new("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
@@ -108,11 +109,24 @@ public sealed class Cli
         Root.Add(Network);
         Root.Add(Consent);
         Root.Add(ShowNotification);
+        // --version prints the game's name with the number, not the bare number.
+        foreach (var version in Root.Options.OfType<VersionOption>())
+            version.Action = new PrintVersion();
+    }
+
+    sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Name);
+            return 0;
+        }
     }
 
     public ParseResult Parse(string[] args) => Root.Parse(args);
 
-    public static bool IsHelp(ParseResult r) => r.Action is HelpAction;
+    /// <summary>--help or --version: printed by the parser's own action, nothing else runs.</summary>
+    public static bool IsHelp(ParseResult r) => r.Action is HelpAction or PrintVersion;
 
     /// <summary>Environment variable naming the content directory when the command line names none.</summary>
     public const string ContentVariable = "SKETCHISLES_CONTENT";
