@@ -44,6 +44,8 @@ public sealed class AppOptions
     public SketchIsles.Services.ConsentMode Consent = SketchIsles.Services.ConsentMode.NotRequired;
     /// <summary>Started by a timer to show one kept notification.</summary>
     public int? ShowNotification;
+    /// <summary>Write the icon set into this folder and exit.</summary>
+    public string? WriteIconsDir;
 }
 
 /// <summary>
@@ -79,6 +81,7 @@ public sealed class Cli
     public readonly Option<string?> Network = new("--network") { Description = "online, offline or auto (the system's network state); default auto in a window, online headless and for the automatic player.", HelpName = "MODE" };
     public readonly Option<string?> Consent = new("--consent") { Description = "The simulated consent service: not-required (default), required (shows the form once), error or ads-not-allowed.", HelpName = "MODE" };
     public readonly Option<string?> ShowNotification = new("--show-notification") { Description = "Show the kept notification ID and exit (the timers of the closed game use it).", HelpName = "ID", Hidden = true };
+    public readonly Option<string?> WriteIcons = new("--write-icons") { Description = "Write the game's icon into DIR at the usual sizes (PNG, .ico, .icns) and exit (the release builds use it).", HelpName = "DIR", Hidden = true };
     public readonly Option<string?> Seed = new("--seed") { Description = "With --autoplay: the seed of the automatic player's choices (default 1).", HelpName = "N" };
 
     public Cli()
@@ -109,6 +112,7 @@ public sealed class Cli
         Root.Add(Network);
         Root.Add(Consent);
         Root.Add(ShowNotification);
+        Root.Add(WriteIcons);
         // --version prints the game's name with the number, not the bare number.
         foreach (var version in Root.Options.OfType<VersionOption>())
             version.Action = new PrintVersion();
@@ -140,7 +144,7 @@ public sealed class Cli
         environment ??= Environment.GetEnvironmentVariable;
         error = null;
         // An option given with an empty value is a mistake, never "the current directory" or "the default".
-        foreach (var option in new[] { DataDir, Scene, ValidateContent, Content, RemoteConfig, Ads, Report, Screenshot, Seed, AutoplayAway, Seconds, Frames, Size })
+        foreach (var option in new[] { DataDir, WriteIcons, Scene, ValidateContent, Content, RemoteConfig, Ads, Report, Screenshot, Seed, AutoplayAway, Seconds, Frames, Size })
             if (r.GetResult(option) is { Implicit: false } given && given.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.GetValue(option)))
             {
                 error = option == ValidateContent
@@ -170,6 +174,7 @@ public sealed class Cli
             DevAds = r.GetValue(DevAds),
             DevAutoBuild = r.GetValue(DevAutoBuild),
             SkipLoading = r.GetValue(SkipLoading),
+            WriteIconsDir = r.GetValue(WriteIcons),
         };
         if (r.GetValue(Notifications) is { } notifications)
         {
