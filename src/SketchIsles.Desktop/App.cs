@@ -62,12 +62,12 @@ public static class App
         }
 
         Log.Init(options.DataDir);
-        Log.Info(GameVersion.LogLine);
         using var prefs = new SqlitePrefs(options.DataDir);
         StartupTimes.Mark("log, prefs opened");
         var clock = RunClock.For(prefs, options.Headless && options.Autoplay);
         // The run's clock from here on, so even the platform's first log lines carry its time.
         GameClock.Current = clock;
+        Log.Info(GameVersion.LogLine);
         using var platform = new DesktopPlatform(options);
         StartupTimes.Mark("platform services");
         // Ctrl+C and SIGTERM end the run like closing the window: the pause first, then the exit.

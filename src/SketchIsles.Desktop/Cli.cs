@@ -130,7 +130,7 @@ public sealed class Cli
     public ParseResult Parse(string[] args) => Root.Parse(args);
 
     /// <summary>--help or --version: printed by the parser's own action, nothing else runs.</summary>
-    public static bool IsHelp(ParseResult r) => r.Action is HelpAction or PrintVersion;
+    public static bool IsHelp(ParseResult r) => r.Action is HelpAction || (r.Action is PrintVersion && r.Tokens.Count == 1);
 
     /// <summary>Environment variable naming the content directory when the command line names none.</summary>
     public const string ContentVariable = "SKETCHISLES_CONTENT";
@@ -143,6 +143,11 @@ public sealed class Cli
     {
         environment ??= Environment.GetEnvironmentVariable;
         error = null;
+        if (r.Action is PrintVersion)
+        {
+            error = "--version takes no other options.";
+            return null;
+        }
         // An option given with an empty value is a mistake, never "the current directory" or "the default".
         foreach (var option in new[] { DataDir, WriteIcons, Scene, ValidateContent, Content, RemoteConfig, Ads, Report, Screenshot, Seed, AutoplayAway, Seconds, Frames, Size })
             if (r.GetResult(option) is { Implicit: false } given && given.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.GetValue(option)))

@@ -124,6 +124,7 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         Os.GameIcon.SetOnWindow();
+        StartupTimes.Mark("window icon");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to closing the window.
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         FitToScreen(options.Width, options.Height);
