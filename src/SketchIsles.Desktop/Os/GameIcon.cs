@@ -59,24 +59,33 @@ internal static class GameIcon
     /// Writes the whole set into <paramref name="dir"/>: sketch-isles-N.png for every size, sketch-isles.ico for
     /// Windows and sketch-isles.icns for macOS (both hold the PNGs themselves). Exit code for the command line.
     /// </summary>
-    public static int WriteSet(string dir, TextWriter output)
+    public static int WriteSet(string dir)
     {
-        Directory.CreateDirectory(dir);
-        var pngs = new SortedDictionary<int, byte[]>();
-        foreach (int size in Sizes.Append(1024))
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // not a line per file saved
+        try
         {
-            string path = Path.Combine(dir, $"{Name}-{size}.png");
-            if (!Export(path, size))
+            Directory.CreateDirectory(dir);
+            var pngs = new SortedDictionary<int, byte[]>();
+            foreach (int size in Sizes.Append(1024))
             {
-                output.WriteLine($"could not write {path}");
-                return 1;
+                string path = Path.Combine(dir, $"{Name}-{size}.png");
+                if (!Export(path, size))
+                {
+                    Console.Error.WriteLine($"The icon could not be written to {path}.");
+                    return 1;
+                }
+                pngs[size] = File.ReadAllBytes(path);
             }
-            pngs[size] = File.ReadAllBytes(path);
+            File.Delete(Path.Combine(dir, $"{Name}-1024.png")); // only the macOS file's largest picture
+            File.WriteAllBytes(Path.Combine(dir, $"{Name}.ico"), Ico(pngs.Where(p => p.Key <= 256)));
+            File.WriteAllBytes(Path.Combine(dir, $"{Name}.icns"), Icns(pngs));
         }
-        File.Delete(Path.Combine(dir, $"{Name}-1024.png")); // only the macOS file's largest picture
-        File.WriteAllBytes(Path.Combine(dir, $"{Name}.ico"), Ico(pngs.Where(p => p.Key <= 256)));
-        File.WriteAllBytes(Path.Combine(dir, $"{Name}.icns"), Icns(pngs));
-        output.WriteLine($"icons written to {dir}");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The icons could not be written to {dir}: {e.Message}");
+            return 1;
+        }
+        Console.WriteLine($"icons written to {dir}");
         return 0;
     }
 
