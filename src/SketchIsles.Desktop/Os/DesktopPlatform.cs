@@ -100,29 +100,3 @@ internal sealed class DesktopPlatform : IDisposable
         return shown.Wait(TimeSpan.FromSeconds(5)) && shown.Result ? 0 : 1;
     }
 }
-
-/// <summary>The game's icon as a picture file: an orange island disc with a green hill, drawn with Raylib's image functions.</summary>
-internal static class NotificationIcon
-{
-    public static string Ensure(string dataDir)
-    {
-        var path = Path.Combine(dataDir, "icon.png");
-        if (File.Exists(path)) return path;
-        try
-        {
-            var img = Raylib.GenImageColor(128, 128, new Raylib_cs.Color(0, 0, 0, 0));
-            Raylib.ImageDrawCircle(ref img, 64, 64, 60, new Raylib_cs.Color(63, 167, 214, 255));
-            Raylib.ImageDrawCircle(ref img, 64, 78, 40, new Raylib_cs.Color(232, 216, 168, 255));
-            Raylib.ImageDrawCircle(ref img, 64, 70, 32, new Raylib_cs.Color(123, 201, 111, 255));
-            Raylib.ImageDrawRectangle(ref img, 52, 36, 24, 26, new Raylib_cs.Color(255, 241, 214, 255));
-            Raylib.ImageDrawTriangle(ref img, new(46, 38), new(82, 38), new(64, 20), new Raylib_cs.Color(255, 138, 61, 255));
-            Raylib.ExportImage(img, path);
-            Raylib.UnloadImage(img);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or SEHException)
-        {
-            Log.Warning($"Notifications: no icon ({e.Message})");
-        }
-        return path;
-    }
-}
