@@ -396,24 +396,14 @@ public class RouletteRewardManager : Behaviour
 }
 
 /// <summary>The roulette's button: slides in at the screen edge for a minute every two minutes with a draining ring.</summary>
-public class RouletteRewardBtn : Behaviour
+public class RouletteRewardBtn : SlidingButton
 {
     public Button? _triggerBtn;
-    public RectTransform? _rectTransform;
-    public float _hideX = 120f;
-    public float _showAnimDuration = 1f;
-    public float _showSec = 60f;
-    public float _hideSec = 120f;
-    public UIAnimator? _animator;
-    public Image? _showLimitImage;
     public float _timeScale;
-    [DontCopy] public float _showX;
-    [DontCopy] Routine? _visibleCor;
-    [DontCopy] bool _started;
+
+    public RouletteRewardBtn() => _hideSec = 120f;
 
     public event Action OnTriggered = delegate { };
-
-    public bool IsShown => _rectTransform != null && Math.Abs(_rectTransform.anchoredPosition.X - _showX) < 0.5f;
 
     protected override void Start()
     {
@@ -423,17 +413,6 @@ public class RouletteRewardBtn : Behaviour
         SetX(_hideX);
         _triggerBtn?.onClick.AddListener(OnPressed);
         StartVisibleRoutine(true);
-    }
-
-    void SetX(float x)
-    {
-        if (_rectTransform == null) return;
-        _rectTransform.anchoredPosition = new Vector2(x, _rectTransform.anchoredPosition.Y);
-    }
-
-    void SetFill(float f)
-    {
-        if (_showLimitImage != null) _showLimitImage.fillAmount = f;
     }
 
     [DontCopy] bool _held;
@@ -461,17 +440,8 @@ public class RouletteRewardBtn : Behaviour
         if (integrator == null || !integrator) return;
         integrator.ShowReward(() =>
         {
-            if (_visibleCor != null) StopRoutine(_visibleCor);
-            _visibleCor = null;
+            HoldShown();
             _held = true;
-            if (_animator != null)
-            {
-                _animator.speed = 1f;
-                _animator.Play("Shake");
-                _animator.speed = 0f;
-            }
-            SetFill(1f);
-            SetX(_showX);
             OnTriggered();
         });
     }
