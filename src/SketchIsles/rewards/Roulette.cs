@@ -269,9 +269,6 @@ public class RouletteRewardManager : Behaviour
     /// <summary>Chances of Special, Good and Normal pieces, out of their sum (1, 3 and 6 of 10).</summary>
     public float[] _rates = { 1f, 3f, 6f };
 
-    /// <summary>Remote key of an optional "special,good,normal" text of chances.</summary>
-    public const string RATES_KEY = "RoulettePieceRates";
-
     /// <summary>Takes chances from a "special,good,normal" text; zero, negative or unreadable ones are refused with a log line.</summary>
     public bool TrySetRates(string? text)
     {
@@ -294,10 +291,8 @@ public class RouletteRewardManager : Behaviour
     void ReadRemoteRates()
     {
         var remote = RemoteConfigDataStore.Instance;
-        if (remote == null || !Object.IsAlive(remote) || remote.Service == null) return;
-        string text;
-        try { text = remote.Service.GetValue(RATES_KEY).StringValue; }
-        catch (Exception e) { Log.Warning($"RouletteRewardManager: prize chances unreadable ({e.Message})"); return; }
+        if (remote == null || !Object.IsAlive(remote)) return;
+        var text = remote.RoulettePieceRates.Value;
         if (!string.IsNullOrWhiteSpace(text) && text != _remoteRatesSeen)
         {
             _remoteRatesSeen = text;
