@@ -108,7 +108,8 @@ public static class GalleryShots
             float a = i / 16f * MathF.PI * 2f;
             head.Add(At(0.5f + 0.09f * MathF.Cos(a), 0.75f + 0.07f * MathF.Sin(a)));
         }
-        yield return s.Drag(head.ToArray());
+        // drawn with a quick hand: the press and the first move share a frame, and the circle still closes
+        yield return s.QuickDrag(head.ToArray());
         yield return s.Drag(At(0.5f, 0.68f), At(0.5f, 0.55f), At(0.5f, 0.4f));
         yield return s.Drag(At(0.32f, 0.58f), At(0.42f, 0.56f), At(0.5f, 0.55f), At(0.6f, 0.56f), At(0.68f, 0.6f));
         yield return s.Drag(At(0.5f, 0.4f), At(0.45f, 0.3f), At(0.4f, 0.18f));

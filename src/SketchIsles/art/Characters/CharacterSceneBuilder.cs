@@ -64,6 +64,8 @@ public static class CharacterSceneBuilder
         // nearer than the figure would only stand in front of it.
         p.ConfirmCamera.nearClipPlane = 14f;
         p.ConfirmCamera.farClipPlane = 2000f;
+        // "Is this your new friend?" is about the figure: no marker cone or ring may stand in front of it.
+        p.ConfirmCamera.cullingMask = ~(1 << CharacterLayers.WorldHints);
         p.ConfirmCamera.enabled = false;
 
         p.Canvas = LevelUpScreens.CreateCanvas("CharacterCanvas", canvasSortingOrder);
