@@ -20,6 +20,20 @@ static class BonusShots
         yield return 60;
     }
 
+    /// <summary>The player has dragged the view away: a chest and a bundle out of sight get markers at the edge.</summary>
+    public static IEnumerable ChestEdgeMarker(GalleryStage s)
+    {
+        yield return 20;
+        var d = Chests(s).Manager.Generate(1, 1);
+        if (d != null) d.CurrentTime = 8f;
+        Bundle(s, 1, 1, 10f);
+        yield return 5;
+        float w = Screen.width, h = Screen.height;
+        var path = Enumerable.Range(0, 10).Select(i => new System.Numerics.Vector2(w * (0.3f + i * 0.06f), h * 0.5f)).ToArray();
+        yield return s.Drag(path);
+        yield return 40;
+    }
+
     public static IEnumerable ChestPanel(GalleryStage s)
     {
         yield return ChestDrifting(s);

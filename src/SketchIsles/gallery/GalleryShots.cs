@@ -38,6 +38,7 @@ public static class GalleryShots
         new("animal-standing", s => BuyAnimal(s, frames: 230), GallerySaves.Animals),
         new("offline-reward", s => Wait(60), p => GallerySaves.Away(p, TimeSpan.FromHours(2))),
         new("chest-drifting", s => BonusShots.ChestDrifting(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("chest-edge-marker", s => BonusShots.ChestEdgeMarker(s), p => GallerySaves.Island(p, 4, 2500)),
         new("chest-panel", s => BonusShots.ChestPanel(s), p => GallerySaves.Island(p, 4, 2500)),
         new("chest-gift", s => BonusShots.ChestGift(s), p => GallerySaves.Island(p, 4, 2500)),
         new("grass-stream", s => BonusShots.GrassStream(s), p => GallerySaves.Island(p, 4, 2500)),

@@ -82,6 +82,7 @@ public sealed class RouletteScenePart : ScenePart
         Manager._spinBtn = Screens.Spin;
         Manager._spin2ndBtn = Screens.Spin2nd;
         Manager._noTnxBtn = Screens.NoThanks;
+        Manager._resultTxt = Screens.Result;
         Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
         Manager._rouletteBtn = Screens.SlidingButton;

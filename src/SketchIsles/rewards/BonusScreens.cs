@@ -186,6 +186,7 @@ public static class BonusScreens
         public GameObject Panel = null!;
         public Roulette Wheel = null!;
         public Button Spin = null!, Spin2nd = null!, NoThanks = null!;
+        public Text Result = null!;
         public RouletteRewardBtn SlidingButton = null!;
     }
 
@@ -213,6 +214,7 @@ public static class BonusScreens
         var pointer = Box("Pointer", wheelArea, new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(130, 130));
         Label(pointer, Icons.ArrowDown, 110, UIColors.Badge, bold: true, outline: UIColors.Ink);
         parts.Wheel = wheel;
+        parts.Result = Label(Box("Result", card, new Vector2(0.5f, 0), new Vector2(0, 372), new Vector2(860, 96)), "", 62, UIColors.AccentDark, bold: true);
 
         parts.Spin = WideButton(card, "Spin", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(560, 150), UIColors.Green, "Spin!", 64);
         parts.Spin2nd = WideButton(card, "Spin2nd", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(640, 150), UIColors.Blue, Icons.Video + "  Spin again", 56);

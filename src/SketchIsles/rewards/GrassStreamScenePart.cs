@@ -12,6 +12,7 @@ public sealed class GrassStreamScenePart : ScenePart
 {
     public GrassStreamManager Manager = null!;
     public ObjectIconPopViewManager Icons = null!;
+    public EdgeMarkers EdgeMarkers = null!;
 
     public override void Build(SceneParts parts)
     {
@@ -23,6 +24,12 @@ public sealed class GrassStreamScenePart : ScenePart
         Icons._mainCamera = world.Camera;
         Icons._icon = BonusArt.IconTemplate("GrassIcon", Engine.Icons.Leaf, UIColors.Green, Engine.Color.white);
         Icons._positionOffset = new System.Numerics.Vector2(0, 70);
+        EdgeMarkers = Fill("GrassEdgeMarkers", work.Overlay.transform).gameObject.AddComponent<EdgeMarkers>();
+        EdgeMarkers._icons = Icons;
+        EdgeMarkers._parentCanvas = work.Overlay;
+        EdgeMarkers._mainCamera = world.Camera;
+        EdgeMarkers._cameraManager = world.CameraManager;
+        EdgeMarkers._markerPref = BonusArt.EdgeMarkerTemplate("GrassEdgeMarker", Engine.Icons.Leaf, UIColors.Green, Engine.Color.white);
 
         var root = new Engine.GameObject("GrassStream");
         root.transform.SetParent(world.Root.transform, false);

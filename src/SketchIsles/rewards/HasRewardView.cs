@@ -79,6 +79,8 @@ public class GetGiftPanel : Behaviour
     public Button? _button;
     public int _amount = 100;
     public Text? _amountTxt;
+    /// <summary>Optional line that says the amount in words.</summary>
+    public Text? _wordsTxt;
 
     public Button? Clickable => _button;
     public int Amount => _amount;
@@ -95,5 +97,6 @@ public class GetGiftPanel : Behaviour
     public void UpdateView(int amount)
     {
         if (_amountTxt != null) _amountTxt.text = "+" + AmountFormatter.LargeAmountString(amount, false);
+        if (_wordsTxt != null) _wordsTxt.text = AmountFormatter.WonText(amount);
     }
 }

@@ -12,6 +12,7 @@ public sealed class TreasureChestScenePart : ScenePart
 {
     public TreasureChestManager Manager = null!;
     public ObjectIconPopViewManager Icons = null!;
+    public EdgeMarkers EdgeMarkers = null!;
     public RewardPanels.ClaimParts PanelBefore = null!;
     public GetGiftPanel PanelAfter = null!;
 
@@ -25,6 +26,12 @@ public sealed class TreasureChestScenePart : ScenePart
         Icons._mainCamera = world.Camera;
         Icons._icon = BonusArt.IconTemplate("ChestIcon", Engine.Icons.BoxOpen, UIColors.Accent, Engine.Color.white);
         Icons._positionOffset = new System.Numerics.Vector2(0, 120);
+        EdgeMarkers = Fill("ChestEdgeMarkers", work.Overlay.transform).gameObject.AddComponent<EdgeMarkers>();
+        EdgeMarkers._icons = Icons;
+        EdgeMarkers._parentCanvas = work.Overlay;
+        EdgeMarkers._mainCamera = world.Camera;
+        EdgeMarkers._cameraManager = world.CameraManager;
+        EdgeMarkers._markerPref = BonusArt.EdgeMarkerTemplate("ChestEdgeMarker", Engine.Icons.BoxOpen, UIColors.Accent, Engine.Color.white);
 
         var canvas = RewardPanels.CreateCanvas("TreasureChestCanvas");
         PanelBefore = RewardPanels.BuildClaimPanel(canvas, "TreasureChest", "Treasure chest!", "Watch a video to open it",
