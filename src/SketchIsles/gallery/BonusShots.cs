@@ -20,17 +20,18 @@ static class BonusShots
         yield return 60;
     }
 
-    /// <summary>The player has dragged the view away: a chest and a bundle out of sight get markers at the edge.</summary>
+    /// <summary>The player has looked away to the left: the chest and a bundle out of sight get markers at the edge.</summary>
     public static IEnumerable ChestEdgeMarker(GalleryStage s)
     {
         yield return 20;
         var d = Chests(s).Manager.Generate(1, 1);
         if (d != null) d.CurrentTime = 8f;
         Bundle(s, 1, 1, 10f);
-        yield return 5;
-        float w = Screen.width, h = Screen.height;
-        var path = Enumerable.Range(0, 10).Select(i => new System.Numerics.Vector2(w * (0.3f + i * 0.06f), h * 0.5f)).ToArray();
-        yield return s.Drag(path);
+        if (Stage.StageCameraManager.Singleton is { } view && Camera.main is { } cam)
+        {
+            view._cameraOffset.X = view.xMin * 0.6f;
+            cam.transform.position = view.CurrentCenter + view._cameraOffset;
+        }
         yield return 40;
     }
 

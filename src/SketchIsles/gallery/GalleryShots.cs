@@ -98,7 +98,8 @@ public static class GalleryShots
 
     static IEnumerable Strokes(GalleryStage s)
     {
-        yield return 10;
+        // the panel pops in first: strokes drawn while it grows would land askew
+        yield return 45;
         var panel = s.Part<CharactersScenePart>().Parts.CreatePanel;
         var r = panel.Canvas.rectTransform.GetScreenRect();
         Vector2 At(float u, float v) => new(r.x + u * r.width, r.y + v * r.height);

@@ -87,6 +87,8 @@ public static class CharacterSceneBuilder
         redrawSurface.transform.SetParent(root.transform, true);
         p.CreatePanel = DrawPanelArt.Build(safe, createSurface, line, "Draw a new friend!", "Is this your new friend?");
         p.RedrawPanel = DrawPanelArt.Build(safe, redrawSurface, line, "Draw them again!", "Keep this new look?");
+        p.CreatePanel.Palette._saveKey = "PaidSkinsNewDrawing";
+        p.RedrawPanel.Palette._saveKey = "PaidSkinsRedrawing";
 
         p.CreateFlow = root.AddComponent<HumanCreateFlowManager>();
         Assign(p.CreateFlow, p.CreatePanel, p.Creator, p.ConfirmCamera);
