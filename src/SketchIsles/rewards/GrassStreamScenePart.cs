@@ -24,12 +24,8 @@ public sealed class GrassStreamScenePart : ScenePart
         Icons._mainCamera = world.Camera;
         Icons._icon = BonusArt.IconTemplate("GrassIcon", Engine.Icons.Leaf, UIColors.Green, Engine.Color.white);
         Icons._positionOffset = new System.Numerics.Vector2(0, 70);
-        EdgeMarkers = Fill("GrassEdgeMarkers", work.Overlay.transform).gameObject.AddComponent<EdgeMarkers>();
-        EdgeMarkers._icons = Icons;
-        EdgeMarkers._parentCanvas = work.Overlay;
-        EdgeMarkers._mainCamera = world.Camera;
-        EdgeMarkers._cameraManager = world.CameraManager;
-        EdgeMarkers._markerPref = BonusArt.EdgeMarkerTemplate("GrassEdgeMarker", Engine.Icons.Leaf, UIColors.Green, Engine.Color.white);
+        EdgeMarkers = EdgeMarkers.Attach("GrassEdgeMarkers", Icons, work.Overlay, world.Camera, world.CameraManager,
+            BonusArt.EdgeMarkerTemplate("GrassEdgeMarker", Engine.Icons.Leaf, UIColors.Green, Engine.Color.white));
 
         var root = new Engine.GameObject("GrassStream");
         root.transform.SetParent(world.Root.transform, false);

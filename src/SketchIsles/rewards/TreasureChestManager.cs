@@ -36,6 +36,8 @@ public partial class TreasureChestManager : Behaviour
     public LevelUpManager? _levelUpManager;
     /// <summary>Kept for the scene; the amount comes from <see cref="CalcRevenue"/>.</summary>
     public int revenue = 250;
+    /// <summary>The markers at the view's edge; they know the part of the screen the heads-up display leaves clear.</summary>
+    public EdgeMarkers? _edgeMarkers;
     /// <summary>Plays the coins' flight to the counter when the second panel pays.</summary>
     public DiamondAnimator? _coinAnimator;
 
@@ -152,8 +154,9 @@ public partial class TreasureChestManager : Behaviour
         var cam = _mainCamera != null && _mainCamera ? _mainCamera : Camera.main;
         if (cam == null || StageCameraManager.Singleton is not { } view || view.GroundAtViewCentre() is not { } middle)
             return (start, goal);
-        var free = view.FreeViewport;
-        var inner = new Rect(free.x + free.width * 0.08f, free.y + free.height * 0.05f, free.width * 0.84f, free.height * 0.78f);
+        var free = _edgeMarkers != null ? _edgeMarkers.ClearViewport() : view.FreeViewport;
+        // room for the chest itself and its icon above it
+        var inner = new Rect(free.x + free.width * 0.05f, free.y + free.height * 0.05f, free.width * 0.9f, free.height * 0.8f);
         middle.Y = start.Y;
         return (Pull(start), Pull(goal));
 

@@ -91,7 +91,7 @@ public static class PlatformScreens
         var volumeRow = Row(card, "Volume", Icons.Music, "", 270);
         desktop = new DesktopSettingsParts { Volume = BuildSlider(volumeRow) };
         panel._vibrationToggle = Switch(Row(card, "Vibration", Icons.Bolt, "Vibration on taps", 380), "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0));
-        desktop.HapticNudge = Switch(Row(card, "Nudge", Icons.Hand, "On a computer: shake the view", 490), "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0));
+        desktop.HapticNudge = Switch(Row(card, "Nudge", Icons.Hand, "Shown as a view shake", 490), "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0));
         desktop.Notifications = Switch(Row(card, "Notifications", Icons.Bell, "Notifications", 600), "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0));
         desktop.Fullscreen = Switch(Row(card, "Fullscreen", Icons.Expand, "Fullscreen", 710), "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0));
 

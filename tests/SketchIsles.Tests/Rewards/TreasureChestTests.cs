@@ -86,7 +86,9 @@ public sealed class TreasureChestTests : IDisposable
         _b.Load();
         _b.Host.Advance(1f);
         var cam = _b.F.Part<WorldScenePart>().Camera;
-        var free = StageCameraManager.Singleton!.FreeViewport;
+        // clear of the coin bar, the bottom buttons and the columns of side buttons
+        var free = _b.Chests.EdgeMarkers.ClearViewport();
+        Assert.True(free.width > 0.4f && free.height > 0.4f, $"{free}");
         int pulled = 0;
         for (int corner = 0; corner < 4; corner++)
             for (int bit = 0; bit < 2; bit++)

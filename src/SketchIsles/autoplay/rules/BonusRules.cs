@@ -77,17 +77,6 @@ public sealed class DriftingBonusRule : IAutoplayRule
                 return true;
             }
         }
-        // a chest out of sight: its edge marker brings the camera to it, and its icon comes into reach
-        foreach (var marker in Object.FindObjectsOfType<TappableObject>())
-        {
-            if (!marker.isActiveAndEnabled || marker.transform is not RectTransform rt) continue;
-            if (marker.transform.parent is not { name: "ChestEdgeMarkers" }) continue;
-            if (SceneReader.TapPoint(rt.GetScreenRect(), marker.transform) is { } p)
-            {
-                c.Tap(p, "glide to a chest out of view");
-                return true;
-            }
-        }
         return false;
     }
 }

@@ -17,12 +17,27 @@ public class EdgeMarkers : Behaviour
     public Camera? _mainCamera;
     public Canvas? _parentCanvas;
     public StageCameraManager? _cameraManager;
-    /// <summary>Pixels (at the canvas's scale 1) between the free part's edge and a marker's centre.</summary>
-    public float _margin = 80f;
+    /// <summary>Canvas units between the clear part's edge and a marker's centre.</summary>
+    public float _margin = 70f;
+    /// <summary>Canvas units the columns of side buttons take at the left and the right of the free part.</summary>
+    public float _sideColumns = 230f;
     /// <summary>How far from the marker's centre its arrow sits.</summary>
     public float _arrowDistance = 70f;
 
     [DontCopy] readonly Dictionary<Transform, TappableObject> _markers = new();
+
+    /// <summary>Edge markers for what <paramref name="icons"/> follows, on a full-screen node of the overlay canvas.</summary>
+    public static EdgeMarkers Attach(string name, ObjectIconPopViewManager icons, Canvas overlay, Camera camera,
+        StageCameraManager? cameras, TappableObject template)
+    {
+        var markers = UI.UIBuilder.Fill(name, overlay.transform).gameObject.AddComponent<EdgeMarkers>();
+        markers._icons = icons;
+        markers._parentCanvas = overlay;
+        markers._mainCamera = camera;
+        markers._cameraManager = cameras;
+        markers._markerPref = template;
+        return markers;
+    }
 
     /// <summary>The marker shown now for a target, or null when it is in view (or has none).</summary>
     public TappableObject? MarkerOf(Transform target) =>
@@ -68,14 +83,30 @@ public class EdgeMarkers : Behaviour
         }
     }
 
+    float Scale => _parentCanvas != null ? _parentCanvas.scaleFactor : 1f;
+
     /// <summary>
-    /// Where on the edge of the free part of the screen the marker for a world point stands, and the way to the point;
-    /// null when the point shows inside that part.
+    /// The part of the screen nothing of the heads-up display covers, in viewport units: the camera's free part
+    /// (below the coin bar, above the bottom buttons) without the columns of side buttons.
+    /// </summary>
+    public Rect ClearViewport()
+    {
+        var vp = (_cameraManager ?? StageCameraManager.Singleton)?.FreeViewport ?? new Rect(0, 0, 1, 1);
+        float w = Screen.width;
+        if (w <= 0) return vp;
+        float side = MathF.Min(_sideColumns * Scale / w, vp.width * 0.3f);
+        float left = MathF.Max(vp.x, side), right = MathF.Min(vp.x + vp.width, 1f - side);
+        return new Rect(left, vp.y, MathF.Max(0, right - left), vp.height);
+    }
+
+    /// <summary>
+    /// Where on the edge of the clear part of the screen the marker for a world point stands, and the way to the
+    /// point; null when the point shows inside that part.
     /// </summary>
     Vector2? EdgePoint(Camera camera, Vector3 world, out Vector2 direction)
     {
         direction = Vector2.UnitX;
-        var vp = (_cameraManager ?? StageCameraManager.Singleton)?.FreeViewport ?? new Rect(0, 0, 1, 1);
+        var vp = ClearViewport();
         float w = Screen.width, h = Screen.height;
         var free = new Rect(vp.x * w, vp.y * h, vp.width * w, vp.height * h);
         var s = camera.WorldToScreenPoint(world);
@@ -86,7 +117,7 @@ public class EdgeMarkers : Behaviour
         if (s.Z <= 0) d = -d; // behind the camera the projection is mirrored
         if (d.LengthSquared() < 1e-6f) return null;
         direction = Vector2.Normalize(d);
-        float m = _margin * (_parentCanvas != null ? _parentCanvas.scaleFactor : 1f);
+        float m = _margin * Scale;
         float halfW = MathF.Max(0, free.width * 0.5f - m), halfH = MathF.Max(0, free.height * 0.5f - m);
         float t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? halfW / MathF.Abs(d.X) : float.MaxValue,
                             MathF.Abs(d.Y) > 1e-6f ? halfH / MathF.Abs(d.Y) : float.MaxValue);
