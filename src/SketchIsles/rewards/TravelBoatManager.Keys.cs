@@ -17,11 +17,8 @@ public partial class TravelBoatManager
     public const string FIRST_TRAVEL_END_KEY = "FirstTravelEnd";
     public const string FIRST_TRAVEL_COMP_END_KEY = "FirstTravelCompEnd";
     public const string FIRST_TRAVEL_SKIP_END_KEY = "FirstTravelSkipEnd";
-    /// <summary>
-    /// The coin balance a collection is paying up to, kept from just before the coins go in until the trip's keys
-    /// are gone: after a kill in between, the balance tells whether the coins went in.
-    /// </summary>
-    public const string TRAVEL_COLLECT_BALANCE_KEY = "TravelCollectBalance";
+    /// <summary>A guard older versions kept while a collection was being written; collections are one step now.</summary>
+    const string OLD_COLLECT_BALANCE_KEY = "TravelCollectBalance";
     /// <summary>The traveller's id when nobody travels.</summary>
     public const int NO_CHARA_ID = -10;
     public const int PATTERN_COUNT = 3;
@@ -113,36 +110,17 @@ public partial class TravelBoatManager
     public sealed class KeyRepair
     {
         public readonly List<string> Mended = new();
-        /// <summary>An interrupted collection paid its coins but may not have counted its mission step.</summary>
-        public bool MissionStepOwed;
     }
 
     /// <summary>
-    /// Puts the stored keys in order before anything reads them at start: finishes a collection a kill interrupted
-    /// (once, by the balance it was paying up to), drops end times that do not read back, and lets a traveller of no
-    /// trip come home.
+    /// Puts the stored keys in order before anything reads them at start: drops end times that do not read back,
+    /// and lets a traveller of no trip come home.
     /// </summary>
     public static KeyRepair RepairStoredKeys()
     {
         var repair = new KeyRepair();
         var mended = repair.Mended;
-        if (Prefs.HasKey(TRAVEL_COLLECT_BALANCE_KEY))
-        {
-            int target = Prefs.GetInt(TRAVEL_COLLECT_BALANCE_KEY, int.MinValue);
-            int paidIndex = FindStoredTrip(out _);
-            if (paidIndex < 0) EndFirstTravelComp(); // the trip's keys were already gone: it was collected
-            else if (target == TotalCoin.Value)
-            {
-                // The coins went in; the rest of the collection did not happen.
-                repair.MissionStepOwed = GetTravelReward() != 0;
-                SetTravelReward(0);
-                ClearTravelEndDateTime(paidIndex);
-                ClearTravelingCharaId();
-                EndFirstTravelComp();
-                mended.Add($"finished the collection of trip {paidIndex}, whose coins were already paid");
-            }
-            Prefs.DeleteKey(TRAVEL_COLLECT_BALANCE_KEY);
-        }
+        if (Prefs.HasKey(OLD_COLLECT_BALANCE_KEY)) Prefs.DeleteKey(OLD_COLLECT_BALANCE_KEY);
 
         bool rewardSound = TryReadReward(out _);
         int found = -1;

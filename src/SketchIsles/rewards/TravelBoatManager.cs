@@ -179,6 +179,26 @@ public partial class TravelBoatManager : Behaviour
 
     public int TripReward(int patternIndex) => TripReward(GetTravelPattern(patternIndex), CurrentIslandIndex);
 
+    /// <summary>The most any trip can pay: the best pattern on the highest island an area has.</summary>
+    public int MostATripPays()
+    {
+        int islands = DM?.Stages.Select(area => area.Count).DefaultIfEmpty(1).Max() ?? 1;
+        int rank = Math.Max(islands, CurrentIslandIndex + 1);
+        int most = 0;
+        for (int i = 0; i < PATTERN_COUNT; i++) most = Math.Max(most, TripReward(GetTravelPattern(i), rank - 1));
+        return most;
+    }
+
+    /// <summary>The stored reward, but never more than a trip can pay (a damaged or edited value is cut down).</summary>
+    int StoredRewardWithinBounds()
+    {
+        int stored = GetTravelReward();
+        int most = MostATripPays();
+        if (stored <= most) return stored;
+        Log.Warning($"TravelBoatManager: the stored trip reward {stored} is more than any trip pays; {most} is paid");
+        return most;
+    }
+
     // ---- texts ----
 
     /// <summary>
@@ -212,8 +232,6 @@ public partial class TravelBoatManager : Behaviour
     {
         if (_inited) return;
         _inited = true;
-        if (_repair?.MissionStepOwed == true) MissionManager.Singleton?.AddCount(MissionType.Travel, 1);
-
         var now = GameClock.UtcNow;
         int i = FindStoredTrip(out var end);
         HideHints();
@@ -471,9 +489,12 @@ public partial class TravelBoatManager : Behaviour
         var seat = _boatView != null && _boatView.Deck != null ? _boatView.Deck : _boat;
         if (seat == null) return;
         var tr = human.transform;
+        // the traveller keeps its size on a boat drawn smaller than its model
+        var size = tr.lossyScale;
         tr.SetParent(seat, false);
         tr.localPosition = SeatPosition;
         tr.localRotation = SeatRotation;
+        tr.localScale = size / seat.lossyScale;
     }
 
     /// <summary>
@@ -661,26 +682,26 @@ public partial class TravelBoatManager : Behaviour
         gift.Waited >= gift.SpanSec && gift.IsRunning && TutorialManager.GetFirstCharacterMakeEnd() && gift.IsValid();
 
     /// <summary>
-    /// Pays the finished trip. Every key is written before the screen changes; the balance being paid up to is kept
-    /// until the trip's keys are gone, so a kill anywhere in between neither loses the coins nor pays them twice.
+    /// Pays the finished trip. The coins, the mission step and the end of the trip's keys are one step of the store,
+    /// written before the screen changes, so a kill anywhere neither loses the coins nor pays them twice.
     /// </summary>
     public void GetReward()
     {
         if (State != TravelState.Completed) return;
         int index = _completedIndex;
-        int a = GetTravelReward();
+        int a = StoredRewardWithinBounds();
         var wallet = TotalCoinObserver.Singleton;
         bool hasWallet = wallet != null && IsAlive(wallet);
-        int before = hasWallet ? wallet!.Coin.Value : TotalCoin.Value;
-        Prefs.SetInt(TRAVEL_COLLECT_BALANCE_KEY, (int)Math.Clamp((long)before + a, int.MinValue, int.MaxValue));
-        if (hasWallet) wallet!.Earn(a, CoinSource.Travel);
-        else TotalCoin.Value = (int)Math.Clamp((long)before + a, int.MinValue, int.MaxValue);
-        SetTravelReward(0);
-        MissionManager.Singleton?.AddCount(MissionType.Travel, 1);
-        ClearTravelEndDateTime(index);
-        ClearTravelingCharaId();
-        EndFirstTravelComp();
-        Prefs.DeleteKey(TRAVEL_COLLECT_BALANCE_KEY);
+        Prefs.Batch(() =>
+        {
+            if (hasWallet) wallet!.Earn(a, CoinSource.Travel);
+            else TotalCoin.Value = (int)Math.Clamp((long)TotalCoin.Value + a, 0, int.MaxValue);
+            SetTravelReward(0);
+            MissionManager.Singleton?.AddCount(MissionType.Travel, 1);
+            ClearTravelEndDateTime(index);
+            ClearTravelingCharaId();
+            EndFirstTravelComp();
+        });
 
         Show(_completePopUpBtn, false);
         Show(_compBtnFingerNav, false);
@@ -711,13 +732,22 @@ public partial class TravelBoatManager : Behaviour
 
     // ---- pause ----
 
-    /// <summary>Leaving the game with a trip under way schedules the announcement of the traveller's return.</summary>
+    /// <summary>
+    /// Leaving the game with a trip under way schedules the announcement of the traveller's return. The trip's state
+    /// decides: a trip already back (Collect showing) announces nothing, whatever the clock says now.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
         NotificationManager.CancelAllNotification();
         if (!paused) return;
-        int i = FindStoredTrip(out var end);
-        if (i < 0) return;
+        DateTime end;
+        if (_inited)
+        {
+            if (State != TravelState.Traveling || _travelingPatternIndex < 0) return;
+            CapRemaining(GameClock.UtcNow);
+            end = _endTime;
+        }
+        else if (FindStoredTrip(out end) < 0) return;
         // The last countdown refresh may be up to a second old, or not have happened yet: measure from now.
         var delay = ReturnNotificationDelay(WholeSecondsLeft(GameClock.UtcNow, end));
         if (delay is not { } d) return;

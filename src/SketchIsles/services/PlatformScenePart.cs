@@ -47,6 +47,7 @@ public sealed class PlatformScenePart : ScenePart
         var panel = Settings;
         SettingsButton.onClick.AddListener(panel.Show);
         close.onClick.AddListener(panel.Hide);
+        ModalPanel.Register(panel.gameObject, close);
 
         var noticeCanvas = LevelUpScreens.CreateCanvas("PrivacyCanvas", sortingOrder: 40);
         var (notice, accept, terms, privacy) = PlatformScreens.BuildPrivacyNotice(noticeCanvas);
@@ -54,6 +55,8 @@ public sealed class PlatformScenePart : ScenePart
         Gdpr.TermsOfUseURL = links.TermsOfUse;
         Gdpr.PrivacyPolicyURL = links.PrivacyPolicy;
         Gdpr.Notice = notice;
+        // nothing to close before it is accepted: Esc asks about quitting, as with nothing open
+        ModalPanel.Register(notice, () => BackKeyHandler.Singleton?.AskToQuit(), PanelKind.Modal, PanelTurn.PrivacyNotice);
         var gdpr = Gdpr;
         accept.onClick.AddListener(gdpr.OKOnClick);
         terms.onClick.AddListener(gdpr.TermsOfUseOnClick);
@@ -66,9 +69,10 @@ public sealed class PlatformScenePart : ScenePart
 
         Approved = new GameObject("OnGDPRApproved").AddComponent<OnGDPRApproved>();
         Approved._adConsentManager = Object.IsAlive(Consent) ? Consent : Object.FindObjectOfType<AdConsentManager>();
+        Approved._privacyNotice = Gdpr;
         if (first)
         {
-            // Ads and attribution wait for the consent answer.
+            // Ads and attribution wait for the consent answer and the privacy notice.
             var ads = parts.Get<AdsScenePart>().Ads;
             ads.AdManager.gameObject.SetActive(false);
             Approved.StopGameObjects.Add(ads.AdManager.gameObject);
@@ -85,6 +89,7 @@ public sealed class PlatformScenePart : ScenePart
         var root = new GameObject("PlatformServices");
         Object.DontDestroyOnLoad(root);
         new GameObject("TapticActiveManager", typeof(TapticActiveManager)).transform.SetParent(root.transform);
+        new GameObject("WindowModeKey", typeof(WindowModeKey)).transform.SetParent(root.transform);
         PlatformHaptics.Backend ??= new CameraNudgeHaptics();
         var sound = new GameObject("SoundManager");
         sound.transform.SetParent(root.transform);
@@ -96,12 +101,15 @@ public sealed class PlatformScenePart : ScenePart
         var overlay = LevelUpScreens.CreateCanvas("PlatformCanvas", sortingOrder: 30000);
         Object.DontDestroyOnLoad(overlay.gameObject);
         RatingPanel = PlatformScreens.BuildRatingPanel(overlay);
+        ModalPanel.Register(RatingPanel.gameObject, RatingPanel.NotNow!, PanelKind.Modal, PanelTurn.Rating);
         var rating = new GameObject("RatingManager");
         rating.transform.SetParent(root.transform);
         rating.AddComponent<RatingManager>().Review = new StarsReviewService(RatingPanel);
 
         var (form, consent, refuse) = PlatformScreens.BuildConsentForm(overlay);
         ConsentForm = form;
+        // Esc gives no consent
+        ModalPanel.Register(form, refuse, PanelKind.Modal, PanelTurn.Consent);
         ConsentSettings.Sdk ??= new SimulatedConsentSdk(ConsentSettings.Mode, form, consent, refuse);
         var consentObject = new GameObject("AdConsentManager");
         consentObject.transform.SetParent(root.transform);
