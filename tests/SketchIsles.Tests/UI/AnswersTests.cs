@@ -151,7 +151,7 @@ public sealed class AnswersTests : IDisposable
         _f.Tap(rating.Submit!);
         Assert.Equal("Tap a star first", Toast.Singleton.Message);
         Assert.True(rating.IsShown);
-        _f.Tap(rating.Stars[3].transform.parent.GetComponent<Button>()!);
+        _f.Tap(rating.Stars[3].transform.parent!.GetComponent<Button>()!);
         _f.Tap(rating.Submit!);
         Assert.False(rating.IsShown);
         Assert.Equal(SketchIsles.Services.StarsReviewPanel.ThanksText, Toast.Singleton.Message);
