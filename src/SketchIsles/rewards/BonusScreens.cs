@@ -287,8 +287,11 @@ public static class BonusScreens
         Label(Fill("Glyph", icon), Icons.Gift, 76, Color.white, bold: true, outline: UIColors.AccentDark);
         var amount = Label(Node("Amount", card, new Vector2(0.3f, 0.22f), new Vector2(1, 0.66f), Vector2.Zero, new Vector2(-20, 0)),
             "", 80, UIColors.Coin, bold: true, outline: UIColors.Ink);
-        Label(Node("Hint", card, new Vector2(0.3f, 0), new Vector2(1, 0.26f), Vector2.Zero, new Vector2(-20, 0)), "Tap to collect", 36, UIColors.InkSoft, bold: true);
-        return GiftPanel(card, button, amount, 0.03f);
+        var words = Label(Node("Hint", card, new Vector2(0.3f, 0), new Vector2(1, 0.28f), Vector2.Zero, new Vector2(-20, 0)), "Tap to collect", 34, UIColors.InkSoft, bold: true);
+        var panel = GiftPanel(card, button, amount, 0.03f);
+        panel._wordsTxt = words;
+        panel._wordsAfter = "\nTap to collect";
+        return panel;
     }
 
     /// <summary>A small gift card in the top left corner, beside the coin counter, clear of the islands.</summary>
