@@ -20,7 +20,7 @@ public class EdgeMarkers : Behaviour
     /// <summary>Canvas units between the clear part's edge and a marker's centre.</summary>
     public float _margin = 70f;
     /// <summary>Canvas units the columns of side buttons take at the left and the right of the free part.</summary>
-    public float _sideColumns = 230f;
+    public float _sideColumns = 270f;
     /// <summary>How far from the marker's centre its arrow sits.</summary>
     public float _arrowDistance = 70f;
 
