@@ -108,6 +108,8 @@ public class RouletteRewardManager : Behaviour
     public Button? _spinBtn;
     public Button? _spin2ndBtn;
     public Button? _noTnxBtn;
+    /// <summary>The line under the wheel: an invitation, then what the spin won.</summary>
+    public Text? _resultTxt;
     /// <summary>Not wired: the prize reads the stored summed level (<see cref="LevelUpManager.SumLevel"/>), which needs no instance.</summary>
     public LevelUpManager? _levelUpManager;
     public DiamondAnimator? _coinAnimator;
@@ -212,7 +214,13 @@ public class RouletteRewardManager : Behaviour
             _roulette.Init(_pieceVMs);
             _roulette.SetAngle(0f);
         }
+        SetResult("Spin to win coins!");
         if (_roulettePanel != null) _roulettePanel.SetActive(true);
+    }
+
+    void SetResult(string text)
+    {
+        if (_resultTxt != null) _resultTxt.text = text;
     }
 
     public void Hide()
@@ -355,6 +363,7 @@ public class RouletteRewardManager : Behaviour
         float start = angle;
         float wrapped = start - ((start % 360f) + 360f) % 360f;
         int prize = CalcRevenue(_pieces[index].Amount);
+        SetResult("Good luck!");
         DOTween.Sequence()
             .Append(DOTween.To(() => angle, Set, start - 360f, 1f).SetEase(Ease.InCubic))
             .Append(DOTween.To(() => angle, Set, start - 720f, 0.3f).SetEase(Ease.Linear))
@@ -365,6 +374,7 @@ public class RouletteRewardManager : Behaviour
                 // land on exactly the aimed angle, whatever the last frame's rounding
                 Set(wrapped - 1080f - (e + 360f));
                 _spinning = false;
+                SetResult(AmountFormatter.WonText(prize));
                 onStop(prize);
             });
     }
