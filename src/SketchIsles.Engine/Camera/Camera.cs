@@ -104,6 +104,9 @@ public sealed class Camera : Behaviour
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
         ViewportToWorldPoint(new Vector3((screen.X - pixelX) / pixelWidth, (screen.Y - pixelY) / pixelHeight, screen.Z));
 
+    public Vector3 ViewportToScreenPoint(Vector3 vp) =>
+        new(pixelX + vp.X * pixelWidth, pixelY + vp.Y * pixelHeight, vp.Z);
+
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0));
 
     public Ray ScreenPointToRay(Vector3 screen)
@@ -117,4 +120,6 @@ public sealed class Camera : Behaviour
         var far = ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 1f + nearClipPlane));
         return new Ray(near, far - near);
     }
+
+    public Ray ViewportPointToRay(Vector3 vp) => ScreenPointToRay(ViewportToScreenPoint(vp));
 }
