@@ -3,6 +3,7 @@ using SketchIsles.Engine;
 using SketchIsles.Model;
 using SketchIsles.Services;
 using SketchIsles.Stage;
+using SketchIsles.UI;
 
 namespace SketchIsles.Rewards;
 
@@ -118,12 +119,12 @@ public class OfflineRewardManager : Behaviour
     }
 
     /// <summary>
-    /// Stores the moment every few seconds of play. Not while the panel waits for its claim (a kill then keeps the
-    /// reward for the next start), nor before the time away was measured, nor while the game is paused.
+    /// Stores the moment every few seconds of play. Not while the panel is up or waits its turn behind another one
+    /// (a kill then keeps the reward for the next start), nor before the time away was measured, nor while paused.
     /// </summary>
     void KeepMomentCurrent()
     {
-        if (Singleton != this || !_awayMeasured || _paused || IsPanelOpen) return;
+        if (Singleton != this || !_awayMeasured || _paused || IsPanelOpen || ModalPanel.IsUp(_hasRewardView?.gameObject)) return;
         var now = GameClock.UtcNow;
         if (_storedAt is { } at && (now - at).Duration() < TimeSpan.FromSeconds(KeepCurrentSeconds)) return;
         SetEndTime();

@@ -43,6 +43,8 @@ public partial class TravelBoatManager : Behaviour
     /// <summary>Seconds from the choice of the traveller to the trip's start and the scene reload.</summary>
     public const float DEPARTURE_SECONDS = 6f;
 
+    /// <summary>The island the player looks at, handed by the scene part.</summary>
+    public StageMoveState? _moveState;
     public Transform? _boat;
     public GameObject? _progressGroup;
     public List<TravelBtn> _travelBtns = new();
@@ -88,27 +90,25 @@ public partial class TravelBoatManager : Behaviour
     /// <summary>Raised inside the store step that pays a collected trip (the missions count it there).</summary>
     public event Action? OnTripCollected;
 
-    [DontCopy] int _travelingPatternIndex = -1;
-    [DontCopy] DateTime _endTime;
-    [DontCopy] DateTime _nowDate;
+    /// <summary>The trip itself: its state, times, reward and stored keys.</summary>
+    readonly TravelLedger _ledger = new(GetTravelPattern);
     [DontCopy] Vector3 _targetPosition;
     [DontCopy] Routine? _reachCor;
     [DontCopy] Routine? _cameraCor;
     [DontCopy] int _selected = -1;
-    [DontCopy] int _completedIndex;
     [DontCopy] Human? _traveller;
     [DontCopy] bool _subscribed;
     [DontCopy] bool _inited;
     [DontCopy] bool _wired;
     [DontCopy] bool _departing;
     [DontCopy] bool _chosen;
-    [DontCopy] KeyRepair? _repair;
+    [DontCopy] TravelLedger.KeyRepair? _repair;
 
-    public TravelState State { get; private set; } = TravelState.Idle;
+    public TravelState State => _ledger.State;
 
     /// <summary>Pattern of the running trip, −1 when none runs.</summary>
-    public int TravelingPatternIndex => _travelingPatternIndex;
-    public DateTime EndTime => _endTime;
+    public int TravelingPatternIndex => _ledger.TravelingPatternIndex;
+    public DateTime EndTime => _ledger.EndTime;
     public Vector3 TargetPosition => _targetPosition;
     /// <summary>True from a trip's choice until the scene reloads for it.</summary>
     public bool IsDeparting => _departing;
@@ -128,7 +128,7 @@ public partial class TravelBoatManager : Behaviour
             return;
         }
         // Before any other part reads the traveller's id at start.
-        _repair = RepairStoredKeys();
+        _repair = TravelLedger.RepairStoredKeys();
         foreach (var line in _repair.Mended) Log.Warning("TravelBoatManager: " + line);
     }
 
@@ -177,7 +177,7 @@ public partial class TravelBoatManager : Behaviour
     }
 
     int CurrentIslandIndex =>
-        StageMoveState.Singleton?.CurrentStageIndexData?.IslandIndex ?? DM?.CurrentStageIndex?.IslandIndex ?? 0;
+        (_moveState != null ? _moveState.CurrentStageIndexData : null)?.IslandIndex ?? DM?.CurrentStageIndex?.IslandIndex ?? 0;
 
     public int TripReward(int patternIndex) => TripReward(GetTravelPattern(patternIndex), CurrentIslandIndex);
 
@@ -188,16 +188,6 @@ public partial class TravelBoatManager : Behaviour
         int rank = Math.Max(islands, CurrentIslandIndex + 1);
         int most = 0;
         for (int i = 0; i < PATTERN_COUNT; i++) most = Math.Max(most, TripReward(GetTravelPattern(i), rank - 1));
-        return most;
-    }
-
-    /// <summary>The stored reward, but never more than a trip can pay (a damaged or edited value is cut down).</summary>
-    int StoredRewardWithinBounds()
-    {
-        int stored = GetTravelReward();
-        int most = MostATripPays();
-        if (stored <= most) return stored;
-        Log.Warning($"TravelBoatManager: the stored trip reward {stored} is more than any trip pays; {most} is paid");
         return most;
     }
 
@@ -235,11 +225,9 @@ public partial class TravelBoatManager : Behaviour
         if (_inited) return;
         _inited = true;
         var now = GameClock.UtcNow;
-        int i = FindStoredTrip(out var end);
         HideHints();
-        if (i < 0)
+        if (!_ledger.Load(now))
         {
-            State = TravelState.Idle;
             Show(_travelPopUpBtn, true);
             Show(_completePopUpBtn, false);
             Show(_freeSkipPopUpBtn, false);
@@ -250,16 +238,12 @@ public partial class TravelBoatManager : Behaviour
         }
         else
         {
-            _travelingPatternIndex = i;
-            _endTime = end;
-            State = TravelState.Traveling;
-            CapRemaining(now);
             Show(_travelPopUpBtn, false);
             Show(_completePopUpBtn, false);
             int away = GetTravelingCharaId();
             if (away != NO_CHARA_ID && _charaManager != null && _charaManager.Humans.TryGetValue(away, out var human) && human)
                 PutOnBoat(human);
-            bool free = _endTime > now && GetIsFirstSkip();
+            bool free = _ledger.EndTime > now && GetIsFirstSkip();
             Show(_freeSkipPopUpBtn, free);
             Show(_skipBtnFingerNav, free);
             Show(_adSkipPopUpBtn, !free);
@@ -276,7 +260,7 @@ public partial class TravelBoatManager : Behaviour
         Wire();
         ShowBoatViewIfNeed();
         // A trip that ended while the game was closed completes here.
-        if (_travelingPatternIndex >= 0) Refresh(now);
+        if (_ledger.IsRunning) Refresh(now);
     }
 
     StageSizeManager? StageSize => _stageSizeManager != null ? _stageSizeManager : StageSizeManager.Singleton;
@@ -364,7 +348,7 @@ public partial class TravelBoatManager : Behaviour
         if (_boatView != null) _boatView.SetSail(true, animate: true);
         var camera = Cam;
         if (camera != null && _boat != null)
-            _cameraCor = StartRoutine(CameraMove(camera, _boat.position + DepartureCameraOffset, Quat.Euler(DEPARTURE_CAMERA_PITCH, 0, 0), DEPARTURE_CAMERA_SECONDS));
+            _cameraCor = StartRoutine(CameraMoves.Ease(camera, _boat.position + DepartureCameraOffset, Quat.Euler(DEPARTURE_CAMERA_PITCH, 0, 0), DEPARTURE_CAMERA_SECONDS, fieldOfView));
         StartRoutine(After(0.5f, InitCharaChoose));
         StartRoutine(After(1f, () => Show(_charaChooser?.gameObject, true)));
     }
@@ -375,23 +359,6 @@ public partial class TravelBoatManager : Behaviour
     {
         yield return new WaitForSeconds(seconds);
         action();
-    }
-
-    IEnumerator CameraMove(Camera camera, Vector3 targetPosition, Quaternion targetRotation, float duration)
-    {
-        float start = Time.time;
-        float f0 = camera.fieldOfView;
-        var tr = camera.transform;
-        while (true)
-        {
-            float elapsed = Time.time - start;
-            float a = duration <= 0 ? 1f : Mathf.Clamp01(elapsed / duration);
-            tr.position += a * (targetPosition - tr.position);
-            tr.rotation = Quaternion.Slerp(tr.rotation, targetRotation, a);
-            camera.fieldOfView = f0 + a * (fieldOfView - f0);
-            if (elapsed > duration) yield break;
-            yield return null;
-        }
     }
 
     /// <summary>Gives the chooser the area's characters, without the one away (none is while a departure can begin).</summary>
@@ -430,7 +397,8 @@ public partial class TravelBoatManager : Behaviour
 
         StopRoutine(_cameraCor);
         var camera = Cam;
-        if (camera != null) _cameraCor = StartRoutine(RiderCamera(camera));
+        // keeps the traveller in view while the boat leaves
+        if (camera != null) _cameraCor = StartRoutine(CameraMoves.Follow(camera, () => FollowPoint, RiderCameraOffset, float.PositiveInfinity));
         StartRoutine(SailAway());
         StartRoutine(After(DEPARTURE_SECONDS, () =>
         {
@@ -440,28 +408,6 @@ public partial class TravelBoatManager : Behaviour
     }
 
     Vector3 FollowPoint => _traveller != null && _traveller ? _traveller.transform.position : _boat != null ? _boat.position : Vector3.Zero;
-
-    IEnumerator RiderCamera(Camera camera)
-    {
-        yield return new WaitForSeconds(1f);
-        var tr = camera.transform;
-        float start = Time.time;
-        while (true)
-        {
-            float elapsed = Time.time - start;
-            float a = Mathf.Clamp01(elapsed / 1f);
-            tr.position += a * (FollowPoint + RiderCameraOffset - tr.position);
-            tr.LookAt(FollowPoint);
-            if (elapsed > 1f) break;
-            yield return null;
-        }
-        // keeps the traveller in view while the boat leaves
-        while (true)
-        {
-            tr.LookAt(FollowPoint);
-            yield return null;
-        }
-    }
 
     IEnumerator SailAway()
     {
@@ -499,24 +445,11 @@ public partial class TravelBoatManager : Behaviour
         tr.localScale = size / seat.lossyScale;
     }
 
-    /// <summary>
-    /// Starts trip <paramref name="i"/>. The reward and then the end time are stored before anything changes on
-    /// screen; the end time is the one write that makes the trip exist.
-    /// </summary>
+    /// <summary>Starts trip <paramref name="i"/>: the ledger stores it before anything changes on screen.</summary>
     public void StartTravel(int i)
     {
-        var pattern = GetTravelPattern(i);
-        if (i is < 0 or >= PATTERN_COUNT) i = 0;
-        var end = GameClock.UtcNow + TimeSpan.FromSeconds(pattern.TotalSeconds);
-        bool free = GetIsFirstTravel() && GetIsFirstSkip();
-        SetTravelReward(TripReward(i));
-        SetTravelEndDateTime(i, end);
-        EndFirstTravel();
-
-        State = TravelState.Traveling;
+        bool free = _ledger.Start(i, GameClock.UtcNow, TripReward(i is >= 0 and < PATTERN_COUNT ? i : 0));
         Show(_travelPopUpBtn, false);
-        _travelingPatternIndex = i;
-        _endTime = end;
         Show(_freeSkipPopUpBtn, free);
         Show(_skipBtnFingerNav, free);
         Show(_adSkipPopUpBtn, !free);
@@ -526,29 +459,13 @@ public partial class TravelBoatManager : Behaviour
 
     protected override void Update()
     {
-        if (_travelingPatternIndex < 0) return;
         var now = GameClock.UtcNow;
-        // also when the clock was set back
-        if ((now - _nowDate).Duration() < TimeSpan.FromSeconds(1)) return;
-        Refresh(now);
-    }
-
-    /// <summary>A clock set back never leaves more of a trip than its whole length from now.</summary>
-    void CapRemaining(DateTime now)
-    {
-        if (_travelingPatternIndex < 0) return;
-        var length = TimeSpan.FromSeconds(Math.Max(0, GetTravelPattern(_travelingPatternIndex).TotalSeconds));
-        if (_endTime - now <= length) return;
-        _endTime = now + length;
-        SetTravelEndDateTime(_travelingPatternIndex, _endTime);
-        Log.Info("TravelBoatManager: the clock went back; the trip ends one trip's length from now");
+        if (_ledger.RefreshDue(now)) Refresh(now);
     }
 
     void Refresh(DateTime now)
     {
-        _nowDate = now;
-        CapRemaining(now);
-        long r = WholeSecondsLeft(_nowDate, _endTime);
+        long r = _ledger.Refresh(now);
         if (r <= 0)
         {
             Finish();
@@ -556,18 +473,17 @@ public partial class TravelBoatManager : Behaviour
         }
         if (r <= RETURN_SECONDS && !IsReturning) _reachCor = StartRoutine(ReachIsland(r));
         SetTimeText(CountdownText(r));
-        int total = GetTravelPattern(_travelingPatternIndex).TotalSeconds;
+        int total = _ledger.RunningTripSeconds;
         float fill = total > 0 ? (float)r / total : 0f;
         SetBar(fill);
         PlaceIcon(Mathf.Clamp01(1f - fill));
     }
 
+    /// <summary>The trip is back: the ledger holds it as complete; the screen offers the collection.</summary>
     void Finish()
     {
         StopRoutine(_reachCor);
         _reachCor = null;
-        _completedIndex = _travelingPatternIndex;
-        _travelingPatternIndex = -1;
         Show(_freeSkipPopUpBtn, false);
         Show(_adSkipPopUpBtn, false);
         Show(_skipBtnFingerNav, false);
@@ -580,7 +496,6 @@ public partial class TravelBoatManager : Behaviour
         SetTimeText(CountdownText(0));
         SetBar(0f);
         PlaceIcon(1f);
-        State = TravelState.Completed;
         SetPosition();
         if (_boatView != null) _boatView.SetSail(false, animate: true);
     }
@@ -614,7 +529,7 @@ public partial class TravelBoatManager : Behaviour
         _targetPosition = StageManager.GetVectorPosition(cell) + _offset;
         // the boat leaving or coming back is moved by its own routine
         if (_boat == null || IsReturning || _departing) return;
-        bool away = State == TravelState.Traveling && _endTime > GameClock.UtcNow;
+        bool away = State == TravelState.Traveling && _ledger.EndTime > GameClock.UtcNow;
         if (away) _boat.position = 1000f * _boat.forward;
         else
         {
@@ -628,11 +543,8 @@ public partial class TravelBoatManager : Behaviour
     /// <summary>Takes 15 minutes off the running trip (kept, so a restart does not give them back).</summary>
     public void Skip15Min()
     {
-        if (_travelingPatternIndex < 0) return;
-        _endTime -= SkipLength;
-        SetTravelEndDateTime(_travelingPatternIndex, _endTime);
-        // the next frame refreshes the countdown
-        _nowDate = DateTime.MinValue;
+        if (!_ledger.IsRunning) return;
+        _ledger.Skip(SkipLength);
         SetPosition();
     }
 
@@ -654,7 +566,7 @@ public partial class TravelBoatManager : Behaviour
         }
         ads.ShowReward(() =>
         {
-            if (this && _travelingPatternIndex >= 0) Skip15Min();
+            if (this && _ledger.IsRunning) Skip15Min();
         });
     }
 
@@ -684,25 +596,19 @@ public partial class TravelBoatManager : Behaviour
         gift.Waited >= gift.SpanSec && gift.IsRunning && TutorialManager.GetFirstCharacterMakeEnd() && gift.IsValid();
 
     /// <summary>
-    /// Pays the finished trip. The coins, the mission step and the end of the trip's keys are one step of the store,
-    /// written before the screen changes, so a kill anywhere neither loses the coins nor pays them twice.
+    /// Pays the finished trip. The coins and the mission step go into the ledger's collection, written before the
+    /// screen changes, so a kill anywhere neither loses the coins nor pays them twice.
     /// </summary>
     public void GetReward()
     {
         if (State != TravelState.Completed) return;
-        int index = _completedIndex;
-        int a = StoredRewardWithinBounds();
         var wallet = TotalCoinObserver.Singleton;
         bool hasWallet = wallet != null && IsAlive(wallet);
-        Prefs.Batch(() =>
+        int a = _ledger.Collect(MostATripPays(), coins =>
         {
-            if (hasWallet) wallet!.Earn(a, CoinSource.Travel);
-            else TotalCoin.Value = (int)Math.Clamp((long)TotalCoin.Value + a, 0, int.MaxValue);
-            SetTravelReward(0);
+            if (hasWallet) wallet!.Earn(coins, CoinSource.Travel);
+            else TotalCoin.Value = (int)Math.Clamp((long)TotalCoin.Value + coins, 0, int.MaxValue);
             OnTripCollected?.Invoke();
-            ClearTravelEndDateTime(index);
-            ClearTravelingCharaId();
-            EndFirstTravelComp();
         });
 
         Show(_completePopUpBtn, false);
@@ -713,13 +619,11 @@ public partial class TravelBoatManager : Behaviour
         SetBar(1f);
         SetTimeText("");
         PlaceIcon(0f);
-        _completedIndex = -1;
 
         var human = _traveller;
         _traveller = null;
         bool exists = human != null && human;
         if (exists) human!.transform.SetParent(null, true);
-        State = TravelState.Idle;
         ShowBoatViewIfNeed();
         SetOtherNavs(true);
         foreach (var fx in _confetties)
@@ -742,14 +646,7 @@ public partial class TravelBoatManager : Behaviour
     {
         NotificationManager.CancelAllNotification();
         if (!paused) return;
-        DateTime end;
-        if (_inited)
-        {
-            if (State != TravelState.Traveling || _travelingPatternIndex < 0) return;
-            CapRemaining(GameClock.UtcNow);
-            end = _endTime;
-        }
-        else if (FindStoredTrip(out end) < 0) return;
+        if (_ledger.RunningEnd(GameClock.UtcNow, _inited) is not { } end) return;
         // The last countdown refresh may be up to a second old, or not have happened yet: measure from now.
         var delay = ReturnNotificationDelay(WholeSecondsLeft(GameClock.UtcNow, end));
         if (delay is not { } d) return;

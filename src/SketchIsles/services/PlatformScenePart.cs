@@ -18,6 +18,8 @@ public sealed class PlatformScenePart : ScenePart
     public SettingsPanel Settings = null!;
     public SettingsManager SettingsManager = null!;
     public Button SettingsButton = null!;
+    public Button SettingsCloseButton = null!;
+    public Button PrivacyAcceptButton = null!;
     public OurGamesVideoClip Clip = null!;
     public GDPRManager Gdpr = null!;
     public OnGDPRApproved Approved = null!;
@@ -26,6 +28,7 @@ public sealed class PlatformScenePart : ScenePart
     public StarsReviewPanel? RatingPanel;
     public GameObject? OfflineCover;
     public GameObject? ConsentForm;
+    public Button? ConsentButton;
     /// <summary>The platform services kept across reloads, handed to the components that use them.</summary>
     public TapticActiveManager Haptics = null!;
     public RatingManager Rating = null!;
@@ -57,6 +60,7 @@ public sealed class PlatformScenePart : ScenePart
         var panel = Settings;
         SettingsButton.onClick.AddListener(panel.Show);
         close.onClick.AddListener(panel.Hide);
+        SettingsCloseButton = close;
         ModalPanel.Register(panel.gameObject, close);
 
         var noticeCanvas = LevelUpScreens.CreateCanvas("PrivacyCanvas", sortingOrder: 40);
@@ -65,6 +69,7 @@ public sealed class PlatformScenePart : ScenePart
         Gdpr.TermsOfUseURL = links.TermsOfUse;
         Gdpr.PrivacyPolicyURL = links.PrivacyPolicy;
         Gdpr.Notice = notice;
+        PrivacyAcceptButton = accept;
         // nothing to close before it is accepted: Esc asks about quitting, as with nothing open
         var backKey = parts.Get<HudScenePart>().BackKey;
         ModalPanel.Register(notice, backKey.AskToQuit, PanelKind.Modal, PanelTurn.PrivacyNotice);
@@ -129,6 +134,7 @@ public sealed class PlatformScenePart : ScenePart
 
         var (form, consent, refuse) = PlatformScreens.BuildConsentForm(overlay);
         ConsentForm = form;
+        ConsentButton = consent;
         // Esc gives no consent
         ModalPanel.Register(form, refuse, PanelKind.Modal, PanelTurn.Consent);
         ConsentSettings.Sdk ??= new SimulatedConsentSdk(ConsentSettings.Mode, form, consent, refuse);

@@ -7,9 +7,8 @@ using SketchIsles.Stage;
 namespace SketchIsles.Services;
 
 /// <summary>
-/// The service components start first and keep themselves across reloads; the copies a reload builds see the kept
-/// ones and remove themselves. Analytics hears the model and the progress managers; the model is handed the
-/// remote values.
+/// The service components start first and keep themselves across reloads; a reload builds only those that are not
+/// running already. Analytics hears the model and the progress managers; the model is handed the remote values.
 /// </summary>
 public sealed class ServicesScenePart : ScenePart, IWorldSettingsSource
 {
@@ -22,11 +21,13 @@ public sealed class ServicesScenePart : ScenePart, IWorldSettingsSource
     public override void Build(SceneParts parts)
     {
         Root = new GameObject("Services");
-        new GameObject("RemoteConfigDataStore", typeof(RemoteConfigDataStore)).transform.SetParent(Root.transform);
-        new GameObject("EventSender", typeof(EventSender)).transform.SetParent(Root.transform);
-        new GameObject("AttributionManager", typeof(AttributionManager), typeof(AttributionSubscriber)).transform.SetParent(Root.transform);
+        if (!Running<RemoteConfigDataStore>())
+            new GameObject("RemoteConfigDataStore", typeof(RemoteConfigDataStore)).transform.SetParent(Root.transform);
+        if (!Running<EventSender>()) new GameObject("EventSender", typeof(EventSender)).transform.SetParent(Root.transform);
+        if (!Running<AttributionManager>())
+            new GameObject("AttributionManager", typeof(AttributionManager), typeof(AttributionSubscriber)).transform.SetParent(Root.transform);
         // First of the pause handlers in the scene, though the cancel-before-schedule rule holds in any order.
-        new GameObject("NotificationManager", typeof(NotificationManager)).transform.SetParent(Root.transform);
+        if (!Running<NotificationManager>()) new GameObject("NotificationManager", typeof(NotificationManager)).transform.SetParent(Root.transform);
         // after a reload these are the kept ones, not the copies just built
         Remote = RemoteConfigDataStore.Instance ?? throw new SceneCompositionException($"{Name} has no remote configuration store");
         Analytics = EventSender.Singleton ?? throw new SceneCompositionException($"{Name} has no analytics sender");
@@ -56,4 +57,7 @@ public sealed class ServicesScenePart : ScenePart, IWorldSettingsSource
         };
         work.Tutorial.OnFirstOpen += () => analytics.PostReachIsland(0, 0);
     }
+
+    // kept from an earlier load of the scene (the one-instance accessors would complain of a missing one here)
+    static bool Running<T>() where T : Component => Object.FindObjectOfType<T>(true) is { } kept && Object.IsAlive(kept);
 }
