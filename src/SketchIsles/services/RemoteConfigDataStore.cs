@@ -107,11 +107,8 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>, 
     // The base's one-instance check, with this service's own log line.
     protected override void Awake()
     {
-        if (Instance != this)
-        {
-            Log.Warning($"{nameof(RemoteConfigDataStore)}: another one is already attached to {Instance?.gameObject.name}; removed");
-            Destroy(gameObject);
-        }
+        var kept = SingletonSlot.Get<RemoteConfigDataStore>();
+        if (!Claim()) Log.Warning($"{nameof(RemoteConfigDataStore)}: another one is already attached to {kept?.gameObject.name}; removed");
     }
 
     protected override void Start()
