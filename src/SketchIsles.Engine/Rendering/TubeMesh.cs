@@ -207,33 +207,70 @@ public sealed class TubeMesh
     }
 
     /// <summary>
-    /// Every point but the ends moved to the mean of the points within <paramref name="radius"/> of it: a wobble
-    /// finer than the stroke's width hides inside a tube, while a ribbon following it would show a frayed edge.
+    /// Every point moved toward the mean of the points within <paramref name="radius"/> of it: a wobble finer than the
+    /// stroke's width hides inside a tube, while a ribbon following it would show a frayed edge. The ends only move
+    /// across the line, so the stroke keeps its length (and a closed shape stays closed).
     /// </summary>
     private static List<Vector3> Smoothed(List<Vector3> pts, float radius)
     {
         int n = pts.Count;
-        var result = new List<Vector3>(n) { pts[0] };
+        var result = new List<Vector3>(n);
         float r2 = radius * radius;
-        for (int i = 1; i < n - 1; i++)
+        Vector3 OneSided(int i, int step)
         {
             var sum = pts[i];
             int count = 1;
-            for (int a = i - 1; a >= 0 && Vector3.DistanceSquared(pts[a], pts[i]) < r2; a--, count++) sum += pts[a];
-            for (int b = i + 1; b < n && Vector3.DistanceSquared(pts[b], pts[i]) < r2; b++, count++) sum += pts[b];
-            result.Add(sum / count);
+            for (int k = i + step; k >= 0 && k < n && Vector3.DistanceSquared(pts[k], pts[i]) < r2; k += step, count++) sum += pts[k];
+            return sum / count;
         }
-        result.Add(pts[^1]);
+        for (int i = 0; i < n; i++)
+        {
+            // As many points on either side, so an even line stays where it is even near its ends; the window
+            // grows while its two ends are within the diameter of each other.
+            int reach = 0;
+            while (i - reach - 1 >= 0 && i + reach + 1 < n && Vector3.DistanceSquared(pts[i - reach - 1], pts[i + reach + 1]) < 4 * r2) reach++;
+            var sum = Vector3.Zero;
+            for (int k = i - reach; k <= i + reach; k++) sum += pts[k];
+            // No point moves by more than half the radius: the wobble goes, a corner (where the window takes in
+            // both arms) keeps its place.
+            var move = sum / (2 * reach + 1) - pts[i];
+            float most = radius * 0.5f;
+            if (move.LengthSquared() > most * most) move *= most / move.Length();
+            result.Add(pts[i] + move);
+        }
+        result[0] = AcrossOnly(pts[0], OneSided(0, +1), result[Math.Min(n - 1, Farther(result, 0, radius, +1))]);
+        result[n - 1] = AcrossOnly(pts[n - 1], OneSided(n - 1, -1), result[Math.Max(0, Farther(result, n - 1, radius, -1))]);
         return result;
     }
 
-    /// <summary>Indices of the points at least <paramref name="spacing"/> from the last one kept (and always the last).</summary>
+    /// <summary>The first point at least <paramref name="distance"/> from point <paramref name="i"/> going one way (or the last there is).</summary>
+    private static int Farther(List<Vector3> pts, int i, float distance, int step)
+    {
+        int k = i + step;
+        while (k + step >= 0 && k + step < pts.Count && Vector3.DistanceSquared(pts[k], pts[i]) < distance * distance) k += step;
+        return k;
+    }
+
+    /// <summary>The end as drawn, moved onto the smoothed line (through its mean, towards its neighbour) but not along it.</summary>
+    private static Vector3 AcrossOnly(Vector3 end, Vector3 mean, Vector3 inward)
+    {
+        var d = mean - inward;
+        if (d.LengthSquared() < 1e-12f) return end;
+        d = Vector3.Normalize(d);
+        return mean + d * Vector3.Dot(end - mean, d);
+    }
+
+    /// <summary>
+    /// Indices of the points at least <paramref name="spacing"/> from the last one kept; the last point always ends
+    /// the list, in place of a kept one too close to it.
+    /// </summary>
     private static List<int> Spaced(List<Vector3> pts, float spacing)
     {
         var keep = new List<int> { 0 };
         float spacing2 = spacing * spacing;
         for (int i = 1; i < pts.Count - 1; i++)
             if (Vector3.DistanceSquared(pts[i], pts[keep[^1]]) >= spacing2) keep.Add(i);
+        if (keep.Count > 1 && Vector3.DistanceSquared(pts[^1], pts[keep[^1]]) < spacing2) keep.RemoveAt(keep.Count - 1);
         keep.Add(pts.Count - 1);
         return keep;
     }
@@ -253,9 +290,9 @@ public sealed class TubeMesh
         var mesh = new TubeMesh();
         float smoothing = MathF.Min(MathF.Abs(width(0)), MathF.Abs(width(1))) * 0.5f;
         if (!Prepare(points, tolerance, out var pts, out var along, out float total, out _, smoothing, out float wobble)) return mesh;
-        // The tube around a wobbly line reaches out to the wobble's peaks, which sit about half as far again as its
-        // mean: the smoothed ribbon is made that much wider, so a scribble looks as bold as before.
-        float extra = wobble * 1.5f;
+        // The tube around a wobbly line reaches out toward the wobble's peaks: the smoothed ribbon is made wider by
+        // the wobble's mean on each side, so a scribble looks as bold as before.
+        float extra = wobble;
         int n = pts.Count;
         // The six-sided tube's mean width is its perimeter over pi.
         float widen = DefaultSides * MathF.Sin(MathF.PI / DefaultSides) / MathF.PI;
