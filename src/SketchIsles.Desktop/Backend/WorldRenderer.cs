@@ -112,7 +112,7 @@ internal sealed class WorldRenderer : IDisposable
             if (cam.targetTexture is { } rt)
             {
                 if (!rt.IsCreated || rt.IsDestroyed) continue;
-                var target = _textures.Target(rt);
+                var target = _textures.TargetToDraw(rt);
                 Raylib.BeginTextureMode(target);
                 DrawCamera(cam, rt.width, rt.height);
                 Raylib.EndTextureMode();
