@@ -99,6 +99,15 @@ public static class BonusScreens
         public UIAnimator Animator = null!;
     }
 
+    /// <summary>Moves every child of <paramref name="root"/> into a new node that fills it, and returns that node.</summary>
+    public static RectTransform WrapChildren(RectTransform root, string name)
+    {
+        var children = Enumerable.Range(0, root.childCount).Select(root.GetChild).ToList();
+        var inner = Fill(name, root);
+        foreach (var child in children) child.SetParent(inner, false);
+        return inner;
+    }
+
     /// <summary>A round boost button with its icon, caption, ad marker, active glow, countdown and bar.</summary>
     public static BoostButtonParts BoostButton(Transform parent, string name, Vector2 anchor, Vector2 position, Color face, string icon, string caption, bool timeRing, bool countdown = true)
     {

@@ -51,6 +51,40 @@ public sealed class PlatformSceneTests : IDisposable
         Assert.False(Platform.Settings.SoundToggle!.Value);
     }
 
+    sealed class BrowserThatFails : IUrlOpenerBackend
+    {
+        public bool Open(Uri address, out string? problem)
+        {
+            problem = "no browser";
+            return false;
+        }
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://sketch-isles.example/follow", true)]
+    public void A_link_that_was_not_opened_pays_nothing_and_keeps_its_promise(string address, bool browserFails)
+    {
+        _f.ReturningPlayer(50).Load();
+        OpenSettings();
+        var link = Platform.Settings.InstagramLink!;
+        link._url = address;
+        if (browserFails) UrlOpener.Backend = new BrowserThatFails();
+
+        _f.Tap(link);
+        Assert.Equal(50, _f.Coins);
+        Assert.True(Platform.Settings._firstInstagramLinkTapReward!.activeSelf);
+        Assert.False(InstagramFollowButtonTapped.Value);
+
+        // once it opens, the reward is paid as promised
+        UrlOpener.Backend = null;
+        link._url = "https://sketch-isles.example/follow";
+        _f.Tap(link);
+        Assert.Equal(150, _f.Coins);
+        Assert.False(Platform.Settings._firstInstagramLinkTapReward!.activeSelf);
+    }
+
     [Fact]
     public void The_link_pays_one_hundred_coins_once_in_total_and_opens_the_address_every_time()
     {
@@ -100,6 +134,34 @@ public sealed class PlatformSceneTests : IDisposable
         _f.Restart(beforeLoad: () => StartupSettings.ShowPrivacyNotice = true);
         Assert.False(Platform.Gdpr.IsNoticeShown);
         Assert.True(_f.Part<HudScenePart>().Canvas.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Until_the_privacy_notice_is_accepted_nothing_is_recorded_and_no_ad_shows_and_then_events_flow()
+    {
+        using var analytics = new SketchIsles.Tests.Services.AnalyticsFile();
+        StartupSettings.ShowPrivacyNotice = true;
+        _f.Load();
+        bool AnyAdOnScreen() =>
+            _f.Host.FindAll<SimulatedBannerView>(true).Any(b => b.IsOnScreen) || _f.Host.FindAll<SimulatedAdCard>().Length > 0;
+
+        // long enough for the ad network to load its units and for the first-start events to have happened
+        _f.Host.Advance(20f);
+        Assert.True(Platform.Gdpr.IsNoticeShown);
+        Assert.Empty(analytics.Lines());
+        Assert.False(AnyAdOnScreen());
+        Assert.False(_f.Part<AdsScenePart>().Ads.AdManager.gameObject.activeSelf);
+        Assert.False(_f.Host.Find<AttributionManager>(includeInactive: true)!.IsAlreadyConnected);
+
+        _f.Tap(Named(Platform.Gdpr.Notice!, "Accept"));
+        _f.Host.Advance(20f);
+        var lines = analytics.Lines();
+        Assert.Equal("progression initialize", lines[0]);
+        Assert.Contains("attribution connect", lines);
+        Assert.Contains(lines, l => l.StartsWith("events ad_impression"));
+        Assert.True(AnyAdOnScreen());
+        // what happened under the notice was dropped, not sent late
+        Assert.DoesNotContain("events Reach_Island_0_0", lines);
     }
 
     [Fact]
