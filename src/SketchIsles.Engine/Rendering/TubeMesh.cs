@@ -209,7 +209,7 @@ public sealed class TubeMesh
     /// <summary>
     /// Every point moved toward the mean of the points within <paramref name="radius"/> of it: a wobble finer than the
     /// stroke's width hides inside a tube, while a ribbon following it would show a frayed edge. The ends only move
-    /// across the line, so the stroke keeps its length (and a closed shape stays closed).
+    /// across the line, so the stroke keeps its length.
     /// </summary>
     private static List<Vector3> Smoothed(List<Vector3> pts, float radius)
     {
