@@ -20,9 +20,18 @@ internal sealed class ProcessUrlOpener : IUrlOpenerBackend
         start.RedirectStandardError = true;
         try
         {
-            using var p = Process.Start(start);
+            var p = Process.Start(start);
             if (p == null) { problem = "the opener did not start"; return false; }
-            // The opener hands over to the browser and ends; its output is not ours to print.
+            // The opener hands over to the browser and ends; its output is not ours to print. An opener that finds
+            // no browser says so by its exit code, a moment later: the game is told on its own thread.
+            var runtime = Runtime.Current;
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) =>
+            {
+                int code = p.ExitCode;
+                p.Dispose();
+                if (code != 0) runtime.Post(() => UrlOpener.ReportFailure(address, $"{start.FileName} ended with code {code}"));
+            };
             p.OutputDataReceived += (_, _) => { };
             p.ErrorDataReceived += (_, _) => { };
             p.BeginOutputReadLine();

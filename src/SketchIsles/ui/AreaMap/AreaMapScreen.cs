@@ -9,7 +9,6 @@ namespace SketchIsles.UI;
 public static class AreaMapScreen
 {
     public static readonly Color Sea = Color.FromHex("#5EB7E8");
-    public static readonly Color SeaDeep = Color.FromHex("#3E97D1");
     public static readonly Color Card = UIColors.Panel;
     public static readonly Color Ink = UIColors.Ink;
     public static readonly Color Sand = Color.FromHex("#F2DFA7");
@@ -105,7 +104,7 @@ public static class AreaMapScreen
             var btn = img.gameObject.AddComponent<Button>();
             btn.targetGraphic = img;
             int area = i + 1;
-            img.gameObject.AddComponent<DisabledHint>().Message = () => $"Reach area {area} first";
+            img.gameObject.AddComponent<DisabledHint>().Message = () => area > 1 ? $"Finish area {area - 1} first" : null;
             var top = Element<Image>("Grass", img.transform, new Vector2(0.5f, 0.5f), new Vector2(ButtonSize * 0.78f, ButtonSize * 0.78f), new Vector2(0, 8));
             top.color = Grass;
             top.cornerRadius = ButtonSize * 0.39f;
