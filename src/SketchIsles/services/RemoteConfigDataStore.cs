@@ -165,6 +165,8 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
                 case RemoteConfigDataSet<TravelPatternData> p: defaults.Add(new(p.PropertyName, p.DefaultValue)); break;
             }
         }
+        // The wheel's prize chances are read by the wheel itself; empty keeps its built-in ones.
+        defaults.Add(new(SketchIsles.Rewards.RouletteRewardManager.RATES_KEY, ""));
         // Completes in the background; nothing waits for it.
         _ = Service!.SetDefaultsAsync(defaults);
     }
