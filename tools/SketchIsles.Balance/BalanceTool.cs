@@ -102,12 +102,15 @@ public static class BalanceTool
         try
         {
             using var prefs = new SqlitePrefs(dir);
+            bool watchAds = a.Flag("--watch-ads");
             var report = AutoplayRunner.RunHeadless(new AutoplayOptions
             {
                 Seed = seed,
                 Seconds = (float)(hours * 3600),
-                InstantAds = true,
-                WatchAds = a.Flag("--watch-ads"),
+                InstantAds = watchAds,
+                // a player who watches no ad: a stray tap on an ad button gives nothing either
+                NoAds = !watchAds,
+                WatchAds = watchAds,
                 SampleSeconds = 60,
                 Verbose = a.Flag("--verbose"),
                 ReportPath = a.Text("--report") ?? "",

@@ -115,7 +115,9 @@ public sealed class Economy
         var atEnd = samples.LastOrDefault(s => s.GameSeconds <= end);
         if (atEnd == null || atEnd.GameSeconds <= start) return;
         float from = Math.Max(start, atEnd.GameSeconds - (float)(IncomeWindowMinutes * 60));
-        var before = samples.LastOrDefault(s => s.GameSeconds <= from) ?? samples[0];
+        // the first sample on the island: one taken before it would count the last island's income too
+        var before = samples.FirstOrDefault(s => s.GameSeconds >= from);
+        if (before == null) return;
         double minutes = (atEnd.GameSeconds - before.GameSeconds) / 60.0;
         if (minutes <= 0) return;
         isl.Income.Add((atEnd.Fields - before.Fields) / minutes);

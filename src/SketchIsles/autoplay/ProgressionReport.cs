@@ -98,6 +98,7 @@ public class ProgressionReport
             Seed = Seed,
             Seconds = Seconds,
             InstantAds = Ads == "instant",
+            NoAds = Ads == "none",
             WatchAds = WatchAds,
             StopAtArea = StopAtArea,
             FrameStep = FrameStep,

@@ -49,6 +49,9 @@ public class FieldIncomeText : Behaviour
         if (now >= _nextRefresh) Refresh(now);
     }
 
+    /// <summary>Shows the income of the last minute now rather than at the next refresh.</summary>
+    public void Refresh() => Refresh(RealTime.Seconds);
+
     void Refresh(double now)
     {
         _nextRefresh = now + RefreshSeconds;
@@ -59,5 +62,5 @@ public class FieldIncomeText : Behaviour
 
     /// <summary>The label's text for an income a minute.</summary>
     public static string Format(long perMinute) =>
-        $"{Icons.Island} +{AmountFormatter.LargeAmountString((int)Math.Min(int.MaxValue, perMinute), false)} / min";
+        $"{Icons.Seedling} +{AmountFormatter.LargeAmountString((int)Math.Min(int.MaxValue, perMinute), false)} / min";
 }

@@ -26,18 +26,31 @@ public sealed class RevenueTapRule : IAutoplayRule
     /// <summary>Icons tapped so far.</summary>
     public int Taps { get; private set; }
 
+    /// <summary>Icons in a row after which a step the coins pay for gets its turn.</summary>
+    public const int TapsBeforeBuying = 4;
+
+    int _inARow;
+
     public bool TryAct(AutoplayContext c)
     {
+        // with many fields a coin is always waiting; a player still stops to buy what the coins pay for
+        if ((_inARow >= TapsBeforeBuying || SceneReader.Shown("LevelUpList") != null) && FieldStepRule.StepAffordable(c.Coins, c.Options.WatchAds))
+        {
+            _inARow = 0;
+            return false;
+        }
         foreach (var icon in Object.FindObjectsOfType<IconPop>())
         {
             if (!icon.isActiveAndEnabled || icon.transform is not RectTransform rt) continue;
             if (SceneReader.TapPoint(rt.GetScreenRect(), icon.transform) is { } p)
             {
                 Taps++;
+                _inARow++;
                 c.Tap(p, "take the coins of a field");
                 return true;
             }
         }
+        _inARow = 0;
         return false;
     }
 }
