@@ -19,7 +19,7 @@ public sealed class Economy
     /// <summary>Eight hours away pays this many minutes of the island's field income; one hour at least the last.</summary>
     public const double Away8hLeastMinutes = 10, Away8hMostMinutes = 60, Away1hLeastMinutes = 2;
     /// <summary>Minutes at the end of an island over which its field income is measured.</summary>
-    public const double IncomeWindowMinutes = 5;
+    public const double IncomeWindowMinutes = 3;
 
     public sealed record IslandEconomy(int Area, int Index)
     {
