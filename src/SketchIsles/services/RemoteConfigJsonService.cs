@@ -443,9 +443,10 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
             using var json = JsonDocument.Parse(WithoutBom(ReadRegularFile(path!)), new JsonDocumentOptions { MaxDepth = 4, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (json.RootElement.ValueKind == JsonValueKind.Object) _active = ReadValues(json.RootElement);
         }
-        catch (Exception e) when (e is RemoteConfigFetchException or JsonException)
+        catch (Exception e) when (e is RemoteConfigFetchException or JsonException or InvalidOperationException)
         {
             // the fetch reports it, once
+            _active = new(StringComparer.Ordinal);
         }
     }
 

@@ -56,21 +56,33 @@ public static class RemoteTuningFile
                 return;
             }
             var entries = Entries();
-            foreach (var p in json.RootElement.EnumerateObject())
+            try
             {
-                string at = $"{name}:{lines.LineOf(p.Name)}";
-                if (entries.TryGetValue(p.Name, out var entry))
-                {
-                    if (Problem(entry.Type, entry.Range, p.Value) is { } why) problem($"{at}: {p.Name} {why}");
-                }
-                else if (ExtraKeys.TryGetValue(p.Name, out var type))
-                {
-                    if (p.Value.ValueKind != JsonValueKind.String) problem($"{at}: {p.Name} takes a text");
-                    else if (p.Name == Rewards.RouletteRewardManager.RATES_KEY && !Rewards.RouletteRewardManager.AreRates(p.Value.GetString()))
-                        problem($"{at}: {p.Name} takes three positive numbers \"special,good,normal\"");
-                }
-                else problem($"{at}: unknown key \"{p.Name}\"");
+                CheckValues(json.RootElement, entries, lines, name, problem);
             }
+            catch (InvalidOperationException)
+            {
+                problem($"{name}:1: not UTF-8 text");
+            }
+        }
+    }
+
+    static void CheckValues(JsonElement root, Dictionary<string, (Type Type, (double Min, double Max)? Range)> entries, JsonLineMap lines, string name, Action<string> problem)
+    {
+        foreach (var p in root.EnumerateObject())
+        {
+            string at = $"{name}:{lines.LineOf(p.Name)}";
+            if (entries.TryGetValue(p.Name, out var entry))
+            {
+                if (Problem(entry.Type, entry.Range, p.Value) is { } why) problem($"{at}: {p.Name} {why}");
+            }
+            else if (ExtraKeys.ContainsKey(p.Name))
+            {
+                if (p.Value.ValueKind != JsonValueKind.String) problem($"{at}: {p.Name} takes a text");
+                else if (p.Name == Rewards.RouletteRewardManager.RATES_KEY && !Rewards.RouletteRewardManager.AreRates(p.Value.GetString()))
+                    problem($"{at}: {p.Name} takes three positive numbers \"special,good,normal\"");
+            }
+            else problem($"{at}: unknown key \"{p.Name}\"");
         }
     }
 
