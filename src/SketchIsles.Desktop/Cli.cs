@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.Globalization;
 
 namespace SketchIsles.Desktop;
@@ -43,6 +44,8 @@ public sealed class AppOptions
     public SketchIsles.Services.ConsentMode Consent = SketchIsles.Services.ConsentMode.NotRequired;
     /// <summary>Started by a timer to show one kept notification.</summary>
     public int? ShowNotification;
+    /// <summary>Write the icon set into this folder and exit.</summary>
+    public string? WriteIconsDir;
 }
 
 /// <summary>
@@ -51,7 +54,7 @@ public sealed class AppOptions
 /// </summary>
 public sealed class Cli
 {
-    public readonly RootCommand Root = new("Sketch Isles: draw little characters, build islands, earn coins.");
+    public readonly RootCommand Root = new($"{GameVersion.Name}: draw little characters, build islands, earn coins.");
 
     public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (no display needed)." };
     public readonly Option<string?> Seconds = new("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
@@ -78,6 +81,7 @@ public sealed class Cli
     public readonly Option<string?> Network = new("--network") { Description = "online, offline or auto (the system's network state); default auto in a window, online headless and for the automatic player.", HelpName = "MODE" };
     public readonly Option<string?> Consent = new("--consent") { Description = "The simulated consent service: not-required (default), required (shows the form once), error or ads-not-allowed.", HelpName = "MODE" };
     public readonly Option<string?> ShowNotification = new("--show-notification") { Description = "Show the kept notification ID and exit (the timers of the closed game use it).", HelpName = "ID", Hidden = true };
+    public readonly Option<string?> WriteIcons = new("--write-icons") { Description = "Write the game's icon into DIR at the usual sizes (PNG, .ico, .icns) and exit (the release builds use it).", HelpName = "DIR", Hidden = true };
     public readonly Option<string?> Seed = new("--seed") { Description = "With --autoplay: the seed of the automatic player's choices (default 1).", HelpName = "N" };
 
     public Cli()
@@ -108,11 +112,25 @@ public sealed class Cli
         Root.Add(Network);
         Root.Add(Consent);
         Root.Add(ShowNotification);
+        Root.Add(WriteIcons);
+        // --version prints the game's name with the number, not the bare number.
+        foreach (var version in Root.Options.OfType<VersionOption>())
+            version.Action = new PrintVersion();
+    }
+
+    sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Name);
+            return 0;
+        }
     }
 
     public ParseResult Parse(string[] args) => Root.Parse(args);
 
-    public static bool IsHelp(ParseResult r) => r.Action is HelpAction;
+    /// <summary>--help or --version: printed by the parser's own action, nothing else runs.</summary>
+    public static bool IsHelp(ParseResult r) => r.Action is HelpAction || (r.Action is PrintVersion && r.Tokens.Count == 1);
 
     /// <summary>Environment variable naming the content directory when the command line names none.</summary>
     public const string ContentVariable = "SKETCHISLES_CONTENT";
@@ -125,8 +143,13 @@ public sealed class Cli
     {
         environment ??= Environment.GetEnvironmentVariable;
         error = null;
+        if (r.Action is PrintVersion)
+        {
+            error = "--version takes no other options.";
+            return null;
+        }
         // An option given with an empty value is a mistake, never "the current directory" or "the default".
-        foreach (var option in new[] { DataDir, Scene, ValidateContent, Content, RemoteConfig, Ads, Report, Screenshot, Seed, AutoplayAway, Seconds, Frames, Size })
+        foreach (var option in new[] { DataDir, WriteIcons, Scene, ValidateContent, Content, RemoteConfig, Ads, Report, Screenshot, Seed, AutoplayAway, Seconds, Frames, Size })
             if (r.GetResult(option) is { Implicit: false } given && given.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.GetValue(option)))
             {
                 error = option == ValidateContent
@@ -143,7 +166,7 @@ public sealed class Cli
         if (remote != null && !SketchIsles.Services.RemoteConfigJsonService.IsAcceptedSource(remote))
         {
             string from = string.IsNullOrWhiteSpace(r.GetValue(RemoteConfig)) ? SketchIsles.Services.RemoteConfigSettings.EnvironmentVariable : "--remote-config";
-            error = $"{from} takes an http or https address or a file path, not '{remote}'.";
+            error = $"{from} takes an http or https address or a file path, not '{SketchIsles.Services.RemoteConfigSettings.WithoutCredentials(remote)}'.";
             return null;
         }
         var o = new AppOptions
@@ -156,6 +179,7 @@ public sealed class Cli
             DevAds = r.GetValue(DevAds),
             DevAutoBuild = r.GetValue(DevAutoBuild),
             SkipLoading = r.GetValue(SkipLoading),
+            WriteIconsDir = r.GetValue(WriteIcons),
         };
         if (r.GetValue(Notifications) is { } notifications)
         {
@@ -336,6 +360,11 @@ public sealed class Cli
                 error = $"--report: the folder of '{report}' does not exist.";
                 return null;
             }
+            if (Directory.Exists(full))
+            {
+                error = $"--report: '{report}' is a folder; name the report's file.";
+                return null;
+            }
             o.ReportPath = full;
         }
 
@@ -408,7 +437,23 @@ public sealed class Cli
         return Path.Combine(Path.GetFullPath(home), ".local", "share", "sketch-isles");
     }
 
-    /// <summary>Makes sure the data directory exists and takes files; returns an error line otherwise.</summary>
+    /// <summary>
+    /// The first entry of the data directory (or of its logs folder) that is a symbolic link, or null. The log, the
+    /// analytics file, the lock and the start-up profile are opened by name, so a link there would send the game's
+    /// writes into whatever it points at.
+    /// </summary>
+    static string? SymbolicLinkIn(string dir)
+    {
+        foreach (var folder in new[] { dir, Path.Combine(dir, "logs") })
+        {
+            if (!Directory.Exists(folder)) continue;
+            foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos())
+                if (entry.LinkTarget != null) return Path.GetRelativePath(dir, entry.FullName);
+        }
+        return null;
+    }
+
+    /// <summary>Makes sure the data directory exists, takes files and holds no symbolic link; returns an error line otherwise.</summary>
     public static string? PrepareDataDir(string dir)
     {
         try
@@ -417,7 +462,9 @@ public sealed class Cli
             var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
             File.WriteAllText(probe, "");
             File.Delete(probe);
-            return null;
+            return SymbolicLinkIn(dir) is { } link
+                ? $"The data directory '{dir}' cannot be used: {link} is a symbolic link; the game writes only its own files there."
+                : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

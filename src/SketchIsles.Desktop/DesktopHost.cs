@@ -123,6 +123,8 @@ public sealed class DesktopHost : IDisposable
             error = $"The window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'; run with --headless.";
             return null;
         }
+        Os.GameIcon.SetOnWindow();
+        StartupTimes.Mark("window icon");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to closing the window.
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         FitToScreen(options.Width, options.Height);
@@ -181,8 +183,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame: engine step, then drawing. True when this was the last frame the options ask for.</summary>
     private bool Frame(float dt, DesktopRunOptions options, int frameNumber)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (SketchIsles.Services.WindowModeRequest.Take() is { } fullscreen && fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        // F11 and the settings switch change the stored mode in the game; the window only follows
+        if (SketchIsles.Services.WindowMode.Take() is { } fullscreen && fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Raylib.ToggleBorderlessWindowed();
         bool minimized = Raylib.IsWindowMinimized();
         if (minimized != _paused)
@@ -251,18 +253,7 @@ public sealed class DesktopHost : IDisposable
         // a still pointer is asked again only now and then (things drift under it); a moving one every frame
         if (at == _cursorAt && ++_cursorStill % 10 != 0) return;
         _cursorAt = at;
-        bool hand = false;
-        var hit = Runtime.Service<EventSystem>().RaycastInterface(at);
-        if (hit != null)
-        {
-            for (var t = hit.transform; t != null; t = t.parent)
-            {
-                if (t.gameObject.GetComponent<Selectable>() is { } s) { hand = s.IsInteractable(); break; }
-                if (t.gameObject.GetComponent<SketchIsles.Stage.Markers.TappableObject>() != null) { hand = true; break; }
-            }
-        }
-        else if (Camera.main is { } cam && Physics.Raycast(cam.ScreenPointToRay(at), out var world, cam.farClipPlane))
-            hand = world.gameObject.GetComponentInParent<SketchIsles.Stage.Markers.TappableObject>() != null;
+        bool hand = SketchIsles.UI.PointerHand.At(at);
         if (hand == _handCursor) return;
         _handCursor = hand;
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);

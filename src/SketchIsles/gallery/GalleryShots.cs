@@ -38,7 +38,9 @@ public static class GalleryShots
         new("animal-spawn", s => BuyAnimal(s, frames: 45), GallerySaves.Animals),
         new("animal-standing", s => BuyAnimal(s, frames: 230), GallerySaves.Animals),
         new("offline-reward", s => Wait(60), p => GallerySaves.Away(p, TimeSpan.FromHours(2))),
+        new("disk-full", s => Wait(40), p => { GallerySaves.Island(p, 4, 2500); Prefs.Store = new FullDiskPrefs(p); }),
         new("chest-drifting", s => BonusShots.ChestDrifting(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("chest-edge-marker", s => BonusShots.ChestEdgeMarker(s), p => GallerySaves.Island(p, 4, 2500)),
         new("chest-panel", s => BonusShots.ChestPanel(s), p => GallerySaves.Island(p, 4, 2500)),
         new("chest-gift", s => BonusShots.ChestGift(s), p => GallerySaves.Island(p, 4, 2500)),
         new("grass-stream", s => BonusShots.GrassStream(s), p => GallerySaves.Island(p, 4, 2500)),
@@ -108,7 +110,8 @@ public static class GalleryShots
 
     static IEnumerable Strokes(GalleryStage s)
     {
-        yield return 10;
+        // the panel pops in first: strokes drawn while it grows would land askew
+        yield return 45;
         var panel = s.Part<CharactersScenePart>().Parts.CreatePanel;
         var r = panel.Canvas.rectTransform.GetScreenRect();
         Vector2 At(float u, float v) => new(r.x + u * r.width, r.y + v * r.height);
@@ -119,7 +122,8 @@ public static class GalleryShots
             float a = i / 16f * MathF.PI * 2f;
             head.Add(At(0.5f + 0.09f * MathF.Cos(a), 0.75f + 0.07f * MathF.Sin(a)));
         }
-        yield return s.Drag(head.ToArray());
+        // drawn with a quick hand: the press and the first move share a frame, and the circle still closes
+        yield return s.QuickDrag(head.ToArray());
         yield return s.Drag(At(0.5f, 0.68f), At(0.5f, 0.55f), At(0.5f, 0.4f));
         yield return s.Drag(At(0.32f, 0.58f), At(0.42f, 0.56f), At(0.5f, 0.55f), At(0.6f, 0.56f), At(0.68f, 0.6f));
         yield return s.Drag(At(0.5f, 0.4f), At(0.45f, 0.3f), At(0.4f, 0.18f));
@@ -295,4 +299,21 @@ public static class GallerySaves
         StagesDataModel.SetAreaIndex(last);
         Characters(last, -1, 0, 1);
     }
+}
+
+/// <summary>The shot's store as a full disk leaves it: every value kept in memory, none reaching the disk.</summary>
+sealed class FullDiskPrefs(IPrefs inner) : IPrefs
+{
+    public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+    public void SetInt(string key, int value) => inner.SetInt(key, value);
+    public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+    public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+    public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+    public void SetString(string key, string value) => inner.SetString(key, value);
+    public bool HasKey(string key) => inner.HasKey(key);
+    public void DeleteKey(string key) => inner.DeleteKey(key);
+    public void DeleteAll() => inner.DeleteAll();
+    public void Save() { }
+    public void Batch(Action writes) => inner.Batch(writes);
+    public PrefsWriteProblem WriteProblem => PrefsWriteProblem.DiskFull;
 }

@@ -32,18 +32,21 @@ public sealed class BoostsScenePart : ScenePart
     {
         var hud = parts.Get<HudScenePart>();
         var safe = hud.Hud.SideButtons.parent!;
-        var coins = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+        // the grass button's coins (the auto-tap's too) belong to the world: they fly under every panel
+        var coins = parts.Get<IslandWorkScenePart>().CoinAnimator;
 
         TapAndGet = BonusScreens.TapAndGetButton(safe, new(0, 0), new(105, 155), hud.Canvas, coins);
 
         var revenue = BonusScreens.BoostButton(safe, "RevenueBoost", new(1, 0), new(-105, 155), UIColors.Accent, Icons.Coins, "2x coins", timeRing: false);
         Revenue = revenue.Manager;
+        Revenue._saveKey = "BoostRevenue";
         var tasks = parts.Get<WorldScenePart>().Tasks;
         tasks._reward2xManager = Revenue;
         tasks._tggBtn = TapAndGet;
 
         var speed = BonusScreens.BoostButton(safe, "SpeedBoost", new(1, 0), new(-105, 335), UIColors.Blue, Icons.Rocket, "Speed", timeRing: true);
         Speed = speed.Manager;
+        Speed._saveKey = "BoostSpeed";
         SpeedButton = speed.Root.gameObject.AddComponent<SpeedUpRewardBtn>();
         SpeedButton._rectTransform = speed.Root;
         SpeedButton._powerUpRewardManager = Speed;
@@ -53,14 +56,16 @@ public sealed class BoostsScenePart : ScenePart
 
         var auto = BonusScreens.BoostButton(safe, "AutoTapBoost", new(0, 0), new(105, 335), UIColors.Green, Icons.HandPointer, "Auto tap", timeRing: false);
         AutoTap = auto.Manager;
+        AutoTap._saveKey = "BoostAutoTap";
         AutoTapButton = auto.Root.gameObject.AddComponent<AutoTapRewardBtn>();
         AutoTapButton._rectTransform = auto.Root;
         AutoTapButton._powerUpRewardManager = AutoTap;
         AutoTapButton._tapBtn = TapAndGet;
         AutoTapButton._adIcon = auto.AdIcon;
         AutoTapButton._showLimitImage = auto.TimeLimit;
-        var face = (RectTransform)auto.Button.transform;
-        auto.Animator.AddState("Scaling", 0.9f, t => face.localScale = System.Numerics.Vector3.One * (1f + 0.06f * MathF.Sin(t * MathF.PI * 2f)), loop: true);
+        // The cycle grows and hides the root; the pulse swells a node of its own inside it, so neither undoes the other.
+        var pulse = BonusScreens.WrapChildren(auto.Root, "Pulse");
+        auto.Animator.AddState("Scaling", 0.9f, t => pulse.localScale = System.Numerics.Vector3.One * (1f + 0.06f * MathF.Sin(t * MathF.PI * 2f)), loop: true);
         AutoTapButton._animator = auto.Animator;
     }
 }
@@ -82,9 +87,13 @@ public sealed class RouletteScenePart : ScenePart
         Manager._spinBtn = Screens.Spin;
         Manager._spin2ndBtn = Screens.Spin2nd;
         Manager._noTnxBtn = Screens.NoThanks;
+        Manager._resultTxt = Screens.Result;
         Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
         Manager._rouletteBtn = Screens.SlidingButton;
+        // the wheel finishes its turn before Esc closes it (the prize is paid when it stops)
+        var manager = Manager;
+        ModalPanel.Register(Screens.Panel, manager.Hide);
     }
 }
 
@@ -110,19 +119,18 @@ public sealed class InterstitialGiftScenePart : ScenePart
         Manager._charaSeriesManager = island.Series;
         Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
-        // full screens over the game: no interstitial at a moment of play while one is open
-        var panels = parts.Get<LevelUpPanelsScenePart>();
-        Manager._invalidGOs.Add(panels.Sheet.Root);
-        Manager._invalidGOs.Add(island.CharacterList.Root);
-        Manager._invalidGOs.Add(chars.CreatePanel.DrawPanelGroup);
+        // Esc turns the offer down (the interval starts again); the gift after the ad is collected, not lost
+        var manager = Manager;
+        ModalPanel.Register(Before.gameObject, manager.ResetTimer, PanelKind.Card, PanelTurn.Gift);
+        ModalPanel.Register(After.gameObject, After.Clickable!, PanelKind.Card);
         // subscribe before the character steps announce the stored drawings at the first frame
         Manager.Subscribe();
     }
 
     public override void Connect(SceneParts parts)
     {
-        if (parts.Find<RouletteScenePart>() is { } roulette) Manager._invalidGOs.Add(roulette.Screens.Panel);
-        if (parts.Find<LoginBonusScenePart>() is { } login) Manager._invalidGOs.Add(login.UI.gameObject);
+        // every panel that covers the game, as each part registered it: no interstitial at a moment of play under one
+        Manager._invalidGOs.AddRange(ModalPanel.Covering());
         if (parts.Find<OfflineRewardScenePart>() is { } offline) Manager._offlineRewardManager = offline.Manager;
     }
 }
@@ -139,6 +147,7 @@ public sealed class DailyGiftScenePart : ScenePart
         Panel = BonusScreens.CornerGiftCard(LevelUpScreens.SafeRoot(canvas), "DailyGift", "Daily gift");
         Manager = new GameObject("DailyGiftManager").AddComponent<DailyGiftManager>();
         Manager._getGiftPanel = Panel;
+        ModalPanel.Register(Panel.gameObject, Panel.Clickable!, PanelKind.Card, PanelTurn.DailyGift);
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
     }
 }
@@ -155,6 +164,7 @@ public sealed class LoginBonusScenePart : ScenePart
         Manager = new GameObject("LoginBonusManager").AddComponent<LoginBonusManager>();
         UI = BonusScreens.BuildLoginBonus(canvas, Manager.amounts.Count);
         Manager._loginBonusUI = UI;
+        ModalPanel.Register(UI.gameObject, UI._claimBtn!, PanelKind.Modal, PanelTurn.LoginBonus);
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
     }
 }

@@ -99,6 +99,15 @@ public static class BonusScreens
         public UIAnimator Animator = null!;
     }
 
+    /// <summary>Moves every child of <paramref name="root"/> into a new node that fills it, and returns that node.</summary>
+    public static RectTransform WrapChildren(RectTransform root, string name)
+    {
+        var children = Enumerable.Range(0, root.childCount).Select(root.GetChild).ToList();
+        var inner = Fill(name, root);
+        foreach (var child in children) child.SetParent(inner, false);
+        return inner;
+    }
+
     /// <summary>A round boost button with its icon, caption, ad marker, active glow, countdown and bar.</summary>
     public static BoostButtonParts BoostButton(Transform parent, string name, Vector2 anchor, Vector2 position, Color face, string icon, string caption, bool timeRing, bool countdown = true)
     {
@@ -186,6 +195,7 @@ public static class BonusScreens
         public GameObject Panel = null!;
         public Roulette Wheel = null!;
         public Button Spin = null!, Spin2nd = null!, NoThanks = null!;
+        public Text Result = null!;
         public RouletteRewardBtn SlidingButton = null!;
     }
 
@@ -196,6 +206,7 @@ public static class BonusScreens
         var panel = Fill("RoulettePanel", root);
         Backdrop(panel, "Backdrop");
         var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(940, 1380));
+        card.gameObject.AddComponent<FitInside>();
         Title(card, Icons.Dice + "  Roulette");
 
         var wheelArea = Box("WheelArea", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 800));
@@ -213,6 +224,7 @@ public static class BonusScreens
         var pointer = Box("Pointer", wheelArea, new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(130, 130));
         Label(pointer, Icons.ArrowDown, 110, UIColors.Badge, bold: true, outline: UIColors.Ink);
         parts.Wheel = wheel;
+        parts.Result = Label(Box("Result", card, new Vector2(0.5f, 0), new Vector2(0, 372), new Vector2(860, 96)), "", 62, UIColors.AccentDark, bold: true);
 
         parts.Spin = WideButton(card, "Spin", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(560, 150), UIColors.Green, "Spin!", 64);
         parts.Spin2nd = WideButton(card, "Spin2nd", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(640, 150), UIColors.Blue, Icons.Video + "  Spin again", 56);
@@ -275,8 +287,11 @@ public static class BonusScreens
         Label(Fill("Glyph", icon), Icons.Gift, 76, Color.white, bold: true, outline: UIColors.AccentDark);
         var amount = Label(Node("Amount", card, new Vector2(0.3f, 0.22f), new Vector2(1, 0.66f), Vector2.Zero, new Vector2(-20, 0)),
             "", 80, UIColors.Coin, bold: true, outline: UIColors.Ink);
-        Label(Node("Hint", card, new Vector2(0.3f, 0), new Vector2(1, 0.26f), Vector2.Zero, new Vector2(-20, 0)), "Tap to collect", 36, UIColors.InkSoft, bold: true);
-        return GiftPanel(card, button, amount, 0.03f);
+        var words = Label(Node("Hint", card, new Vector2(0.3f, 0), new Vector2(1, 0.28f), Vector2.Zero, new Vector2(-20, 0)), "Tap to collect", 34, UIColors.InkSoft, bold: true);
+        var panel = GiftPanel(card, button, amount, 0.03f);
+        panel._wordsTxt = words;
+        panel._wordsAfter = "\nTap to collect";
+        return panel;
     }
 
     /// <summary>A small gift card in the top left corner, beside the coin counter, clear of the islands.</summary>
@@ -339,6 +354,7 @@ public static class BonusScreens
         var panel = Fill("LoginBonusPanel", root);
         Backdrop(panel, "Backdrop");
         var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(980, 1180));
+        card.gameObject.AddComponent<FitInside>();
         Title(card, Icons.CalendarCheck + "  Login bonus");
         Label(Node("Sub", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(20, -190), new Vector2(-20, -120)), "Come back every day!", 40, UIColors.InkSoft, bold: true);
         var ui = panel.gameObject.AddComponent<LoginBonusUI>();

@@ -12,6 +12,7 @@ public sealed class TreasureChestScenePart : ScenePart
 {
     public TreasureChestManager Manager = null!;
     public ObjectIconPopViewManager Icons = null!;
+    public EdgeMarkers EdgeMarkers = null!;
     public RewardPanels.ClaimParts PanelBefore = null!;
     public GetGiftPanel PanelAfter = null!;
 
@@ -25,6 +26,8 @@ public sealed class TreasureChestScenePart : ScenePart
         Icons._mainCamera = world.Camera;
         Icons._icon = BonusArt.IconTemplate("ChestIcon", Engine.Icons.BoxOpen, UIColors.Accent, Engine.Color.white);
         Icons._positionOffset = new System.Numerics.Vector2(0, 120);
+        EdgeMarkers = EdgeMarkers.Attach("ChestEdgeMarkers", Icons, work.Overlay, world.Camera, world.CameraManager,
+            BonusArt.EdgeMarkerTemplate("ChestEdgeMarker", Engine.Icons.BoxOpen, UIColors.Accent, Engine.Color.white));
 
         var canvas = RewardPanels.CreateCanvas("TreasureChestCanvas");
         PanelBefore = RewardPanels.BuildClaimPanel(canvas, "TreasureChest", "Treasure chest!", "Watch a video to open it",
@@ -33,6 +36,9 @@ public sealed class TreasureChestScenePart : ScenePart
         PanelBefore.View._claimBtn = PanelBefore.Claim = PanelBefore.Claim2x;
         PanelBefore.View._claim2xBtn = PanelBefore.Claim2x = null;
         PanelAfter = RewardPanels.BuildGiftPanel(canvas, "TreasureGift", "You found", Engine.Icons.Coins, "Collect");
+        ModalPanel.Register(PanelBefore.View.gameObject, PanelBefore.Close!);
+        // the prize was watched for: Esc collects it
+        ModalPanel.Register(PanelAfter.gameObject, PanelAfter.Clickable!);
 
         var root = new Engine.GameObject("TreasureChests");
         root.transform.SetParent(world.Root.transform, false);
@@ -40,6 +46,7 @@ public sealed class TreasureChestScenePart : ScenePart
         Manager._mainCamera = world.Camera;
         Manager._treasureChestPref = BonusArt.ChestTemplate();
         Manager._iconPopViewManager = Icons;
+        Manager._edgeMarkers = EdgeMarkers;
         Manager._panelBefore = PanelBefore.View;
         Manager._panelAfter = PanelAfter;
         Manager._stageManager = world.Stage;

@@ -15,6 +15,8 @@ public sealed class PlatformScenePart : ScenePart
     public SettingsPanel Settings = null!;
     public SettingsManager SettingsManager = null!;
     public Button SettingsButton = null!;
+    public Button SettingsCloseButton = null!;
+    public Button PrivacyAcceptButton = null!;
     public OurGamesVideoClip Clip = null!;
     public GDPRManager Gdpr = null!;
     public OnGDPRApproved Approved = null!;
@@ -23,6 +25,7 @@ public sealed class PlatformScenePart : ScenePart
     public StarsReviewPanel? RatingPanel;
     public GameObject? OfflineCover;
     public GameObject? ConsentForm;
+    public Button? ConsentButton;
 
     public override void Build(SceneParts parts)
     {
@@ -47,6 +50,8 @@ public sealed class PlatformScenePart : ScenePart
         var panel = Settings;
         SettingsButton.onClick.AddListener(panel.Show);
         close.onClick.AddListener(panel.Hide);
+        SettingsCloseButton = close;
+        ModalPanel.Register(panel.gameObject, close);
 
         var noticeCanvas = LevelUpScreens.CreateCanvas("PrivacyCanvas", sortingOrder: 40);
         var (notice, accept, terms, privacy) = PlatformScreens.BuildPrivacyNotice(noticeCanvas);
@@ -54,6 +59,9 @@ public sealed class PlatformScenePart : ScenePart
         Gdpr.TermsOfUseURL = links.TermsOfUse;
         Gdpr.PrivacyPolicyURL = links.PrivacyPolicy;
         Gdpr.Notice = notice;
+        PrivacyAcceptButton = accept;
+        // nothing to close before it is accepted: Esc asks about quitting, as with nothing open
+        ModalPanel.Register(notice, () => BackKeyHandler.Singleton?.AskToQuit(), PanelKind.Modal, PanelTurn.PrivacyNotice);
         var gdpr = Gdpr;
         accept.onClick.AddListener(gdpr.OKOnClick);
         terms.onClick.AddListener(gdpr.TermsOfUseOnClick);
@@ -66,9 +74,10 @@ public sealed class PlatformScenePart : ScenePart
 
         Approved = new GameObject("OnGDPRApproved").AddComponent<OnGDPRApproved>();
         Approved._adConsentManager = Object.IsAlive(Consent) ? Consent : Object.FindObjectOfType<AdConsentManager>();
+        Approved._privacyNotice = Gdpr;
         if (first)
         {
-            // Ads and attribution wait for the consent answer.
+            // Ads and attribution wait for the consent answer and the privacy notice.
             var ads = parts.Get<AdsScenePart>().Ads;
             ads.AdManager.gameObject.SetActive(false);
             Approved.StopGameObjects.Add(ads.AdManager.gameObject);
@@ -85,6 +94,7 @@ public sealed class PlatformScenePart : ScenePart
         var root = new GameObject("PlatformServices");
         Object.DontDestroyOnLoad(root);
         new GameObject("TapticActiveManager", typeof(TapticActiveManager)).transform.SetParent(root.transform);
+        new GameObject("WindowModeKey", typeof(WindowModeKey)).transform.SetParent(root.transform);
         PlatformHaptics.Backend ??= new CameraNudgeHaptics();
         var sound = new GameObject("SoundManager");
         sound.transform.SetParent(root.transform);
@@ -96,12 +106,16 @@ public sealed class PlatformScenePart : ScenePart
         var overlay = LevelUpScreens.CreateCanvas("PlatformCanvas", sortingOrder: 30000);
         Object.DontDestroyOnLoad(overlay.gameObject);
         RatingPanel = PlatformScreens.BuildRatingPanel(overlay);
+        ModalPanel.Register(RatingPanel.gameObject, RatingPanel.NotNow!, PanelKind.Modal, PanelTurn.Rating);
         var rating = new GameObject("RatingManager");
         rating.transform.SetParent(root.transform);
         rating.AddComponent<RatingManager>().Review = new StarsReviewService(RatingPanel);
 
         var (form, consent, refuse) = PlatformScreens.BuildConsentForm(overlay);
         ConsentForm = form;
+        ConsentButton = consent;
+        // Esc gives no consent
+        ModalPanel.Register(form, refuse, PanelKind.Modal, PanelTurn.Consent);
         ConsentSettings.Sdk ??= new SimulatedConsentSdk(ConsentSettings.Mode, form, consent, refuse);
         var consentObject = new GameObject("AdConsentManager");
         consentObject.transform.SetParent(root.transform);

@@ -151,21 +151,33 @@ public static class AnalyticsSdk
         set => _sink = value;
     }
 
+    // What the SDKs write through: nothing reaches the sink before the privacy notice is accepted, and what came
+    // before is dropped rather than kept for later.
+    private sealed class PrivacyGatedSink(IAnalyticsSink inner) : IAnalyticsSink
+    {
+        public void Write(string sdk, string eventName, IReadOnlyList<AnalyticsField> fields)
+        {
+            if (GDPRManager.IsAccepted) inner.Write(sdk, eventName, fields);
+        }
+    }
+
+    private static IAnalyticsSink Gated => new PrivacyGatedSink(Sink);
+
     public static IProgressionAnalytics Progression
     {
-        get => _progression ??= new JsonLinesProgressionAnalytics(Sink);
+        get => _progression ??= new JsonLinesProgressionAnalytics(Gated);
         set => _progression = value;
     }
 
     public static IEventAnalytics Events
     {
-        get => _events ??= new JsonLinesEventAnalytics(Sink);
+        get => _events ??= new JsonLinesEventAnalytics(Gated);
         set => _events = value;
     }
 
     public static IAttributionSdk Attribution
     {
-        get => _attribution ??= new JsonLinesAttributionSdk(Sink);
+        get => _attribution ??= new JsonLinesAttributionSdk(Gated);
         set => _attribution = value;
     }
 

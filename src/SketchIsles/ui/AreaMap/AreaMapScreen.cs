@@ -62,6 +62,7 @@ public static class AreaMapScreen
         var card = Element<Image>("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(940, 1420));
         card.color = Card;
         card.cornerRadius = 48;
+        card.gameObject.AddComponent<FitInside>();
         // the card swallows taps so that only the backdrop closes the panel
         card.gameObject.AddComponent<Button>().transition = Selectable.Transition.None;
         var title = Label(card.transform, "Sea map", 64, Ink, new Vector2(0, 630), bold: true);
@@ -104,7 +105,7 @@ public static class AreaMapScreen
             var btn = img.gameObject.AddComponent<Button>();
             btn.targetGraphic = img;
             int area = i + 1;
-            img.gameObject.AddComponent<DisabledHint>().Message = () => $"Reach area {area} first";
+            img.gameObject.AddComponent<DisabledHint>().Message = () => area > 1 ? $"Finish area {area - 1} first" : null;
             var top = Element<Image>("Grass", img.transform, new Vector2(0.5f, 0.5f), new Vector2(ButtonSize * 0.78f, ButtonSize * 0.78f), new Vector2(0, 8));
             top.color = Grass;
             top.cornerRadius = ButtonSize * 0.39f;
