@@ -42,7 +42,7 @@ public sealed class RevenueTapRule : IAutoplayRule
     public bool TryAct(AutoplayContext c)
     {
         // with many fields a coin is always waiting; a player still stops to buy what the coins pay for
-        if ((_inARow >= TapsBeforeBuying || SceneReader.Shown("LevelUpList") != null) && FieldStepRule.StepAffordable(c.Coins, c.Options.WatchAds))
+        if ((_inARow >= TapsBeforeBuying || SceneReader.Shown(SceneReader.Part<LevelUpPanelsScenePart>()?.Sheet.Root)) && FieldStepRule.StepAffordable(c.Coins, c.Options.WatchAds))
         {
             _inARow = 0;
             return false;
