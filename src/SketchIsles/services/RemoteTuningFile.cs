@@ -13,12 +13,6 @@ namespace SketchIsles.Services;
 /// </summary>
 public static class RemoteTuningFile
 {
-    /// <summary>Keys read outside the store's table, with their kind.</summary>
-    static readonly Dictionary<string, Type> ExtraKeys = new(StringComparer.Ordinal)
-    {
-        [Rewards.RouletteRewardManager.RATES_KEY] = typeof(string),
-    };
-
     /// <summary>Adds one "file:line: message" per problem of the tuning file in <paramref name="contentDir"/>; a missing file is none.</summary>
     public static void Check(string contentDir, Action<string> problem)
     {
@@ -75,11 +69,7 @@ public static class RemoteTuningFile
             if (entries.TryGetValue(p.Name, out var entry))
             {
                 if (Problem(entry.Type, entry.Range, p.Value) is { } why) problem($"{at}: {p.Name} {why}");
-            }
-            else if (ExtraKeys.ContainsKey(p.Name))
-            {
-                if (p.Value.ValueKind != JsonValueKind.String) problem($"{at}: {p.Name} takes a text");
-                else if (p.Name == Rewards.RouletteRewardManager.RATES_KEY && !Rewards.RouletteRewardManager.AreRates(p.Value.GetString()))
+                else if (p.Name == nameof(RemoteConfigDataStore.RoulettePieceRates) && !Rewards.RouletteRewardManager.AreRates(p.Value.GetString()))
                     problem($"{at}: {p.Name} takes three positive numbers \"special,good,normal\"");
             }
             else problem($"{at}: unknown key \"{p.Name}\"");
