@@ -105,7 +105,9 @@ if (dirLock == null)
 System.Runtime.ProfileOptimization.SetProfileRoot(options.DataDir);
 System.Runtime.ProfileOptimization.StartProfile(StartupTimes.JitProfileName);
 SketchIsles.Services.ServiceSettings.DataDirectory = options.DataDir;
-SketchIsles.Services.RemoteConfigSettings.Source = SketchIsles.Services.RemoteConfigSettings.ResolveSource(options.RemoteConfig);
+// The game's own tuning ships with the content; a source named on the command line or in the environment wins.
+SketchIsles.Services.RemoteConfigSettings.Source = SketchIsles.Services.RemoteConfigSettings.ResolveSource(
+    options.RemoteConfig, shipped: SketchIsles.Services.RemoteConfigSettings.ShippedSource(GameScene.ContentDirectory));
 SketchIsles.Services.AdNetworkSettings.Configure(options.Ads);
 SketchIsles.Stage.DevSettings.AutoBuild = options.DevAutoBuild;
 GameScene.ShowAdsDevPanel = options.DevAds;

@@ -9,7 +9,7 @@ public static class Charts
     static readonly Color[] AreaColors = [Color.FromHex("#4C9F38"), Color.FromHex("#8C6D3F"), Color.FromHex("#2F7FBF"), Color.FromHex("#B5478F")];
 
     /// <summary>Minutes per island, grouped by area: the median as a bar, every seed as a dot, the band behind.</summary>
-    public static void Minutes(Pacing pacing, string path)
+    public static void Minutes(Pacing pacing, string path, string regime)
     {
         var plt = new Plot();
         var ticks = new List<Tick>();
@@ -42,12 +42,12 @@ public static class Charts
         plt.Axes.Bottom.Label.Text = "area.island";
         plt.Axes.Left.Label.Text = "minutes on the island";
         plt.Axes.Margins(bottom: 0);
-        plt.Title($"Minutes per island, seeds {pacing.SeedList} (bar: median, dots: seeds, grey: band)");
+        plt.Title($"{regime}: minutes per island, seeds {pacing.SeedList} (bar: median, dots: seeds, grey: band)");
         plt.SavePng(path, 1400, 700);
     }
 
     /// <summary>Coins earned so far and the balance over game time, one line per seed.</summary>
-    public static void Coins(List<ProgressionReport> runs, string path)
+    public static void Coins(List<ProgressionReport> runs, string path, string regime)
     {
         var plt = new Plot();
         var palette = new ScottPlot.Palettes.Category10();
@@ -79,8 +79,44 @@ public static class Charts
         plt.Axes.SetLimits(0, right * 1.02, 2, top + 0.2);
         plt.Axes.Left.Label.Text = "coins earned so far (log scale)";
         plt.Axes.Bottom.Label.Text = "game hours";
-        plt.Title("Coins earned over time (dot: the end of the content)");
+        plt.Title($"{regime}: coins earned over time (dot: the end of the content)");
         plt.ShowLegend(Alignment.LowerRight);
         plt.SavePng(path, 1400, 700);
+    }
+
+    /// <summary>Shares of the coins by source per area and over the game, as stacked bars; the fields at the bottom.</summary>
+    public static void Sources(Economy economy, string path, string regime)
+    {
+        var plt = new Plot();
+        var palette = new ScottPlot.Palettes.Category10();
+        var parts = economy.Sources.OrderBy(kv => kv.Key < 0 ? int.MaxValue : kv.Key).ToList();
+        var sources = economy.Sources[-1].Where(kv => kv.Value > 0)
+            .OrderBy(kv => ProgressionRecorder.IsField(kv.Key) ? 0 : 1).ThenByDescending(kv => kv.Value).Select(kv => kv.Key).ToList();
+        var ticks = new List<Tick>();
+        for (int x = 0; x < parts.Count; x++)
+        {
+            var (area, sums) = parts[x];
+            double all = Math.Max(1, sums.Values.Sum());
+            double bottom = 0;
+            for (int k = 0; k < sources.Count; k++)
+            {
+                double share = 100.0 * sums.GetValueOrDefault(sources[k]) / all;
+                if (share <= 0) continue;
+                plt.Add.Bar(new Bar { Position = x, ValueBase = bottom, Value = bottom + share, FillColor = palette.GetColor(k), Size = 0.6 });
+                bottom += share;
+            }
+            ticks.Add(new Tick(x, area < 0 ? "whole game" : $"area {area}"));
+        }
+        for (int k = 0; k < sources.Count; k++)
+            plt.Legend.ManualItems.Add(new LegendItem { LabelText = sources[k], FillColor = palette.GetColor(k) });
+        var goal = plt.Add.HorizontalLine(Economy.GameFieldShare * 100);
+        goal.Color = Colors.Black.WithAlpha(0.5);
+        goal.LinePattern = LinePattern.Dashed;
+        plt.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
+        plt.Axes.Left.Label.Text = "% of the coins earned";
+        plt.Axes.SetLimits(-0.6, parts.Count + 1.2, 0, 100);
+        plt.Title($"{regime}: where the coins come from (dashed: half)");
+        plt.ShowLegend(Alignment.UpperRight);
+        plt.SavePng(path, 1000, 600);
     }
 }

@@ -20,6 +20,8 @@ public class AutoplayOptions
     public int StopAtArea = -1;
     /// <summary>Ads finish at once (the simulated network's instant mode).</summary>
     public bool InstantAds = true;
+    /// <summary>No ad is ever ready (the simulated network's none mode): a player who watches no ad.</summary>
+    public bool NoAds;
     /// <summary>Real seconds per headless frame.</summary>
     public float FrameStep = 0.2f;
     public Vector2 ScreenSize = new(720, 1280);
@@ -55,6 +57,7 @@ public static class AutoplayRunner
     public static void PrepareRun(AutoplayOptions options)
     {
         if (options.InstantAds) AdNetworkSettings.Mode = AdNetworkMode.Instant;
+        else if (options.NoAds) AdNetworkSettings.Mode = AdNetworkMode.None;
         AdNetworkSettings.RandomSeed = options.Seed;
         var wander = new Random(options.Seed * 7919 + 17);
         Human.RandomSource = () => wander;

@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using SketchIsles.Engine;
+using R3;
 using SketchIsles.Model;
+using SketchIsles.Rewards;
 using SketchIsles.Stage;
 
 namespace SketchIsles.Autoplay;
@@ -20,6 +22,18 @@ public class ProgressionReport
         [JsonPropertyName("characters")] public int Characters { get; set; }
         /// <summary>Field level steps bought so far.</summary>
         [JsonPropertyName("sumLevel")] public int SumLevel { get; set; }
+        /// <summary>Coins earned while this was the furthest island, by source.</summary>
+        [JsonPropertyName("coinsBySource")] public Dictionary<string, long> CoinsBySource { get; set; } = new();
+    }
+
+    /// <summary>One purchase paid with coins (a level step, a character, an animal).</summary>
+    public class Purchase
+    {
+        [JsonPropertyName("gameSeconds")] public float GameSeconds { get; set; }
+        /// <summary>The furthest island at that moment.</summary>
+        [JsonPropertyName("area")] public int Area { get; set; }
+        [JsonPropertyName("island")] public int Island { get; set; }
+        [JsonPropertyName("coins")] public int Coins { get; set; }
     }
 
     [JsonPropertyName("seed")] public int Seed { get; set; }
@@ -38,6 +52,8 @@ public class ProgressionReport
     [JsonPropertyName("finishedGameSeconds")] public float? FinishedGameSeconds { get; set; }
     /// <summary>Coins earned over the run, by where they came from (fields, revenue taps, each bonus).</summary>
     [JsonPropertyName("coinsBySource")] public Dictionary<string, long> CoinsBySource { get; set; } = new();
+    /// <summary>Every coin purchase, in order.</summary>
+    [JsonPropertyName("purchases")] public List<Purchase> Purchases { get; set; } = new();
     /// <summary>What the run was asked to do, so that it can be played again the same way.</summary>
     [JsonPropertyName("options")] public RunOptions? Options { get; set; }
 
@@ -51,6 +67,11 @@ public class ProgressionReport
         [JsonPropertyName("gameSeconds")] public float GameSeconds { get; set; }
         [JsonPropertyName("coins")] public int Coins { get; set; }
         [JsonPropertyName("earned")] public long Earned { get; set; }
+        /// <summary>Coins the fields have paid so far (taps on their coin bubbles and harvests).</summary>
+        [JsonPropertyName("fields")] public long Fields { get; set; }
+        /// <summary>What the game's offline reward would pay for one hour and for eight hours away from here.</summary>
+        [JsonPropertyName("offline1h")] public int Offline1h { get; set; }
+        [JsonPropertyName("offline8h")] public int Offline8h { get; set; }
     }
 
     /// <summary>The options of a run as the report keeps them.</summary>
@@ -77,6 +98,7 @@ public class ProgressionReport
             Seed = Seed,
             Seconds = Seconds,
             InstantAds = Ads == "instant",
+            NoAds = Ads == "none",
             WatchAds = WatchAds,
             StopAtArea = StopAtArea,
             FrameStep = FrameStep,
@@ -112,7 +134,10 @@ public class ProgressionRecorder
     readonly HashSet<(int, int)> _seen = new();
     bool _started;
     float _nextSample, _nextFinishCheck;
-    long _earned;
+    long _earned, _fields;
+    int _lastCoins = -1;
+    IDisposable? _coinWatch;
+    OfflineRewardManager? _offline;
 
     /// <summary>Game seconds between two samples of the coins; 0 for none.</summary>
     public float SampleSeconds;
@@ -163,7 +188,16 @@ public class ProgressionRecorder
         if (SampleSeconds > 0 && Time.time >= _nextSample)
         {
             _nextSample = Time.time + SampleSeconds;
-            (Report.Samples ??= new()).Add(new ProgressionReport.Sample { GameSeconds = Time.time, Coins = Coins, Earned = _earned });
+            if (!Object.IsAlive(_offline)) _offline = Object.FindObjectOfType<OfflineRewardManager>();
+            (Report.Samples ??= new()).Add(new ProgressionReport.Sample
+            {
+                GameSeconds = Time.time,
+                Coins = Coins,
+                Earned = _earned,
+                Fields = _fields,
+                Offline1h = _offline != null ? _offline.CalcAmount(3600) : 0,
+                Offline8h = _offline != null ? _offline.CalcAmount(8 * 3600) : 0,
+            });
         }
         // the final clear view is what a player sees at the end of the content
         if (!Report.Finished && Time.time >= _nextFinishCheck)
@@ -187,21 +221,56 @@ public class ProgressionRecorder
         if (now != null && !now) now = null;
         if (ReferenceEquals(now, _wallet)) return;
         if (_wallet != null) _wallet.OnEarned -= Count;
+        _coinWatch?.Dispose();
+        _coinWatch = null;
         _wallet = now;
-        if (_wallet != null) _wallet.OnEarned += Count;
+        if (_wallet == null) return;
+        _wallet.OnEarned += Count;
+        // a new wallet (a scene reload) starts from the stored balance: no purchase
+        _lastCoins = -1;
+        _coinWatch = _wallet.Coin.Subscribe(NoteBalance);
+    }
+
+    void NoteBalance(int coins)
+    {
+        // the wallet only goes down when something is bought
+        if (_lastCoins >= 0 && coins < _lastCoins)
+        {
+            var at = Report.Furthest;
+            Report.Purchases.Add(new ProgressionReport.Purchase
+            {
+                GameSeconds = Time.time,
+                Area = at?.Area ?? 0,
+                Island = at?.Island ?? 0,
+                Coins = _lastCoins - coins,
+            });
+        }
+        _lastCoins = coins;
     }
 
     void Count(int amount, string source)
     {
-        Report.CoinsBySource.TryGetValue(source, out var sum);
-        Report.CoinsBySource[source] = sum + amount;
+        Add(Report.CoinsBySource, source, amount);
+        if (Report.Furthest is { } island) Add(island.CoinsBySource, source, amount);
         _earned += amount;
+        if (IsField(source)) _fields += amount;
     }
+
+    static void Add(Dictionary<string, long> sums, string source, long amount)
+    {
+        sums.TryGetValue(source, out var sum);
+        sums[source] = sum + amount;
+    }
+
+    /// <summary>Coins the islands' fields paid: their bubbles tapped, or harvested by a character.</summary>
+    public static bool IsField(string source) => source is CoinSource.RevenueTaps or CoinSource.Fields;
 
     /// <summary>Stops counting coins (the run is over).</summary>
     public void Detach()
     {
         if (_wallet != null) _wallet.OnEarned -= Count;
+        _coinWatch?.Dispose();
+        _coinWatch = null;
         _wallet = null;
     }
 

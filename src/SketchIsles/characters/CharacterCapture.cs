@@ -51,6 +51,7 @@ public class CharacterCapture : Behaviour
                 _human.ClearBody();
                 _humanCreator.SetHumanData(_human, lines, HumanSkin.GetHumanSkinIndex(id));
                 SetLayer(_human.transform, CharacterLayers.Capture);
+                FrameFigure();
             }
             var picture = new RenderTexture(width, height, 24) { name = "id:" + id };
             if (_captureCamera != null) _captureCamera.targetTexture = picture;
@@ -63,6 +64,34 @@ public class CharacterCapture : Behaviour
         _isRunning = false;
         yield return WaitForEndOfFrame.Instance;
         if (_captureCamera != null && !_isRunning) _captureCamera.enabled = false;
+    }
+
+    // Figures come in every size the drawing canvas allows: the picture is framed on the strokes themselves, square,
+    // with a little room around them, so a tall figure keeps its head and a small one is not lost in the middle.
+    void FrameFigure()
+    {
+        if (_captureCamera == null || _human?.Body == null) return;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        float width = 0f;
+        foreach (Transform child in _human.Body)
+        {
+            var line = child.gameObject.GetComponent<LineRenderer>();
+            if (line == null) continue;
+            foreach (var p in line.Positions)
+            {
+                var w = line.useWorldSpace ? p : child.TransformPoint(p);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+            width = MathF.Max(width, line.WidthAt(0f) * child.lossyScale.X);
+        }
+        if (min.X > max.X) return;
+        var centre = (min + max) * 0.5f;
+        float half = MathF.Max(max.X - min.X, max.Y - min.Y) * 0.5f + width;
+        _captureCamera.orthographicSize = MathF.Max(half * 1.1f, 1f);
+        var cam = _captureCamera.transform;
+        cam.position = new Vector3(centre.X, centre.Y, cam.position.Z);
     }
 
     static void SetLayer(Transform t, int layer)

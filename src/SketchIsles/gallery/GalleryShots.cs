@@ -23,6 +23,7 @@ public static class GalleryShots
         new("drawing", s => Strokes(s)),
         new("confirmation", s => Confirm(s)),
         new("island", s => Wait(60), p => GallerySaves.Island(p, boughtSeries: 4, coins: 2500)),
+        new("field-income", FieldIncome, p => GallerySaves.Island(p, boughtSeries: 4, coins: 2500)),
         new("level-up-sheet", s => Open(s, s.Part<HudScenePart>().Hud.LevelUpOpenButton), p => GallerySaves.Island(p, 4, 2500)),
         new("level-up-sheet-locked-tab", s => LockedTab(s), p => GallerySaves.Island(p, 4, 2500)),
         new("compact-view", s => Compact(s), p => GallerySaves.Island(p, 2, 2500)),
@@ -84,6 +85,16 @@ public static class GalleryShots
         yield return 10;
         if (s.Part<PlatformScenePart>().RatingPanel?.Stars is { Length: > 3 } stars) yield return s.Tap(stars[3]);
         yield return 20;
+    }
+
+    /// <summary>A minute of harvests on the island, shown as its income under the coin counter.</summary>
+    static IEnumerable FieldIncome(GalleryStage s)
+    {
+        yield return 30;
+        var wallet = TotalCoinObserver.Singleton;
+        for (int i = 0; wallet != null && i < 9; i++) wallet.Earn(140 + 25 * i, CoinSource.RevenueTaps);
+        foreach (var income in Object.FindObjectsOfType<FieldIncomeText>()) income.Refresh();
+        yield return 10;
     }
 
     static IEnumerable Wait(int frames)

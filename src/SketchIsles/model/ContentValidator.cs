@@ -71,6 +71,8 @@ public static class ContentValidator
         if (content == null || file == null) return problems.ToList();
 
         CheckSettings(file, lines, problems);
+        // the game's own remote tuning ships with the content and is read as its default source
+        SketchIsles.Services.RemoteTuningFile.Check(contentDir, problems.Add);
         for (int v = 0; v < content.Variants.Count; v++)
             new VariantCheck(content.Variants[v], $"variants[{v}]", lines, problems).Run();
         times?.RulesMs = Lap();

@@ -279,17 +279,28 @@ public class RouletteRewardManager : Behaviour
     /// <summary>Chances of Special, Good and Normal pieces, out of their sum (1, 3 and 6 of 10).</summary>
     public float[] _rates = { 1f, 3f, 6f };
 
-    /// <summary>Takes chances from a "special,good,normal" text; zero, negative or unreadable ones are refused with a log line.</summary>
-    public bool TrySetRates(string? text)
+    /// <summary>Three positive numbers "special,good,normal", or null.</summary>
+    static float[]? ParseRates(string? text)
     {
-        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (string.IsNullOrWhiteSpace(text)) return null;
         var parts = text.Split(',');
         var rates = new float[3];
         bool ok = parts.Length == 3;
         for (int i = 0; ok && i < 3; i++)
             ok = float.TryParse(parts[i].Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out rates[i])
                  && rates[i] > 0f && float.IsFinite(rates[i]);
-        if (!ok)
+        return ok ? rates : null;
+    }
+
+    /// <summary>True for a text the wheel takes as its chances (empty keeps the built-in ones).</summary>
+    public static bool AreRates(string? text) => string.IsNullOrWhiteSpace(text) || ParseRates(text) != null;
+
+    /// <summary>Takes chances from a "special,good,normal" text; zero, negative or unreadable ones are refused with a log line.</summary>
+    public bool TrySetRates(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var rates = ParseRates(text);
+        if (rates == null)
         {
             Log.Warning($"RouletteRewardManager: prize chances \"{text}\" refused (three positive numbers are needed); the built-in ones stay");
             return false;

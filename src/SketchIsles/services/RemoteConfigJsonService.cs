@@ -48,6 +48,7 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
             Timeout = Timeout.InfiniteTimeSpan,
         };
         LoadActivated();
+        StartFromLocalFile();
     }
 
     /// <summary>A service for the configured address and data directory.</summary>
@@ -397,29 +398,55 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("no values object");
 
-            var active = new Dictionary<string, ConfigValue>(StringComparer.Ordinal);
-            foreach (var property in values.EnumerateObject())
-            {
-                switch (property.Value.ValueKind)
-                {
-                    case JsonValueKind.True or JsonValueKind.False:
-                        active[property.Name] = ConfigValue.FromBoolean(property.Value.GetBoolean(), ValueSource.RemoteValue);
-                        break;
-                    case JsonValueKind.Number:
-                        active[property.Name] = new ConfigValue(ConfigValueKind.Number, property.Value.GetRawText(), ValueSource.RemoteValue);
-                        break;
-                    case JsonValueKind.String:
-                        active[property.Name] = ConfigValue.FromText(property.Value.GetString()!, ValueSource.RemoteValue);
-                        break;
-                }
-            }
-            _active = active;
+            _active = ReadValues(values);
             if (root.TryGetProperty("fetchTime", out var time) && time.ValueKind == JsonValueKind.String && time.TryGetDateTime(out var t))
                 _activeFetchTime = t.ToUniversalTime();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
             Log.Error($"remote config: stored values in {_activatedFile} not readable ({e.Message}); starting from defaults");
+        }
+    }
+
+    /// <summary>Values of a flat JSON object as they are kept; their types are checked when read.</summary>
+    private static Dictionary<string, ConfigValue> ReadValues(JsonElement values)
+    {
+        var active = new Dictionary<string, ConfigValue>(StringComparer.Ordinal);
+        foreach (var property in values.EnumerateObject())
+        {
+            switch (property.Value.ValueKind)
+            {
+                case JsonValueKind.True or JsonValueKind.False:
+                    active[property.Name] = ConfigValue.FromBoolean(property.Value.GetBoolean(), ValueSource.RemoteValue);
+                    break;
+                case JsonValueKind.Number:
+                    active[property.Name] = new ConfigValue(ConfigValueKind.Number, property.Value.GetRawText(), ValueSource.RemoteValue);
+                    break;
+                case JsonValueKind.String:
+                    active[property.Name] = ConfigValue.FromText(property.Value.GetString()!, ValueSource.RemoteValue);
+                    break;
+            }
+        }
+        return active;
+    }
+
+    /// <summary>
+    /// A first start with a local file as its source (the tuning shipped with the content) starts from that file's
+    /// values rather than from the built-in ones, so that its first seconds already play the game's own tuning; the
+    /// fetch then reads the same file again.
+    /// </summary>
+    private void StartFromLocalFile()
+    {
+        if (_active.Count > 0 || _source is null || ClassifySource(_source, out _, out var path) != SourceKind.File) return;
+        try
+        {
+            using var json = JsonDocument.Parse(WithoutBom(ReadRegularFile(path!)), new JsonDocumentOptions { MaxDepth = 4, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (json.RootElement.ValueKind == JsonValueKind.Object) _active = ReadValues(json.RootElement);
+        }
+        catch (Exception e) when (e is RemoteConfigFetchException or JsonException or InvalidOperationException)
+        {
+            // the fetch reports it, once
+            _active = new(StringComparer.Ordinal);
         }
     }
 

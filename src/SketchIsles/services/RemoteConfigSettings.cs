@@ -12,13 +12,26 @@ public static class RemoteConfigSettings
     /// <summary>An http or https address or a plain file path; null or empty means there is nothing to fetch.</summary>
     public static string? Source { get; set; }
 
-    /// <summary>The command-line address if given, else the environment variable, else none.</summary>
-    public static string? ResolveSource(string? commandLineValue, Func<string, string?>? environment = null) =>
+    /// <summary>The game's own tuning, shipped with the content: the source when nothing else is named.</summary>
+    public const string ShippedFileName = "remote-config.json";
+
+    /// <summary>The shipped tuning in a content folder, or null when it has none.</summary>
+    public static string? ShippedSource(string contentDir)
+    {
+        var path = Path.Combine(contentDir, ShippedFileName);
+        return File.Exists(path) ? Path.GetFullPath(path) : null;
+    }
+
+    /// <summary>
+    /// The command-line address if given, else the environment variable, else the tuning shipped with the content
+    /// (<paramref name="shipped"/>), else none.
+    /// </summary>
+    public static string? ResolveSource(string? commandLineValue, Func<string, string?>? environment = null, string? shipped = null) =>
         !string.IsNullOrWhiteSpace(commandLineValue)
             ? commandLineValue.Trim()
             : (environment ?? Environment.GetEnvironmentVariable)(EnvironmentVariable) is { } env && !string.IsNullOrWhiteSpace(env)
                 ? env.Trim()
-                : null;
+                : string.IsNullOrWhiteSpace(shipped) ? null : shipped;
 
     /// <summary>
     /// The source as it may be written to a log or a message: an address's "user:password@" part is left out,

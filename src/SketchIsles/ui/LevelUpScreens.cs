@@ -11,6 +11,8 @@ public sealed class HudParts
 {
     public Canvas Canvas = null!;
     public Text CoinText = null!;
+    /// <summary>Coins a minute from the fields, under the coin counter.</summary>
+    public Text IncomeText = null!;
     public Button LevelUpOpenButton = null!;
     public GameObject Badge = null!;
     public Text BadgeText = null!;
@@ -92,6 +94,11 @@ public static class LevelUpScreens
         var amount = Node("Amount", bar, Vector2.Zero, Vector2.One, new Vector2(130, 0), new Vector2(-30, 0));
         parts.CoinText = Label(amount, "0", 64, Color.white, TextAnchor.MiddleLeft, bold: true, outline: UIColors.Ink);
         bar.gameObject.AddComponent<TotalCoinText>()._amountText = parts.CoinText;
+        // the islands' income, small under the counter: it moves with the bar wherever the layout puts it
+        var income = Box("FieldIncome", bar, new Vector2(0.5f, 0), new Vector2(0, -26), new Vector2(300, 46));
+        Image(income, UIColors.Shade, 23, raycast: false);
+        parts.IncomeText = Label(Fill("Text", income), FieldIncomeText.Format(0), 32, Color.white, bold: true, outline: UIColors.Ink);
+        bar.gameObject.AddComponent<FieldIncomeText>()._incomeText = parts.IncomeText;
 
         parts.SideButtons = Node("SideButtons", root, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero, new Vector2(1, 0.5f));
         parts.SideButtons.sizeDelta = new Vector2(170, 900);

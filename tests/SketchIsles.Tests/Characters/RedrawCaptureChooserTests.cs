@@ -123,6 +123,40 @@ public sealed class RedrawCaptureChooserTests : IDisposable
         Assert.Equal(CharacterArt.Skins[3].Color, FirstStrokeColour(capture._human!));
     }
 
+    // A figure drawn over the whole canvas stands about two cells tall; one drawn small in a corner is a speck.
+    public static TheoryData<float, float, float> Figures => new()
+    {
+        { 0f, 0f, 2f },      // full height, from the feet up
+        { 0f, 0f, 0.2f },    // small
+        { 0.6f, 1.2f, 0.6f }, // off to one side, high up
+    };
+
+    [Theory]
+    [MemberData(nameof(Figures))]
+    public void An_icon_frames_the_whole_figure_whatever_its_size(float x, float y, float height)
+    {
+        var lines = new List<List<Vector3>>
+        {
+            new() { new Vector3(x, y, 0), new Vector3(x, y + height, 0) },
+            new() { new Vector3(x - height / 4, y + height * 0.7f, 0), new Vector3(x + height / 4, y + height * 0.7f, 0) },
+        };
+        var capture = _f.Parts.Capture;
+        capture.CreateCharaIconTexture(3, lines);
+        _f.Host.RunFrames(1);
+        var cam = capture._captureCamera!;
+        var points = capture._human!.Body!.GetComponentsInChildren<LineRenderer>()
+            .SelectMany(l => l.Positions.Select(p => l.transform.TransformPoint(p))).ToList();
+        Assert.All(points, p =>
+        {
+            var v = cam.WorldToViewportPoint(p);
+            Assert.InRange(v.X, 0.02f, 0.98f);
+            Assert.InRange(v.Y, 0.02f, 0.98f);
+        });
+        // and fills a good part of the picture, so a small figure is not lost in it
+        float span = points.Max(p => cam.WorldToViewportPoint(p).Y) - points.Min(p => cam.WorldToViewportPoint(p).Y);
+        Assert.InRange(span, 0.5f, 0.96f);
+    }
+
     CharacterChooser Chooser()
     {
         var canvas = SketchIsles.UI.LevelUpScreens.CreateCanvas("chooser canvas", 50);

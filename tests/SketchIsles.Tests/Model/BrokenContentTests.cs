@@ -51,6 +51,28 @@ public sealed class BrokenContentTests : IDisposable
     static bool IsDataLine(string l) => l.Length > 0 && char.IsDigit(l[0]);
 
     [Theory]
+    [InlineData("\"OfflineRewardRate\": \"fast\"", "takes a number")]
+    [InlineData("\"GrassAmountPattern\": 1.5", "whole number")]
+    [InlineData("\"CoolTime\": 0.1", "outside")]
+    [InlineData("\"OfflineRewardLimitTim\": 5", "unknown key")]
+    [InlineData("\"Vibration\": 1", "true or false")]
+    [InlineData("\"TravelPattern2\": \"half an hour\"", "hours,minutes,seconds")]
+    [InlineData("\"RoulettePieceRates\": \"1,0,2\"", "three positive numbers")]
+    public void RemoteTuningValueTheGameWouldNotTake(string entry, string word)
+    {
+        const string file = "remote-config.json";
+        Write(file, ["{", "  \"IsAllOfflinePush\": false,", "  " + entry, "}"]);
+        AssertReported(file, 3, word);
+    }
+
+    [Fact]
+    public void RemoteTuningThatIsNotAnObject()
+    {
+        Write("remote-config.json", ["[1, 2]"]);
+        AssertReported("remote-config.json", 1, "one object");
+    }
+
+    [Theory]
     [InlineData("\"social\"", "file:///etc/passwd")]
     [InlineData("\"termsOfUse\"", "javascript:alert(1)")]
     [InlineData("\"privacyPolicy\"", "/privacy")]

@@ -11,12 +11,17 @@ public sealed class BonusAutoplayTests : IDisposable
     public void Dispose() => Log.ConsoleEnabled = true;
 
     [Fact]
-    public void The_bot_takes_grass_opens_chests_through_their_ad_and_claims_the_offline_coins()
+    public void The_bot_takes_grass_and_claims_the_offline_coins_and_opens_chests_only_when_it_watches_ads()
     {
         // away for five minutes once, after ten minutes of play
         var report = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 660, Seed = 2 });
-        foreach (var source in new[] { CoinSource.Grass, CoinSource.Chests, CoinSource.Offline })
+        foreach (var source in new[] { CoinSource.Grass, CoinSource.Offline })
             Assert.True(report.CoinsBySource.GetValueOrDefault(source) > 0, $"no {source} coins: {string.Join(", ", report.CoinsBySource)}");
+        // a chest's coins come only through its ad
+        Assert.Equal(0, report.CoinsBySource.GetValueOrDefault(CoinSource.Chests));
+
+        var watching = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 660, Seed = 2, WatchAds = true });
+        Assert.True(watching.CoinsBySource.GetValueOrDefault(CoinSource.Chests) > 0, string.Join(", ", watching.CoinsBySource));
     }
 
     [Fact]

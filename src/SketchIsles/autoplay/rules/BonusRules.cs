@@ -8,7 +8,7 @@ namespace SketchIsles.Autoplay;
 
 /// <summary>
 /// The panels of the bonuses: the offline reward is claimed (doubled by an ad when the bot watches ads), a chest's
-/// panel is opened by its ad, and the gift it shows is collected. A panel whose ad gives nothing is left by its
+/// panel is opened by its ad when the bot watches ads (else closed), and the gift it shows is collected. A panel whose ad gives nothing is left by its
 /// other button after a while.
 /// </summary>
 public sealed class BonusPanelRule : IAutoplayRule
@@ -30,10 +30,10 @@ public sealed class BonusPanelRule : IAutoplayRule
         // the chest's claim is its ad button: watching is how it opens
         if (c.Button(chest?.PanelBefore.Claim) is { } open)
         {
-            if (TryAd(c, "chest", open.Centre, "watch the chest's ad")) return true;
+            if (c.Options.WatchAds && TryAd(c, "chest", open.Centre, "watch the chest's ad")) return true;
             if (c.Button(chest?.PanelBefore.Close) is { } close)
             {
-                c.Tap(close.Centre, "leave a chest whose ad gives nothing");
+                c.Tap(close.Centre, c.Options.WatchAds ? "leave a chest whose ad gives nothing" : "leave a chest (its coins need an ad)");
                 return true;
             }
         }
@@ -64,7 +64,10 @@ public sealed class BonusPanelRule : IAutoplayRule
     }
 }
 
-/// <summary>Chests and grass bundles drifting by: their icons are tapped as soon as they are in reach.</summary>
+/// <summary>
+/// Chests and grass bundles drifting by: their icons are tapped as soon as they are in reach (chests only by a bot
+/// that watches ads).
+/// </summary>
 public sealed class DriftingBonusRule : IAutoplayRule
 {
     public bool TryAct(AutoplayContext c)
@@ -77,6 +80,8 @@ public sealed class DriftingBonusRule : IAutoplayRule
             var holder = icon.transform.parent;
             string? what = holder == null ? null : holder == chests ? "open a drifting chest" : holder == grass ? "take a grass bundle" : null;
             if (what == null) continue;
+            // a chest's coins come only through its ad: a player who watches none lets the chests drift by
+            if (holder == chests && !c.Options.WatchAds) continue;
             if (SceneReader.TapPoint(rt.GetScreenRect(), icon.transform) is { } p)
             {
                 c.Tap(p, what);

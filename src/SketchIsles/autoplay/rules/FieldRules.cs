@@ -90,7 +90,7 @@ public sealed class FieldStepRule : IAutoplayRule
     }
 
     /// <summary>What the list would offer: some field step the coins pay for (as its badge tells a player).</summary>
-    static bool StepAffordable(int coins, bool ads)
+    internal static bool StepAffordable(int coins, bool ads)
     {
         var levelUp = SceneReader.Part<WorldScenePart>()?.LevelUp;
         if (levelUp == null) return false;

@@ -26,18 +26,51 @@ public sealed class RevenueTapRule : IAutoplayRule
     /// <summary>Icons tapped so far.</summary>
     public int Taps { get; private set; }
 
+    /// <summary>Icons in a row after which a step the coins pay for gets its turn.</summary>
+    public const int TapsBeforeBuying = 4;
+
+    int _inARow;
+
+    /// <summary>Game seconds an icon that does not take taps is left alone.</summary>
+    public float RestSeconds = 60f;
+
+    readonly Dictionary<IconPop, float> _resting = new();
+    IconPop? _lastIcon;
+    Vector2 _lastPoint;
+    int _sameIcon;
+
     public bool TryAct(AutoplayContext c)
     {
+        // with many fields a coin is always waiting; a player still stops to buy what the coins pay for
+        if ((_inARow >= TapsBeforeBuying || SceneReader.Shown(SceneReader.Part<LevelUpPanelsScenePart>()?.Sheet.Root)) && FieldStepRule.StepAffordable(c.Coins, c.Options.WatchAds))
+        {
+            _inARow = 0;
+            return false;
+        }
         foreach (var icon in Object.FindObjectsOfType<IconPop>())
         {
             if (!icon.isActiveAndEnabled || icon.transform is not RectTransform rt) continue;
+            if (_resting.TryGetValue(icon, out var until) && c.Now < until) continue;
             if (SceneReader.TapPoint(rt.GetScreenRect(), icon.transform) is { } p)
             {
+                // an icon still there after a few taps does not take them (a button beside it gets them): leave it
+                _sameIcon = ReferenceEquals(icon, _lastIcon) && Vector2.Distance(p, _lastPoint) < 1f ? _sameIcon + 1 : 0;
+                _lastIcon = icon;
+                _lastPoint = p;
+                if (_sameIcon >= 3)
+                {
+                    _resting[icon] = c.Now + RestSeconds;
+                    _sameIcon = 0;
+                    if (c.Options.Verbose) Log.Info($"autoplay {c.Now:0.0}: the coins at {p} do not take a tap; left a while");
+                    continue;
+                }
                 Taps++;
+                _inARow++;
                 c.Tap(p, "take the coins of a field");
                 return true;
             }
         }
+        _inARow = 0;
         return false;
     }
 }
