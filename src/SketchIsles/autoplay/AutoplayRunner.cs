@@ -74,6 +74,9 @@ public static class AutoplayRunner
         NetworkSettings.Reachability = new FixedReachability(true);
         var bonus = new Random(options.Seed * 7727 + 11);
         Rewards.BonusRandom.Source = () => bonus;
+        // and which picture an ad break shows (it is stored)
+        var adBreak = new Random(options.Seed * 6007 + 13);
+        PopUpAdBreak.RandomSource = () => adBreak;
     }
 
     /// <summary>

@@ -37,8 +37,15 @@ public sealed partial class PopUpAdBreak : Behaviour
     /// </summary>
     [DontCopy] public Func<List<Sprite>>? paintMessages;
 
-    /// <summary>The dice for the picture; replaceable for tests.</summary>
-    [DontCopy] public Random Random = new();
+    /// <summary>The dice for the picture when set (tests); otherwise the run's dice, <see cref="RandomSource"/>.</summary>
+    [DontCopy] public Random? Random;
+
+    /// <summary>Where the picture's dice come from; the automatic player seeds it so a run repeats.</summary>
+    public static Func<Random> RandomSource
+    {
+        get => RunRandom<PopUpAdBreak>.Source;
+        set => RunRandom<PopUpAdBreak>.Source = value;
+    }
 
     public bool IsOpen => bodyObj is { } body && Object.IsAlive(body) && body.activeSelf;
 
@@ -71,7 +78,7 @@ public sealed partial class PopUpAdBreak : Behaviour
     {
         if (messageSprites.Count == 0 && paintMessages != null) messageSprites.AddRange(paintMessages());
         if (messageSprites.Count == 0) return;
-        var index = PickMessageIndex(messageSprites.Count, preIndex, Random);
+        var index = PickMessageIndex(messageSprites.Count, preIndex, Random ?? RandomSource());
         preIndex = index;
         Prefs.SetInt(adBreakMessage, index);
         ShowPicture(messageSprites[index]);
