@@ -137,6 +137,7 @@ public sealed class InterstitialGiftScenePart : ScenePart
         if (parts.Find<OfflineRewardScenePart>() is { } offline) Manager._offlineRewardManager = offline.Manager;
         // those that may offer the interstitial after a tap
         parts.Get<IslandWorkScenePart>().Markers._interstitialGift = Manager;
+        parts.Get<WorldScenePart>().Tasks._interstitialGift = Manager;
         if (parts.Find<BoostsScenePart>() is { } boosts) boosts.TapAndGet._interstitialGift = Manager;
         if (parts.Find<GrassStreamScenePart>() is { } grass) grass.Manager._interstitialGift = Manager;
     }

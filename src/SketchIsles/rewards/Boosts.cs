@@ -13,7 +13,7 @@ namespace SketchIsles.Rewards;
 /// One timed boost bought with a rewarded ad: its trigger button, a countdown of real seconds (text and bar) and the
 /// start and end events that what the boost does hangs on.
 /// </summary>
-public class PowerUpRewardManager : Behaviour
+public class PowerUpRewardManager : Behaviour, Stage.IRevenueBoost
 {
     public Button? _triggerBtn;
     public GameObject? _activeBg;
@@ -387,7 +387,7 @@ public class AutoTapRewardBtn : Behaviour
 }
 
 /// <summary>A button the player may tap at any time for a few coins, shown as grass.</summary>
-public class TapAndGetGrassBtn : Behaviour
+public class TapAndGetGrassBtn : Behaviour, Stage.IMagnificationDisplay
 {
     /// <summary>The interstitial gift, handed by the scene part when the scene has one.</summary>
     public InterstitialGiftManager? _interstitialGift;

@@ -2,6 +2,7 @@ using System.Globalization;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Model;
+using SketchIsles.UI;
 
 namespace SketchIsles.Rewards;
 

@@ -13,7 +13,7 @@ namespace SketchIsles.Rewards;
 /// Decides when an interstitial is offered (by the remote timing scheme and interval) and pays a small gift after
 /// it. The only place interstitial timing is decided; the ad itself goes through the rewarded-ad flow.
 /// </summary>
-public class InterstitialGiftManager : Behaviour
+public class InterstitialGiftManager : Behaviour, Stage.IInterstitialOffer
 {
     /// <summary>Where this pays in, handed by its scene part.</summary>
     public TotalCoinObserver? _wallet;

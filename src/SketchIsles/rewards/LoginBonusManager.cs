@@ -5,6 +5,7 @@ using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Model;
 using SketchIsles.Services;
+using SketchIsles.UI;
 
 namespace SketchIsles.Rewards;
 

@@ -6,6 +6,7 @@ using SketchIsles.Engine.UI;
 using SketchIsles.Model;
 using SketchIsles.Services;
 using SketchIsles.Stage;
+using SketchIsles.UI;
 
 namespace SketchIsles.Rewards;
 

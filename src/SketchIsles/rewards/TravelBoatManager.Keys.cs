@@ -30,4 +30,7 @@ public partial class TravelBoatManager
     public static void SetTravelingCharaId(int id) => TravelLedger.SetTravelingCharaId(id);
     public static bool HasTravelingCharaId() => TravelLedger.HasTravelingCharaId();
     public static void ClearTravelingCharaId() => TravelLedger.ClearTravelingCharaId();
+
+    /// <summary>The character of the stored trip.</summary>
+    int? Stage.ITravelingCharacter.AwayCharacterId => HasTravelingCharaId() ? GetTravelingCharaId() : null;
 }

@@ -18,7 +18,7 @@ namespace SketchIsles.Rewards;
 /// the coins fixed at departure while the character steps off onto the island. Trips can be cut by 15 minutes: free
 /// on the very first trip, for a rewarded ad later.
 /// </summary>
-public partial class TravelBoatManager : Behaviour
+public partial class TravelBoatManager : Behaviour, Stage.ITravelingCharacter
 {
     public static TravelBoatManager? Singleton { get => SingletonSlot.Get<TravelBoatManager>(); set => SingletonSlot.Set(value); }
 

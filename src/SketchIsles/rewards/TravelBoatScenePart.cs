@@ -144,5 +144,8 @@ public sealed class TravelBoatScenePart : ScenePart
         // The creation flow puts the character back on a cell first, then the task manager gives it work again.
         Manager.OnGetOff += chars.CreateFlow.OnGetOff;
         Manager.OnGetOff += world.Tasks.OnGetOff;
+        // the one away works neither here nor rides to the next area
+        world.Tasks._travelingCharacter = Manager;
+        parts.Get<AreasScenePart>().Sequencer._travelingCharacter = Manager;
     }
 }

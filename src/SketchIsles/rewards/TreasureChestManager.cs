@@ -6,6 +6,7 @@ using SketchIsles.Model;
 using SketchIsles.Services;
 using SketchIsles.Stage;
 using SketchIsles.Stage.Markers;
+using SketchIsles.UI;
 
 namespace SketchIsles.Rewards;
 

@@ -10,7 +10,7 @@ namespace SketchIsles.Services;
 /// Every tuning value that can change from the server without a release. Read an entry's
 /// <c>Value</c> at the moment it is needed; it holds the default until remote values are applied.
 /// </summary>
-public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>, IWorldSettings
+public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>, IWorldSettings, Stage.IStageTuning
 {
     /// <summary>One remotely tunable value under its key.</summary>
     public class RemoteConfigDataSet<T>
@@ -93,6 +93,9 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>, 
     float IWorldSettings.IslandLvRewardRate => IslandLvRewardRate.Value;
     float IWorldSettings.CharacterLvRate => CharacterLvRate.Value;
     int IWorldSettings.StageDataModelIndex => StageDataModelIndex.Value;
+    bool Stage.IStageTuning.GrassGetShortCut => GrassGetShortCut.Value;
+    int Stage.IStageTuning.InstTimingPattern => InstTimingPattern.Value;
+    int Stage.IStageTuning.FingerNavLevel => FingerNavLevel.Value;
 
     private MainThreadContext _mainContext = MainThreadContext.Capture();
 

@@ -41,15 +41,21 @@ public sealed class ServicesScenePart : ScenePart, IWorldSettingsSource
         if (parts.Find<ModelScenePart>() is { } model)
             foreach (var set in model.Container._stageDataSets)
                 set.StageData.OnReachIsland += at => analytics.PostReachIsland(at.StageIndex, at.IslandIndex);
-        if (parts.Find<WorldScenePart>() is { } world) world.LevelUp.OnStepCounted += (at, series, sum) =>
+        if (parts.Find<WorldScenePart>() is { } world)
         {
-            analytics.PostLevelUp(at.StageIndex, sum);
-            var applied = series.GetAppliedCommands();
-            if (applied.Count > 0 && applied[0] is FieldBuildCommand first)
-                analytics.PostLevelUp2(at.StageIndex, at.IslandIndex, first.Type, series.CurrentLevel);
-        };
+            // the stage reads its remote values through the store
+            world.Tasks._tuning = Remote;
+            world.LevelUp.OnStepCounted += (at, series, sum) =>
+            {
+                analytics.PostLevelUp(at.StageIndex, sum);
+                var applied = series.GetAppliedCommands();
+                if (applied.Count > 0 && applied[0] is FieldBuildCommand first)
+                    analytics.PostLevelUp2(at.StageIndex, at.IslandIndex, first.Type, series.CurrentLevel);
+            };
+        }
         if (parts.Find<Rewards.TreasureChestScenePart>() is { } chests) chests.Manager.OnChestOpened += analytics.PostOnOpenTreasureBox;
         if (parts.Find<IslandWorkScenePart>() is not { } work) return;
+        work.Markers._tuning = Remote;
         work.Series.OnCharacterCounted += (at, total) =>
         {
             analytics.PostCharacterCreate(at.StageIndex, total);

@@ -3,7 +3,6 @@ using SketchIsles.Characters;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Model;
-using SketchIsles.Rewards;
 using SketchIsles.Scene;
 using SketchIsles.Stage.Markers;
 using SketchIsles.UI;

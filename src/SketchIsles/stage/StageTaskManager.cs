@@ -4,9 +4,8 @@ using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Fields;
 using SketchIsles.Model;
-using SketchIsles.Rewards;
-using SketchIsles.Services;
 using SketchIsles.Stage.Markers;
+using SketchIsles.UI;
 
 namespace SketchIsles.Stage;
 
@@ -18,9 +17,15 @@ namespace SketchIsles.Stage;
 public class StageTaskManager : Behaviour
 {
     /// <summary>The review request, handed by the scene part.</summary>
-    public RatingManager? _rating;
+    public IReviewPrompt? _rating;
     /// <summary>The haptics, handed by the scene part.</summary>
-    public TapticActiveManager? _haptics;
+    public ITapFeedback? _haptics;
+    /// <summary>The interstitial gift, handed by its scene part when the scene has one.</summary>
+    public IInterstitialOffer? _interstitialGift;
+    /// <summary>Who is away on the travel boat, handed by the boat's scene part.</summary>
+    public ITravelingCharacter? _travelingCharacter;
+    /// <summary>The remote values, handed by the services part; without them the defaults hold.</summary>
+    public IStageTuning? _tuning;
     public const string GRASS_REVENUE_NAV_SHOWN_KEY = "GrassRevenueNav_Shown";
 
     public LevelUpManager? _levelUpManager;
@@ -59,11 +64,12 @@ public class StageTaskManager : Behaviour
     public StagesDataModelContainer? _stageDMContainer;
     public DiamondAnimator? _coinAnimator;
     public ObjectIconPopViewManager? _iconPopManager;
-    public GrassStreamManager? _grassStreamManager;
+    /// <summary>The grass stream, publisher of fishing tasks.</summary>
+    public IRevenueTaskPublisher? _grassStreamManager;
     /// <summary>The doubled-revenue boost: revenues pay twice while it runs.</summary>
-    public PowerUpRewardManager? _reward2xManager;
-    /// <summary>Shows the current multiplier as its amount.</summary>
-    public TapAndGetGrassBtn? _tggBtn;
+    public IRevenueBoost? _reward2xManager;
+    /// <summary>The tap-and-get button: shows the current multiplier as its amount.</summary>
+    public IMagnificationDisplay? _tggBtn;
 
     [DontCopy] public List<IDataHasRevenueMagnification> _dataHasMagnifications = new();
     [DontCopy] public List<TaskExecuter> _executers = new();
@@ -224,7 +230,7 @@ public class StageTaskManager : Behaviour
     {
         // a figure dropped by the flow (its step could not be had) never works
         if (human is Object o && !Object.IsAlive(o)) return;
-        if (TravelBoatManager.GetTravelingCharaId() == id) idlingHumans.Add((id, human));
+        if (_travelingCharacter?.AwayCharacterId == id) idlingHumans.Add((id, human));
         else AddNewExecuter(human);
         CheckLevelComplete();
     }
@@ -281,9 +287,13 @@ public class StageTaskManager : Behaviour
 
     public static void SetGrassRevenueNavShown(bool isShown) => Prefs.SetInt(GRASS_REVENUE_NAV_SHOWN_KEY, isShown ? 1 : -1);
 
-    static bool ShortCut => RemoteConfigDataStore.Instance is { } r && Object.IsAlive(r) ? r.GrassGetShortCut.Value : true;
+    bool ShortCut => Alive(_tuning) is { } t ? t.GrassGetShortCut : StageTuningDefaults.GrassGetShortCut;
 
-    static int InstTimingPattern => RemoteConfigDataStore.Instance is { } r && Object.IsAlive(r) ? r.InstTimingPattern.Value : 1;
+    int InstTimingPattern => Alive(_tuning) is { } t ? t.InstTimingPattern : StageTuningDefaults.InstTimingPattern;
+
+    /// <summary>The handed collaborator unless it is a scene object already destroyed.</summary>
+    static T? Alive<T>(T? collaborator) where T : class =>
+        collaborator is Object o && !Object.IsAlive(o) ? null : collaborator;
 
     /// <summary>Connects a new or rebuilt field view: its revenue tasks become tappable icons or queued work.</summary>
     public void AddNewRevenueTaskPublisherIfInherited(IFieldObject<IFieldData> fieldObject)
@@ -369,7 +379,7 @@ public class StageTaskManager : Behaviour
 
     void UpdateTapAndGetAmount()
     {
-        if (_tggBtn != null && _tggBtn) _tggBtn.SetAmount((int)GetTotalRevenueMagnification());
+        if (Alive(_tggBtn) is { } tgg) tgg.SetAmount((int)GetTotalRevenueMagnification());
     }
 
     // ---- build sites ----
@@ -502,8 +512,7 @@ public class StageTaskManager : Behaviour
         if (_unlocking) return;
         if (_unlockNextStageBtn != null && !_unlockNextStageBtn.gameObject.activeSelf) return;
         _unlocking = true;
-        var gift = InterstitialGiftManager.Singleton;
-        if (InstTimingPattern == 2 && gift != null && gift) gift.ShowInterstitial(UnlockNow);
+        if (InstTimingPattern == 2 && Alive(_interstitialGift) is { } gift) gift.ShowInterstitial(UnlockNow);
         else UnlockNow();
     }
 

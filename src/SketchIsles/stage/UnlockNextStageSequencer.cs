@@ -3,7 +3,6 @@ using System.Numerics;
 using SketchIsles.Characters;
 using SketchIsles.Engine;
 using SketchIsles.Model;
-using SketchIsles.Rewards;
 
 namespace SketchIsles.Stage;
 
@@ -38,6 +37,8 @@ public class UnlockNextStageSequencer : Behaviour
     public List<GameObject> _deactiveGOList = new();
     public StageMapView? _stageMapView;
     public StagesDataModelContainer? _stagesDMContainer;
+    /// <summary>Who is away on the travel boat, handed by the boat's scene part.</summary>
+    public ITravelingCharacter? _travelingCharacter;
     /// <summary>The final clear view, shown instead of a reload when there is no next area.</summary>
     public GameObject? _clearView;
     public float fieldOfView = 108f;
@@ -193,8 +194,7 @@ public class UnlockNextStageSequencer : Behaviour
     public void InitCharaChoose()
     {
         var all = _charaManager != null ? _charaManager.Icons : new List<(int Id, Texture? Icon)>();
-        int away = TravelBoatManager.GetTravelingCharaId();
-        icons = PickerList(all, away == TravelBoatManager.NO_CHARA_ID ? null : away);
+        icons = PickerList(all, _travelingCharacter?.AwayCharacterId);
         _charaChooser?.Init(icons.Select(i => i.Icon).ToList());
     }
 

@@ -37,7 +37,7 @@ public static class PlatformHaptics
 }
 
 /// <summary>The single entry point of haptic feedback: only when the remote switch and the player's switch are both on.</summary>
-public class TapticActiveManager : Behaviour
+public class TapticActiveManager : Behaviour, Stage.ITapFeedback
 {
     public static TapticActiveManager? Singleton { get => SingletonSlot.Get<TapticActiveManager>(); set => SingletonSlot.Set(value); }
 

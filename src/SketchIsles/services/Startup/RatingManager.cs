@@ -17,7 +17,7 @@ public interface IReviewService
 public sealed record ReviewRequest(bool IsSuccessful, string? Error = null);
 
 /// <summary>Asks once per installation for a review.</summary>
-public class RatingManager : Behaviour
+public class RatingManager : Behaviour, Stage.IReviewPrompt
 {
     public static RatingManager? Singleton { get => SingletonSlot.Get<RatingManager>(); set => SingletonSlot.Set(value); }
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using SketchIsles.Engine;
 using SketchIsles.Fields;
 using SketchIsles.Model;
-using SketchIsles.Services;
-using SketchIsles.Rewards;
 
 namespace SketchIsles.Stage.Markers;
 
@@ -14,9 +12,11 @@ namespace SketchIsles.Stage.Markers;
 public class NextUpgradeFieldMarkerManager : Behaviour
 {
     /// <summary>The interstitial gift, handed by the scene part when the scene has one.</summary>
-    public InterstitialGiftManager? _interstitialGift;
+    public IInterstitialOffer? _interstitialGift;
     /// <summary>The haptics, handed by the scene part.</summary>
-    public TapticActiveManager? _haptics;
+    public ITapFeedback? _haptics;
+    /// <summary>The remote values, handed by the services part; without them the defaults hold.</summary>
+    public IStageTuning? _tuning;
     public StageManager? _stageManager;
     public LevelUpManager? _levelUpManager;
     public TappableObject? _markerPref;
@@ -104,7 +104,9 @@ public class NextUpgradeFieldMarkerManager : Behaviour
         }
     }
 
-    static int InstTimingPattern => RemoteConfigDataStore.Instance is { } r && Object.IsAlive(r) ? r.InstTimingPattern.Value : 1;
+    IStageTuning? Tuning => _tuning is Object o && !Object.IsAlive(o) ? null : _tuning;
+
+    int InstTimingPattern => Tuning?.InstTimingPattern ?? StageTuningDefaults.InstTimingPattern;
 
     public void SetMarkerPositions()
     {
@@ -165,7 +167,7 @@ public class NextUpgradeFieldMarkerManager : Behaviour
     {
         if (_markerNavViewMng == null || _levelUpManager == null) return;
         var at = StagesDataModel.CurrentStageSource.CurrentStageIndex ?? new StageIndexData(0, 0);
-        int fingerNavLevel = RemoteConfigDataStore.Instance is { } r && Object.IsAlive(r) ? r.FingerNavLevel.Value : 20;
+        int fingerNavLevel = Tuning?.FingerNavLevel ?? StageTuningDefaults.FingerNavLevel;
         if (_levelUpManager.LevelUpEnabledCount > 0 && at.StageIndex == 0 && at.IslandIndex == 0 && LevelUpManager.SumLevel < fingerNavLevel)
         {
             _markerNavViewMng.ShowMarkerNav(_levelUpManager.LevelUpEnableIndexes);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
-using SketchIsles.Rewards;
+using SketchIsles.UI;
 
 namespace SketchIsles.Tests.Stage.Tasks;
 

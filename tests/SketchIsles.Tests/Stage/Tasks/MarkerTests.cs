@@ -32,7 +32,7 @@ public sealed class MarkerTests : IDisposable
     {
         _f.Start(model, coins, f =>
         {
-            QuietRemote();
+            var remote = QuietRemote();
             var camGo = new GameObject("Main Camera");
             camGo.tag = Camera.MainCameraTag;
             var cam = camGo.AddComponent<Camera>();
@@ -43,6 +43,7 @@ public sealed class MarkerTests : IDisposable
             _markers._levelUpManager = f.LevelUp;
             _markers._stageManager = f.Stage;
             _markers._stageDMContainer = f.Container;
+            _markers._tuning = remote;
             _markers._markerPref = Templates.Create("marker", typeof(TappableObject)).GetComponent<TappableObject>();
             _nav = new GameObject("Nav").AddComponent<MarkerNavigationViewManager>();
             _hint = new GameObject("hint", typeof(RectTransform));

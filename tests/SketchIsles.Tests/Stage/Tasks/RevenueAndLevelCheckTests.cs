@@ -7,6 +7,7 @@ using SketchIsles.Rewards;
 using SketchIsles.Services;
 using SketchIsles.Stage;
 using SketchIsles.Stage.Markers;
+using SketchIsles.UI;
 using static SketchIsles.Tests.Stage.StageFixture;
 using static SketchIsles.Tests.Stage.Tasks.TaskTestHelpers;
 
@@ -93,7 +94,7 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
     [Fact]
     public void With_the_shortcut_a_ready_field_shows_one_icon_whose_tap_pays_once_and_restarts_the_cool_time()
     {
-        _f.Start(Island(), coins: 0, f => QuietRemote().GrassGetShortCut.Value = true);
+        _f.Start(Island(), coins: 0, f => f.Tasks._tuning = Tuned(r => r.GrassGetShortCut.Value = true));
         var icons = IconManager();
         _f.Tasks._iconPopManager = icons;
         _f.Stage.UpdateState(_f.Series(2).NextCommand!.Command, 0);
@@ -122,7 +123,7 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
     [Fact]
     public void Without_the_shortcut_a_ready_field_queues_a_task_that_pays_when_a_character_finishes_it()
     {
-        _f.Start(Island(), coins: 0, f => QuietRemote().GrassGetShortCut.Value = false);
+        _f.Start(Island(), coins: 0, f => f.Tasks._tuning = Tuned(r => r.GrassGetShortCut.Value = false));
         PrefsExtensions.SetBool(TutorialManager.FIRST_BUILD_END_KEY, true);
         _f.Stage.UpdateState(_f.Series(2).NextCommand!.Command, 0);
         var view = (GrassFieldObject)_f.Stage.FieldInstances[2001];
@@ -216,11 +217,12 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
     public void Tapping_unlock_opens_the_next_island_after_the_interstitial_when_the_pattern_asks(int pattern, bool waits)
     {
         var (button, clear) = Scene();
-        _f.Start(TwoIslands(), coins: 1000, f => QuietRemote().InstTimingPattern.Value = pattern);
+        _f.Start(TwoIslands(), coins: 1000, f => f.Tasks._tuning = Tuned(r => r.InstTimingPattern.Value = pattern));
         var hooks = Wire(button, clear);
         AdNetworkSettings.Mode = AdNetworkMode.Instant;
         var ads = AdsSceneSetup.Build(new AdSettings { SdkKey = "TestKey_abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789_abcdefghijklmno", Units = new AdUnits("i", ["r"], "b") });
         var gift = new GameObject("gift").AddComponent<InterstitialGiftManager>();
+        _f.Tasks._interstitialGift = gift;
         for (int i = 0; i < 200 && !ads.AdManager.IsShowInterstitial(); i++) _f.Host.RunFrames(1);
         Assert.True(ads.AdManager.IsShowInterstitial());
         _f.Store.CurrentIslandCharaList.CurrentLevel = 1;

@@ -163,6 +163,7 @@ public sealed class StageTaskManagerQueueTests : IDisposable
     {
         _f.Start(Island(), coins: 1000);
         Tests.Rewards.StoredTrip.Store(charaId: 7);
+        Tasks._travelingCharacter = new GameObject("boat").AddComponent<SketchIsles.Rewards.TravelBoatManager>();
         var away = Executer("away");
         var home = Executer("home");
         Tasks.OnCreatedCharacter(away, 7);

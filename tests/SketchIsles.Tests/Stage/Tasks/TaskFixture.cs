@@ -47,5 +47,13 @@ public static class TaskTestHelpers
         return store;
     }
 
+    /// <summary>A quiet store with the given values, to hand to the component under test.</summary>
+    public static RemoteConfigDataStore Tuned(Action<RemoteConfigDataStore> set)
+    {
+        var store = QuietRemote();
+        set(store);
+        return store;
+    }
+
     public static FakeExecuter Executer(string name = "human") => new GameObject(name).AddComponent<FakeExecuter>();
 }

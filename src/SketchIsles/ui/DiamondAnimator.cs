@@ -5,7 +5,7 @@ using SketchIsles.Engine.UI;
 using SketchIsles.Model;
 using SketchIsles.Stage.Markers;
 
-namespace SketchIsles.Rewards;
+namespace SketchIsles.UI;
 
 /// <summary>
 /// The coin burst: icons fly from a source to the coin counter while a "+amount" label pops at the source. Icon sets
