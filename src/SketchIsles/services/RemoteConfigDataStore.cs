@@ -54,9 +54,9 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>, 
     public RemoteConfigDataSet<float> BuildTime = new(nameof(BuildTime), 10f) { Range = (0.1, Day) };
     public RemoteConfigDataSet<int> GrassAmountPattern = new(nameof(GrassAmountPattern), 2) { Range = (0, 9) };
     public RemoteConfigDataSet<int> GrassSpan = new(nameof(GrassSpan), 23) { Range = (1, Day) };
-    public RemoteConfigDataSet<int> FingerNavLevel = new(nameof(FingerNavLevel), 20) { Range = (0, 1_000_000) };
+    public RemoteConfigDataSet<int> FingerNavLevel = new(nameof(FingerNavLevel), Stage.IStageTuning.DefaultFingerNavLevel) { Range = (0, 1_000_000) };
     public RemoteConfigDataSet<bool> Vibration = new(nameof(Vibration), false);
-    public RemoteConfigDataSet<bool> GrassGetShortCut = new(nameof(GrassGetShortCut), true);
+    public RemoteConfigDataSet<bool> GrassGetShortCut = new(nameof(GrassGetShortCut), Stage.IStageTuning.DefaultGrassGetShortCut);
     public RemoteConfigDataSet<float> OfflineRewardRate = new(nameof(OfflineRewardRate), 1f) { Range = (0, 1000) };
     public RemoteConfigDataSet<float> OfflineRewardRate3 = new(nameof(OfflineRewardRate3), 2f) { Range = (0, 1000) };
     public RemoteConfigDataSet<float> OfflineRewardRate4 = new(nameof(OfflineRewardRate4), 3f) { Range = (0, 1000) };
@@ -69,7 +69,7 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>, 
     public RemoteConfigDataSet<float> IslandLvNeedRate = new(nameof(IslandLvNeedRate), 1.5f) { Range = (0.5, 5) };
     public RemoteConfigDataSet<float> IslandLvRewardRate = new(nameof(IslandLvRewardRate), 1.5f) { Range = (0.5, 5) };
     public RemoteConfigDataSet<float> CharacterLvRate = new(nameof(CharacterLvRate), 1.5f) { Range = (0.5, 5) };
-    public RemoteConfigDataSet<int> InstTimingPattern = new(nameof(InstTimingPattern), 1) { Range = (1, 3) };
+    public RemoteConfigDataSet<int> InstTimingPattern = new(nameof(InstTimingPattern), Stage.IStageTuning.DefaultInstTimingPattern) { Range = (1, 3) };
     public RemoteConfigDataSet<int> TravelReward1 = new(nameof(TravelReward1), 100) { Range = (0, Coins) };
     public RemoteConfigDataSet<int> TravelReward2 = new(nameof(TravelReward2), 150) { Range = (0, Coins) };
     public RemoteConfigDataSet<int> TravelReward3 = new(nameof(TravelReward3), 180) { Range = (0, Coins) };

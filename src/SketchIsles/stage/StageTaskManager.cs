@@ -287,9 +287,9 @@ public class StageTaskManager : Behaviour
 
     public static void SetGrassRevenueNavShown(bool isShown) => Prefs.SetInt(GRASS_REVENUE_NAV_SHOWN_KEY, isShown ? 1 : -1);
 
-    bool ShortCut => Alive(_tuning) is { } t ? t.GrassGetShortCut : StageTuningDefaults.GrassGetShortCut;
+    bool ShortCut => Alive(_tuning) is { } t ? t.GrassGetShortCut : IStageTuning.DefaultGrassGetShortCut;
 
-    int InstTimingPattern => Alive(_tuning) is { } t ? t.InstTimingPattern : StageTuningDefaults.InstTimingPattern;
+    int InstTimingPattern => Alive(_tuning) is { } t ? t.InstTimingPattern : IStageTuning.DefaultInstTimingPattern;
 
     /// <summary>The handed collaborator unless it is a scene object already destroyed.</summary>
     static T? Alive<T>(T? collaborator) where T : class =>

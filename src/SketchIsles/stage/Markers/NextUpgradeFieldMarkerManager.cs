@@ -106,7 +106,7 @@ public class NextUpgradeFieldMarkerManager : Behaviour
 
     IStageTuning? Tuning => _tuning is Object o && !Object.IsAlive(o) ? null : _tuning;
 
-    int InstTimingPattern => Tuning?.InstTimingPattern ?? StageTuningDefaults.InstTimingPattern;
+    int InstTimingPattern => Tuning?.InstTimingPattern ?? IStageTuning.DefaultInstTimingPattern;
 
     public void SetMarkerPositions()
     {
@@ -167,7 +167,7 @@ public class NextUpgradeFieldMarkerManager : Behaviour
     {
         if (_markerNavViewMng == null || _levelUpManager == null) return;
         var at = StagesDataModel.CurrentStageSource.CurrentStageIndex ?? new StageIndexData(0, 0);
-        int fingerNavLevel = Tuning?.FingerNavLevel ?? StageTuningDefaults.FingerNavLevel;
+        int fingerNavLevel = Tuning?.FingerNavLevel ?? IStageTuning.DefaultFingerNavLevel;
         if (_levelUpManager.LevelUpEnabledCount > 0 && at.StageIndex == 0 && at.IslandIndex == 0 && LevelUpManager.SumLevel < fingerNavLevel)
         {
             _markerNavViewMng.ShowMarkerNav(_levelUpManager.LevelUpEnableIndexes);
