@@ -10,7 +10,7 @@ public sealed class ContentCheck
     private readonly Task<(List<string> Problems, SketchIsles.Model.WorldContent? Sound)> _task;
 
     /// <summary>How long its steps took.</summary>
-    public readonly SketchIsles.Model.ContentValidator.ContentCheckTimes Times = new();
+    public readonly SketchIsles.Scene.ContentValidator.ContentCheckTimes Times = new();
 
     /// <summary>When the check began and ended on its thread, in milliseconds since the process was created.</summary>
     public double StartedAt, EndedAt;
@@ -21,7 +21,7 @@ public sealed class ContentCheck
         _task = Task.Run(() =>
         {
             StartedAt = StartupTimes.Now;
-            var problems = SketchIsles.Model.ContentValidator.ValidateOrExplain(dir, out var sound, Times);
+            var problems = SketchIsles.Scene.ContentValidator.ValidateOrExplain(dir, out var sound, Times);
             EndedAt = StartupTimes.Now;
             return (problems, sound);
         });

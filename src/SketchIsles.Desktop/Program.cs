@@ -27,7 +27,7 @@ if (options == null)
 if (options.WriteIconsDir is { } iconsDir) return SketchIsles.Desktop.Os.GameIcon.WriteSet(iconsDir);
 if (options.ContentDir != null) GameScene.ContentDirectory = options.ContentDir;
 if (options.ValidateContent)
-    return SketchIsles.Model.ContentValidator.Run(options.ValidateContentDir ?? GameScene.ContentDirectory, Console.Out);
+    return SketchIsles.Scene.ContentValidator.Run(options.ValidateContentDir ?? GameScene.ContentDirectory, Console.Out);
 // SQLite loads on another thread meanwhile (in memory: nothing is written before the content is known to be sound)
 if (options.ShowNotification == null) _ = Task.Run(SketchIsles.Engine.SqlitePrefs.WarmUp);
 var contentCheck = options.GalleryDir == null && !(options.Bench && options.BenchKind == null) && (options.Scene ?? GameScene.Name) == GameScene.Name

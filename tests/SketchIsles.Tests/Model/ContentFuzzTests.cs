@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using CsCheck;
 using SketchIsles.Model;
+using SketchIsles.Scene;
 
 namespace SketchIsles.Tests.Model;
 

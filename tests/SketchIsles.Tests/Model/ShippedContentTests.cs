@@ -1,4 +1,5 @@
 using SketchIsles.Model;
+using SketchIsles.Scene;
 
 namespace SketchIsles.Tests.Model;
 

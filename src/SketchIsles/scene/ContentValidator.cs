@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using SketchIsles.Engine;
+using SketchIsles.Model;
+using SketchIsles.Services;
 
-namespace SketchIsles.Model;
+namespace SketchIsles.Scene;
 
 /// <summary>
 /// Checks the rules the authored content must keep beyond what the reader itself refuses: ids, placement on plane
-/// cells, reachability, bridges, pricing inputs. Every problem reads "file:line: message".
+/// cells, reachability, bridges, pricing inputs; and the game's remote tuning shipped beside it. Every problem reads
+/// "file:line: message". It sits with the composition because it checks what the model and the services read.
 /// </summary>
 public static class ContentValidator
 {
@@ -72,7 +75,7 @@ public static class ContentValidator
 
         CheckSettings(file, lines, problems);
         // the game's own remote tuning ships with the content and is read as its default source
-        SketchIsles.Services.RemoteTuningFile.Check(contentDir, problems.Add);
+        RemoteTuningFile.Check(contentDir, problems.Add);
         for (int v = 0; v < content.Variants.Count; v++)
             new VariantCheck(content.Variants[v], $"variants[{v}]", lines, problems).Run();
         times?.RulesMs = Lap();
