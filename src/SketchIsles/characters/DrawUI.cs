@@ -10,6 +10,8 @@ namespace SketchIsles.Characters;
 /// </summary>
 public class DrawUI : Behaviour
 {
+    /// <summary>The stroke colours by skin, handed by the scene builder.</summary>
+    public HumanSkin? _skins;
     public DragHandler? _dragHandler;
     /// <summary>The node the stroke polylines are made under (the drawing plane).</summary>
     public Transform? _linesParent;
@@ -53,7 +55,7 @@ public class DrawUI : Behaviour
         if (_skinPalette != null)
             _skinPalette.OnSelectedChange += index =>
             {
-                foreach (var line in _lines) HumanSkin.Singleton?.SetSkin(line, index);
+                foreach (var line in _lines) _skins?.SetSkin(line, index);
             };
     }
 
@@ -71,7 +73,7 @@ public class DrawUI : Behaviour
     {
         if (_linePref == null) return;
         var line = Instantiate(_linePref, _linesParent ?? transform);
-        HumanSkin.Singleton?.SetSkin(line, _skinPalette?.Selected ?? 0);
+        _skins?.SetSkin(line, _skinPalette?.Selected ?? 0);
         var tr = line.transform;
         tr.localPosition = Vector3.Zero;
         tr.localRotation = Quaternion.Identity;

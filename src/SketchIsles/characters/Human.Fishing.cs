@@ -81,7 +81,7 @@ public partial class Human
         task.TaskDuration = Vector3.Distance(target.position, pullEnd) / _fishingPullPower;
         StartRoutine(Pull(target, target.position, pullEnd, task.TaskDuration));
         // on the line: the stream no longer moves it
-        GrassStreamManager.Singleton?.Datas.Remove(data);
+        task.Stream?.Datas.Remove(data);
         if (_fishingRod)
         {
             _fishingRod!.gameObject.SetActive(true);

@@ -12,6 +12,8 @@ namespace SketchIsles.Characters;
 /// </summary>
 public partial class Human : Behaviour, TaskExecuter
 {
+    /// <summary>Where the hearts over a finished task come from; the template is handed it, copies keep it.</summary>
+    public HumanEmoManager? _emotes;
     /// <summary>Seconds per cell of walking to a task.</summary>
     public const float SECONDS_PER_CELL = 0.8f;
     /// <summary>Seconds per wandering move.</summary>
@@ -131,7 +133,7 @@ public partial class Human : Behaviour, TaskExecuter
         task.OnComplete += () =>
         {
             if (!this) return;
-            HumanEmoManager.Singleton?.SpawnHeartEmo(Tr.position + Vector3.UnitY, Quaternion.Identity, Tr);
+            _emotes?.SpawnHeartEmo(Tr.position + Vector3.UnitY, Quaternion.Identity, Tr);
         };
     }
 

@@ -6,6 +6,8 @@ namespace SketchIsles.Characters;
 /// <summary>Builds characters' bodies from strokes: copies of the canvas polylines, or stored points.</summary>
 public class HumanCreator : Behaviour
 {
+    /// <summary>The stroke colours by skin, handed by the scene builder.</summary>
+    public HumanSkin? _skins;
     /// <summary>The body shows the drawing at this size.</summary>
     public const float BODY_SCALE = 8f;
 
@@ -41,7 +43,7 @@ public class HumanCreator : Behaviour
         foreach (var stroke in lines)
         {
             var line = Instantiate(_linePref!);
-            HumanSkin.Singleton?.SetSkin(line, skinIndex);
+            _skins?.SetSkin(line, skinIndex);
             line.positionCount = stroke.Count;
             for (int i = 0; i < stroke.Count; i++) line.SetPosition(i, stroke[i]);
             AddToBody(human, line);
@@ -81,7 +83,7 @@ public class HumanCreator : Behaviour
         if (_emptyBodyMarkerPref == null || human.Body == null || HasVisibleStroke(human)) return;
         var marker = Instantiate(_emptyBodyMarkerPref, human.Body, false);
         marker.layer = CharacterLayers.Human;
-        var skin = HumanSkin.Singleton?.GetData(skinIndex);
+        var skin = _skins?.GetData(skinIndex);
         if (skin != null && marker.GetComponent<MeshRenderer>() is { } mr)
             mr.tint = skin.SkinType == SkinType.Color ? skin._Color : Color.white;
     }

@@ -236,6 +236,8 @@ public class GrassFishingTask : TaskBase, IRevenueTask
 {
     public int Revenue { get; set; }
     public GrassStreamManager.TransitionObjectData? ObjectData { get; set; }
+    /// <summary>The stream the bundle drifts in; a character pulling it in takes it out.</summary>
+    public GrassStreamManager? Stream { get; set; }
 
     public override ITask Clone() => new GrassFishingTask
     {
@@ -243,6 +245,7 @@ public class GrassFishingTask : TaskBase, IRevenueTask
         Revenue = Revenue,
         StartTime = StartTime,
         ObjectData = ObjectData,
+        Stream = Stream,
     };
 
     public TaskIconKind IconKind => TaskIconKind.Fishing;

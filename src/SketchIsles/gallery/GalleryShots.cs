@@ -81,7 +81,7 @@ public static class GalleryShots
     static IEnumerable Rating(GalleryStage s)
     {
         yield return 10;
-        RatingManager.Singleton?.Show();
+        s.Part<PlatformScenePart>().Rating.Show();
         yield return 10;
         if (s.Part<PlatformScenePart>().RatingPanel?.Stars is { Length: > 3 } stars) yield return s.Tap(stars[3]);
         yield return 20;
@@ -156,8 +156,9 @@ public static class GalleryShots
 
     static IEnumerable RewardedAd(GalleryStage s)
     {
-        yield return s.Until(() => InterfaceAdapter.Singleton?.AdManager?.IsRewardedAdReady(0) == true);
-        RewardIntegrator.Singleton?.ShowReward(() => { });
+        var ads = s.Part<AdsScenePart>();
+        yield return s.Until(() => ads.AdManager.IsRewardedAdReady(0));
+        ads.Rewards.ShowReward(() => { });
         yield return 40;
     }
 
@@ -170,8 +171,7 @@ public static class GalleryShots
 
     static IEnumerable Banner(GalleryStage s)
     {
-        yield return s.Until(() => InterfaceAdapter.Singleton?.AdManager != null);
-        InterfaceAdapter.Singleton?.AdManager?.ShowBanner();
+        s.Part<AdsScenePart>().AdManager.ShowBanner();
         yield return 60;
     }
 }

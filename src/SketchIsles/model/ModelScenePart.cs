@@ -12,6 +12,8 @@ public sealed class ModelScenePart : ScenePart
 {
     public WorldContent Content = null!;
     public StagesDataModelContainer Container = null!;
+    /// <summary>The coin wallet every paying component is handed.</summary>
+    public TotalCoinObserver Wallet = null!;
 
     /// <summary>The content variant the container chose.</summary>
     public WorldVariant Variant => Content.Variants[Math.Clamp(Container.TargetIndex, 0, Content.Variants.Count - 1)];
@@ -20,9 +22,14 @@ public sealed class ModelScenePart : ScenePart
     {
         var model = new GameObject("Model");
         new GameObject("TotalCoinObserver", typeof(TotalCoinObserver)).transform.SetParent(model.transform);
+        Wallet = TotalCoinObserver.Singleton ?? throw new SceneCompositionException($"{Name} has no wallet");
 
         Content = GameScene.Content();
         Container = StagesDataModelContainer.Create(Content, model.transform);
+        // the remote values, when a part before this one provides them
+        var settings = parts.All.OfType<IWorldSettingsSource>().FirstOrDefault()?.WorldSettings;
+        Container.Settings = settings;
+        foreach (var set in Container._stageDataSets) set.StageData.Settings = settings;
         foreach (var set in Container._stageDataSets) AssignSeriesIcons(set.StageData);
     }
 

@@ -1,5 +1,4 @@
 using SketchIsles.Engine;
-using SketchIsles.Services;
 
 namespace SketchIsles.Model;
 
@@ -8,12 +7,12 @@ public partial class StagesDataModel
 {
     const float DefaultRate = 1.5f;
 
-    static (float Need, float Reward, float Chara) Rates()
+    (float Need, float Reward, float Chara) Rates()
     {
-        var remote = RemoteConfigDataStore.Instance;
+        var remote = Settings;
         return remote == null
             ? (DefaultRate, DefaultRate, DefaultRate)
-            : (remote.IslandLvNeedRate.Value, remote.IslandLvRewardRate.Value, remote.CharacterLvRate.Value);
+            : (remote.IslandLvNeedRate, remote.IslandLvRewardRate, remote.CharacterLvRate);
     }
 
     static bool IsHandPriced(int area, int island) => area == 0 && island <= 1;

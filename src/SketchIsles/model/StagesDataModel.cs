@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using SketchIsles.Engine;
-using SketchIsles.Services;
 
 namespace SketchIsles.Model;
 
@@ -45,6 +44,8 @@ public partial class StagesDataModel : Behaviour
     public event Action OnUnlockIsland = delegate { };
     public event Action OnUnlockStage = delegate { };
     public event Action OnAddNewCharacter = delegate { };
+    /// <summary>Raised with the newly reached island when an island or an area is unlocked (analytics reports it).</summary>
+    public event Action<StageIndexData> OnReachIsland = delegate { };
 
     public bool IsInited;
 
@@ -57,7 +58,10 @@ public partial class StagesDataModel : Behaviour
     public Dictionary<FieldType, BaseCoinAmountSet> _coinAmountsiL5Dic = new();
     public Dictionary<string, bool> _viewChangeStates = new();
 
-    RemoteConfigDataStore? _remote;
+    /// <summary>The remote pricing rates, set by the model part before activation; the defaults without them.</summary>
+    public IWorldSettings? Settings;
+
+    IWorldSettings? _remote;
 
     /// <summary>Takes a prepared model as its authored content (before activation).</summary>
     public void SetModel(WorldModel model)
@@ -95,7 +99,7 @@ public partial class StagesDataModel : Behaviour
     void Init()
     {
         PullSavedSeriesLevel();
-        _remote = RemoteConfigDataStore.Instance;
+        _remote = Settings;
         if (_remote != null) _remote.OnFetched += OnRemoteFetched;
         RecalculateCurrent();
         IsInited = true;
@@ -289,7 +293,7 @@ public partial class StagesDataModel : Behaviour
         ResetDataUntil(reached);
         SetAreaIndex(reached.StageIndex);
         SetIslandIndex(reached.StageIndex, islandIndex);
-        EventSender.Singleton?.PostReachIsland(reached.StageIndex, islandIndex);
+        OnReachIsland(reached);
         OnUnlockIsland();
         return true;
     }
@@ -303,7 +307,7 @@ public partial class StagesDataModel : Behaviour
         ResetDataUntil(reached);
         SetAreaIndex(areaIndex);
         SetIslandIndex(areaIndex, 0);
-        EventSender.Singleton?.PostReachIsland(areaIndex, 0);
+        OnReachIsland(reached);
         OnUnlockStage();
         return true;
     }

@@ -1,5 +1,4 @@
 using SketchIsles.Engine;
-using SketchIsles.Services;
 
 namespace SketchIsles.Model;
 
@@ -62,6 +61,8 @@ public class StagesDataModelContainer : Behaviour
     public int _targetIndex;
     public bool isRemoteConfigActive = true;
     public bool isFetched;
+    /// <summary>Where the remote variant choice comes from, set by the model part; variant 0 without it.</summary>
+    public IWorldSettings? Settings;
 
     public int TargetIndex
     {
@@ -74,7 +75,7 @@ public class StagesDataModelContainer : Behaviour
             }
             else if (!isFetched)
             {
-                int remote = RemoteConfigDataStore.Instance?.StageDataModelIndex.Value ?? 0;
+                int remote = Settings?.StageDataModelIndex ?? 0;
                 if (!InRange(remote))
                 {
                     // a variant that does not exist would fail every start of this installation

@@ -52,6 +52,15 @@ public class TotalCoinObserver : Behaviour
         return added;
     }
 
+    /// <summary>
+    /// The wallet a component was handed by its scene part; one made outside a composed scene (a test, a tool) pays
+    /// into the run's. Never silently none: with no wallet at all the payment fails.
+    /// </summary>
+    public static TotalCoinObserver Of(TotalCoinObserver? handed, string who) =>
+        handed != null && Object.IsAlive(handed) ? handed
+        : Singleton is { } run && Object.IsAlive(run) ? run
+        : throw new InvalidOperationException($"{who} has no wallet to pay into");
+
     protected override void Awake()
     {
         if (!SingletonSlot.Claim(this)) return;

@@ -154,6 +154,8 @@ public class AnimalShopItemView : Behaviour
 /// </summary>
 public class AnimalShop : Behaviour
 {
+    /// <summary>The island the player looks at, handed by the scene part.</summary>
+    public StageMoveState? _moveState;
     public const string NAV_SHOWN_KEY = "animal_nav_shown";
     public const float SpawnSeconds = 3f;
 
@@ -185,7 +187,7 @@ public class AnimalShop : Behaviour
 
     protected override void Start()
     {
-        var viewed = StageMoveState.Singleton?.CurrentStageIndexData;
+        var viewed = _moveState != null ? _moveState.CurrentStageIndexData : null;
         if (viewed is { } v && v.StageIndex == 0 && _cellPref != null)
         {
             _prevIndexData = v;
@@ -256,7 +258,7 @@ public class AnimalShop : Behaviour
     /// <summary>Refreshes every cell when the viewed island changed, and shows the fingers the first time.</summary>
     public void UpdateView()
     {
-        var viewed = StageMoveState.Singleton?.CurrentStageIndexData;
+        var viewed = _moveState != null ? _moveState.CurrentStageIndexData : null;
         if (viewed == _prevIndexData) return;
         _prevIndexData = viewed;
         for (int i = 0; i < _items.Count; i++) SetItemView(_items[i], i);

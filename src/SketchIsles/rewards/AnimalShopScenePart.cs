@@ -64,6 +64,7 @@ public sealed class AnimalShopScenePart : ScenePart
         Shop._cellsGroup = Panel.Grid;
         Shop._cellPref = Panel.CellTemplate;
         Shop._dMContainer = model.Container;
+        Shop._moveState = parts.Get<WorldScenePart>().MoveState;
         Shop._animalSpawnEff = AnimalShopScreens.SpawnEffect();
         Shop._collectionView = Panel.Root;
         Shop._openBtnBadge = badge;

@@ -4,6 +4,7 @@ using SketchIsles.Engine.UI;
 using SketchIsles.Scene;
 using SketchIsles.Stage;
 using SketchIsles.UI;
+using SketchIsles.Model;
 
 namespace SketchIsles.Rewards;
 
@@ -43,6 +44,7 @@ public sealed class BoostsScenePart : ScenePart
         var tasks = parts.Get<WorldScenePart>().Tasks;
         tasks._reward2xManager = Revenue;
         tasks._tggBtn = TapAndGet;
+        TapAndGet._wallet = parts.Get<ModelScenePart>().Wallet;
 
         var speed = BonusScreens.BoostButton(safe, "SpeedBoost", new(1, 0), new(-105, 335), UIColors.Blue, Icons.Rocket, "Speed", timeRing: true);
         Speed = speed.Manager;
@@ -89,6 +91,7 @@ public sealed class RouletteScenePart : ScenePart
         Manager._noTnxBtn = Screens.NoThanks;
         Manager._resultTxt = Screens.Result;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+        Manager._wallet = parts.Get<ModelScenePart>().Wallet;
         Manager._rouletteBtn = Screens.SlidingButton;
         // the wheel finishes its turn before Esc closes it (the prize is paid when it stops)
         var manager = Manager;
@@ -118,6 +121,7 @@ public sealed class InterstitialGiftScenePart : ScenePart
         Manager._charaSeriesManager = island.Series;
         Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+        Manager._wallet = parts.Get<ModelScenePart>().Wallet;
         // Esc turns the offer down (the interval starts again); the gift after the ad is collected, not lost
         var manager = Manager;
         ModalPanel.Register(Before.gameObject, manager.ResetTimer, PanelKind.Card, PanelTurn.Gift);
@@ -131,6 +135,10 @@ public sealed class InterstitialGiftScenePart : ScenePart
         // every panel that covers the game, as each part registered it: no interstitial at a moment of play under one
         Manager._invalidGOs.AddRange(ModalPanel.Covering());
         if (parts.Find<OfflineRewardScenePart>() is { } offline) Manager._offlineRewardManager = offline.Manager;
+        // those that may offer the interstitial after a tap
+        parts.Get<IslandWorkScenePart>().Markers._interstitialGift = Manager;
+        if (parts.Find<BoostsScenePart>() is { } boosts) boosts.TapAndGet._interstitialGift = Manager;
+        if (parts.Find<GrassStreamScenePart>() is { } grass) grass.Manager._interstitialGift = Manager;
     }
 }
 
@@ -148,6 +156,7 @@ public sealed class DailyGiftScenePart : ScenePart
         Manager._getGiftPanel = Panel;
         ModalPanel.Register(Panel.gameObject, Panel.Clickable!, PanelKind.Card, PanelTurn.DailyGift);
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+        Manager._wallet = parts.Get<ModelScenePart>().Wallet;
     }
 }
 
@@ -165,5 +174,6 @@ public sealed class LoginBonusScenePart : ScenePart
         Manager._loginBonusUI = UI;
         ModalPanel.Register(UI.gameObject, UI._claimBtn!, PanelKind.Modal, PanelTurn.LoginBonus);
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+        Manager._wallet = parts.Get<ModelScenePart>().Wallet;
     }
 }

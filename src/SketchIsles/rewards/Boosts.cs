@@ -389,6 +389,12 @@ public class AutoTapRewardBtn : Behaviour
 /// <summary>A button the player may tap at any time for a few coins, shown as grass.</summary>
 public class TapAndGetGrassBtn : Behaviour
 {
+    /// <summary>The interstitial gift, handed by the scene part when the scene has one.</summary>
+    public InterstitialGiftManager? _interstitialGift;
+    /// <summary>The haptics, handed by the scene part.</summary>
+    public TapticActiveManager? _haptics;
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     public Canvas? m_canvas;
     public DiamondAnimator? _grassAnimator;
     public UIAnimator? _buttonAnimator;
@@ -424,12 +430,12 @@ public class TapAndGetGrassBtn : Behaviour
     void OnPressed()
     {
         Tap();
-        TapticActiveManager.Singleton?.Impact();
+        if (_haptics != null) _haptics.Impact();
         if (SoundManager.Singleton is { } sound && sound) sound.PlayTapSE();
         else UISounds.Tap();
         var remote = RemoteConfigDataStore.Instance;
         if (remote != null && Object.IsAlive(remote) && remote.TapAndGetInterstitial.Value)
-            InterstitialGiftManager.Singleton?.ShowInterstitialIfNeed();
+            _interstitialGift?.ShowInterstitialIfNeed();
     }
 
     /// <summary>One tap: the grass burst from the button and its coins.</summary>
@@ -441,7 +447,7 @@ public class TapAndGetGrassBtn : Behaviour
         _position = _rPos;
         if (_grassAnimator != null && _grassAnimator) _grassAnimator.PlayAnimationAtScreenPoint(new Vector2(_rPos.X, _rPos.Y), 1, _amount);
         if (_buttonAnimator != null && _buttonAnimator.isActiveAndEnabled) _buttonAnimator.Play("Pressed");
-        TotalCoinObserver.Singleton?.Earn(_amount, CoinSource.Boosts);
+        TotalCoinObserver.Of(_wallet, nameof(TapAndGetGrassBtn)).Earn(_amount, CoinSource.Boosts);
     }
 
     public void SetAmount(int amount)

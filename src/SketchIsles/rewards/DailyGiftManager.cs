@@ -8,6 +8,8 @@ namespace SketchIsles.Rewards;
 /// <summary>Once per calendar day a free gift of coins in the gift panel.</summary>
 public class DailyGiftManager : Behaviour
 {
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     public const string KEY = "LastReceivedGiftTime";
     /// <summary>The stored form: local date and time, the same text in every culture.</summary>
     public const string StoredFormat = "yyyy-MM-dd'T'HH:mm:ss";
@@ -80,7 +82,7 @@ public class DailyGiftManager : Behaviour
         Prefs.Batch(() =>
         {
             LastReceivedGiftTime = GameClock.Now;
-            TotalCoinObserver.Singleton?.Earn(panel.Amount, CoinSource.DailyGift);
+            TotalCoinObserver.Of(_wallet, nameof(DailyGiftManager)).Earn(panel.Amount, CoinSource.DailyGift);
         });
         GiftBurst.Play(_coinAnimator, _getGiftPanel);
     }

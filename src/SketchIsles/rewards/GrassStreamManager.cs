@@ -17,6 +17,12 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
 {
+    /// <summary>The ad manager, handed by the scene part.</summary>
+    [DontCopy] public IAdManager? _ads;
+    /// <summary>The interstitial gift, handed by the scene part when the scene has one.</summary>
+    public InterstitialGiftManager? _interstitialGift;
+    /// <summary>The haptics, handed by the scene part.</summary>
+    public TapticActiveManager? _haptics;
     public const float DriftSeconds = 40f;
     public const string NAV_SHOWN_KEY = "GrassStreamNav_Shown";
     /// <summary>Seconds before the end of its drift in which an untapped bundle goes under.</summary>
@@ -34,6 +40,8 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     public StageManager? _stageManager;
     /// <summary>Not wired: the amount reads the stored summed level (<see cref="LevelUpManager.SumLevel"/>), which needs no instance.</summary>
     public LevelUpManager? _levelUpManager;
+    /// <summary>The travel boat, handed by the scene part when the scene has one.</summary>
+    public TravelBoatManager? _travelBoat;
 
     [DontCopy] Transform? _cameraTr;
     [DontCopy] List<Vector3> _positionCycle = new();
@@ -43,6 +51,8 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     [DontCopy] float _TaskDuration;
 
     public Action<IRevenueTask>? OnReadyTask { get; set; }
+    /// <summary>Raised first when a tapped bundle's task completes (the missions count it).</summary>
+    public event Action? OnGrassTaken;
     public float CoolTime { get => _CoolTime; set => _CoolTime = value; }
     public float TaskDuration { get => _TaskDuration; set => _TaskDuration = value; }
     public void StartCoolTime() { }
@@ -114,7 +124,7 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
         _iconPopViewManager?.Add(tr, () =>
         {
             TakeOnce();
-            TapticActiveManager.Singleton?.Impact();
+            if (_haptics != null) _haptics.Impact();
         });
         if (template != null && template.FingerNav != null) template.FingerNav.SetActive(false);
         return data;
@@ -124,10 +134,10 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     /// The finger over a bundle, once per installation, after the first trip of the travel boat has started; not
     /// while the boat waits for its first collection or its first skip offer (those hints come first).
     /// </summary>
-    static bool ShouldShowHint()
+    bool ShouldShowHint()
     {
         if (GetNavigationShown() || TravelBoatManager.GetIsFirstTravel()) return false;
-        return TravelBoatManager.Singleton?.State switch
+        return _travelBoat?.State switch
         {
             TravelBoatManager.TravelState.Completed => !TravelBoatManager.GetIsFirstTravelComp(),
             TravelBoatManager.TravelState.Traveling => !TravelBoatManager.GetIsFirstSkip(),
@@ -138,20 +148,20 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     void Take(TransitionObjectData data)
     {
         // a bundle tapped under an ad is not taken
-        if (InterfaceAdapter.Singleton?.AdManager is { IsShowingVideoAd: true }) return;
+        if (_ads is { IsShowingVideoAd: true }) return;
         if (OnReadyTask != null)
         {
-            var task = new GrassFishingTask { ObjectData = data, Revenue = CalcRevenue() };
+            var task = new GrassFishingTask { ObjectData = data, Stream = this, Revenue = CalcRevenue() };
             task.OnComplete += () =>
             {
-                MissionManager.Singleton?.AddCount(MissionType.StreamingGrassGetting, 1);
+                OnGrassTaken?.Invoke();
                 if (data.Target) Destroy(data.Target.gameObject);
             };
             OnReadyTask(task);
         }
         if (data.Target) _iconPopViewManager?.Remove(data.Target);
         data.IsHeld = true;
-        if (Remote?.InstTimingPattern.Value == 2) InterstitialGiftManager.Singleton?.ShowInterstitialIfNeed();
+        if (Remote?.InstTimingPattern.Value == 2 && _interstitialGift != null) _interstitialGift.ShowInterstitialIfNeed();
     }
 
     protected override void FixedUpdate()

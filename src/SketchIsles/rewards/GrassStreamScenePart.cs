@@ -38,4 +38,11 @@ public sealed class GrassStreamScenePart : ScenePart
         // the task manager hears the stream from its first frame
         world.Tasks._grassStreamManager = Manager;
     }
+
+    public override void Connect(SceneParts parts)
+    {
+        Manager._ads = parts.Find<Services.AdsScenePart>()?.AdManager;
+        // the bundle's hint waits for the boat's own hints
+        Manager._travelBoat = parts.Find<TravelBoatScenePart>()?.Manager;
+    }
 }

@@ -15,6 +15,8 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public class InterstitialGiftManager : Behaviour
 {
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     public static InterstitialGiftManager? Singleton { get => SingletonSlot.Get<InterstitialGiftManager>(); set => SingletonSlot.Set(value); }
 
     public GiftWithCharacterPanel? _giftPanelBefore;
@@ -125,7 +127,7 @@ public class InterstitialGiftManager : Behaviour
         if (_giftPanelAfter == null || !_giftPanelAfter.gameObject.activeSelf) return;
         _giftPanelAfter.gameObject.SetActive(false);
         ResetTimer();
-        TotalCoinObserver.Singleton?.Earn(_giftPanelAfter.Amount, CoinSource.InterstitialGift);
+        TotalCoinObserver.Of(_wallet, nameof(InterstitialGiftManager)).Earn(_giftPanelAfter.Amount, CoinSource.InterstitialGift);
         GiftBurst.Play(_coinAnimator, _giftPanelAfter);
     }
 

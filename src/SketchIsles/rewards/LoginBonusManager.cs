@@ -14,6 +14,8 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public class LoginBonusManager : Behaviour
 {
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     public const string DAY_KEY = "LoginBonusDay";
     public const string LAST_DAY_KEY = "LoginBonusLastDay";
     /// <summary>The full local date of the last count, beside the day of the month, so a date a month later is a new day.</summary>
@@ -69,7 +71,7 @@ public class LoginBonusManager : Behaviour
         // the coins and the counted day, together: a kill between them must not pay the day again
         Prefs.Batch(() =>
         {
-            TotalCoinObserver.Singleton?.Earn(amount, CoinSource.LoginBonus);
+            TotalCoinObserver.Of(_wallet, nameof(LoginBonusManager)).Earn(amount, CoinSource.LoginBonus);
             AddDayCount();
         });
         if (_coinAnimator != null && _coinAnimator && _loginBonusUI != null && _loginBonusUI._claimBtn != null)

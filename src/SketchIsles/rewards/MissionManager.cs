@@ -39,7 +39,7 @@ public sealed class MissionData(int id, MissionType missionType, List<LevelOfMis
 
 /// <summary>
 /// The mission counters and levels. Counters only grow; a level is done when its reward is claimed. Everything is
-/// kept in the preferences store; the other features count through <see cref="AddCount(MissionType, int)"/>.
+/// kept in the preferences store; the missions part hands it the events of the features it counts.
 /// </summary>
 public class MissionManager : Behaviour
 {
@@ -78,6 +78,18 @@ public class MissionManager : Behaviour
     {
         Add(GetCountKey(MissionType.Build, fieldType), count);
         OnBuildMissionTargetCountChanged?.Invoke(fieldType);
+    }
+
+    /// <summary>Counts what a progress store reports: every field built, island unlocked and character drawn.</summary>
+    public void CountFrom(StagesDataModel store)
+    {
+        store.OnLevelUp += series =>
+        {
+            if (series.LatestCommand is FieldBuildCommand build) AddCount(build.Type, 1);
+        };
+        store.OnUnlockIsland += () => AddCount(MissionType.IslandReach, 1);
+        // every drawn character counts, the free first one too, as the character steps count it
+        store.OnAddNewCharacter += () => AddCount(MissionType.CharacterMaking, 1);
     }
 
     /// <summary>A counter; a stored value below 0 reads as 0, since counters only grow.</summary>

@@ -86,6 +86,8 @@ public class MissionListItemView : Behaviour
 /// </summary>
 public class MissionView : Behaviour
 {
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     public Transform? _listItemParent;
     public MissionListItemView? _listItemPref;
     public DiamondAnimator? _rewardGrassAnimator;
@@ -199,7 +201,7 @@ public class MissionView : Behaviour
         Prefs.Batch(() =>
         {
             m.CompleteMission(id);
-            TotalCoinObserver.Singleton?.Earn(reward, CoinSource.Missions);
+            TotalCoinObserver.Of(_wallet, nameof(MissionView)).Earn(reward, CoinSource.Missions);
         });
         if (_rewardGrassAnimator != null)
         {

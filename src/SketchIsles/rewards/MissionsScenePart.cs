@@ -1,5 +1,6 @@
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
+using SketchIsles.Model;
 using SketchIsles.Scene;
 using SketchIsles.UI;
 
@@ -42,6 +43,7 @@ public sealed class MissionsScenePart : ScenePart
         viewGo.transform.SetParent(Canvas.transform, false);
         View = viewGo.AddComponent<MissionView>();
         View._manager = Manager;
+        View._wallet = parts.Get<ModelScenePart>().Wallet;
         View._listItemParent = Sheet.Content;
         View._listItemPref = Sheet.RowTemplate;
         View._rewardGrassAnimator = Sheet.RewardEffect;
@@ -52,5 +54,18 @@ public sealed class MissionsScenePart : ScenePart
         OpenButton.onClick.AddListener(() => sheet.Root.SetActive(true));
         Sheet.CloseButton.onClick.AddListener(() => sheet.Root.SetActive(false));
         Sheet.Backdrop.onClick.AddListener(() => sheet.Root.SetActive(false));
+    }
+
+    /// <summary>
+    /// The counted actions reach the manager as their owners' events, subscribed before any component starts, so
+    /// each count comes first among the listeners. Every variant's store is heard; only the chosen one is active.
+    /// </summary>
+    public override void Connect(SceneParts parts)
+    {
+        foreach (var set in parts.Get<ModelScenePart>().Container._stageDataSets) Manager.CountFrom(set.StageData);
+        var manager = Manager;
+        if (parts.Find<TreasureChestScenePart>() is { } chests) chests.Manager.OnChestOpened += () => manager.AddCount(MissionType.TresureBoxGetting, 1);
+        if (parts.Find<GrassStreamScenePart>() is { } grass) grass.Manager.OnGrassTaken += () => manager.AddCount(MissionType.StreamingGrassGetting, 1);
+        if (parts.Find<TravelBoatScenePart>() is { } boat) boat.Manager.OnTripCollected += () => manager.AddCount(MissionType.Travel, 1);
     }
 }

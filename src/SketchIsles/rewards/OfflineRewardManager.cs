@@ -16,6 +16,12 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public class OfflineRewardManager : Behaviour
 {
+    /// <summary>The ad manager, handed by the scene part.</summary>
+    [DontCopy] public IAdManager? _ads;
+    /// <summary>Where the doubled reward is reported, handed by the scene part.</summary>
+    public EventSender? _analytics;
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     public const string END_TIME_KEY = "END_TIME_v2";
     public const string NoMoment = "NULL";
     /// <summary>Seconds away below which (inclusive) nothing is offered.</summary>
@@ -89,7 +95,7 @@ public class OfflineRewardManager : Behaviour
     {
         if (Singleton != this) return;
         Subscribe();
-        if (!_adSubscribed) SubscribeAds(null, InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance);
+        if (!_adSubscribed) SubscribeAds(null, _ads ?? IAdManager.Instance);
         if (_series != null) ShowOfflineRewardView();
         else _needShow = true;
     }
@@ -124,9 +130,9 @@ public class OfflineRewardManager : Behaviour
         SetEndTime();
     }
 
-    static bool AdOnScreen()
+    bool AdOnScreen()
     {
-        var ads = InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance;
+        var ads = _ads ?? IAdManager.Instance;
         if (ads != null && ads.IsShowingVideoAd) return true;
         return PopUpAdBreak.Instance is { IsOpen: true };
     }
@@ -293,7 +299,7 @@ public class OfflineRewardManager : Behaviour
             if (!IsPanelOpen) return;
             Pay(amount * 2);
             IsAdShowing = false;
-            EventSender.Singleton?.PostOnOffline2xRwd();
+            _analytics?.PostOnOffline2xRwd();
         });
     }
 
@@ -302,7 +308,7 @@ public class OfflineRewardManager : Behaviour
         // the coins and the moment they were paid up to, together
         Prefs.Batch(() =>
         {
-            TotalCoinObserver.Singleton?.Earn(amount, CoinSource.Offline);
+            TotalCoinObserver.Of(_wallet, nameof(OfflineRewardManager)).Earn(amount, CoinSource.Offline);
             SetEndTime();
         });
         if (_hasRewardView != null) _hasRewardView.gameObject.SetActive(false);

@@ -2,6 +2,7 @@ using SketchIsles.Scene;
 using SketchIsles.Services;
 using SketchIsles.Stage;
 using SketchIsles.UI;
+using SketchIsles.Model;
 
 namespace SketchIsles.Rewards;
 
@@ -23,6 +24,8 @@ public sealed class OfflineRewardScenePart : ScenePart
         Manager._levelUpManager = world.LevelUp;
         Manager._hasRewardView = Panel.View;
         Manager._coinAnimator = parts.Get<IslandWorkScenePart>().CoinAnimator;
+        Manager._wallet = parts.Get<ModelScenePart>().Wallet;
+        Manager._analytics = parts.Get<Services.ServicesScenePart>().Analytics;
         // before the level-up manager announces the area at its first frame
         Manager.Subscribe();
     }
@@ -30,6 +33,7 @@ public sealed class OfflineRewardScenePart : ScenePart
     public override void Connect(SceneParts parts)
     {
         var ads = parts.Find<AdsScenePart>()?.Ads;
+        Manager._ads = parts.Find<AdsScenePart>()?.AdManager;
         Manager.SubscribeAds(ads?.Integrator, ads?.AdManager);
     }
 }

@@ -103,6 +103,8 @@ public class RoulettePiece : Behaviour
 /// </summary>
 public class RouletteRewardManager : Behaviour
 {
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     public Roulette? _roulette;
     public GameObject? _roulettePanel;
     public Button? _spinBtn;
@@ -239,7 +241,7 @@ public class RouletteRewardManager : Behaviour
         Play(amount =>
         {
             PlayRewardAnimation(amount);
-            TotalCoinObserver.Singleton?.Earn(amount, CoinSource.Roulette);
+            TotalCoinObserver.Of(_wallet, nameof(RouletteRewardManager)).Earn(amount, CoinSource.Roulette);
             SetActive(_spin2ndBtn, true);
             _cor = DelayFunc(ShowNoTnxBtn, 2f);
         });
@@ -264,7 +266,7 @@ public class RouletteRewardManager : Behaviour
             Play(amount =>
             {
                 PlayRewardAnimation(amount);
-                TotalCoinObserver.Singleton?.Earn(amount, CoinSource.Roulette);
+                TotalCoinObserver.Of(_wallet, nameof(RouletteRewardManager)).Earn(amount, CoinSource.Roulette);
                 _cor = DelayFunc(Hide, 2f);
             });
         });

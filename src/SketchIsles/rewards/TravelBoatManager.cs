@@ -43,6 +43,8 @@ public partial class TravelBoatManager : Behaviour
     /// <summary>Seconds from the choice of the traveller to the trip's start and the scene reload.</summary>
     public const float DEPARTURE_SECONDS = 6f;
 
+    /// <summary>The island the player looks at, handed by the scene part.</summary>
+    public StageMoveState? _moveState;
     public Transform? _boat;
     public GameObject? _progressGroup;
     public List<TravelBtn> _travelBtns = new();
@@ -85,6 +87,8 @@ public partial class TravelBoatManager : Behaviour
 
     /// <summary>Raised with the traveller's id when a trip is collected and the traveller is in this area.</summary>
     public event Action<int>? OnGetOff;
+    /// <summary>Raised inside the store step that pays a collected trip (the missions count it there).</summary>
+    public event Action? OnTripCollected;
 
     /// <summary>The trip itself: its state, times, reward and stored keys.</summary>
     readonly TravelLedger _ledger = new(GetTravelPattern);
@@ -173,7 +177,7 @@ public partial class TravelBoatManager : Behaviour
     }
 
     int CurrentIslandIndex =>
-        StageMoveState.Singleton?.CurrentStageIndexData?.IslandIndex ?? DM?.CurrentStageIndex?.IslandIndex ?? 0;
+        (_moveState != null ? _moveState.CurrentStageIndexData : null)?.IslandIndex ?? DM?.CurrentStageIndex?.IslandIndex ?? 0;
 
     public int TripReward(int patternIndex) => TripReward(GetTravelPattern(patternIndex), CurrentIslandIndex);
 
@@ -604,7 +608,7 @@ public partial class TravelBoatManager : Behaviour
         {
             if (hasWallet) wallet!.Earn(coins, CoinSource.Travel);
             else TotalCoin.Value = (int)Math.Clamp((long)TotalCoin.Value + coins, 0, int.MaxValue);
-            MissionManager.Singleton?.AddCount(MissionType.Travel, 1);
+            OnTripCollected?.Invoke();
         });
 
         Show(_completePopUpBtn, false);

@@ -114,6 +114,7 @@ public sealed class TravelBoatScenePart : ScenePart
         m._humanCreator = chars.Creator;
         m._stagesDMContainer = container;
         m._stageSizeManager = world.Size;
+        m._moveState = world.MoveState;
         m._grassAnimator = work.CoinAnimator;
         m._boatStart = Widget.BoatStart;
         m._boatEnd = Widget.BoatEnd;

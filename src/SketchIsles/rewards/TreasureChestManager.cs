@@ -16,6 +16,12 @@ namespace SketchIsles.Rewards;
 /// </summary>
 public partial class TreasureChestManager : Behaviour
 {
+    /// <summary>The ad manager, handed by the scene part.</summary>
+    [DontCopy] public IAdManager? _ads;
+    /// <summary>The rewarded-ad flow that opens a chest, handed by the scene part.</summary>
+    public RewardIntegrator? _rewards;
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     public const float DriftSeconds = 25f;
     /// <summary>
     /// Once at its corner a chest sinks away over this long, and a tap meanwhile still opens it: a player who reached
@@ -46,6 +52,9 @@ public partial class TreasureChestManager : Behaviour
     [DontCopy] List<TransitionObjectData> _datas = new();
     [DontCopy] Routine? _countDownTimer;
     [DontCopy] bool _wired;
+
+    /// <summary>Raised when a watched ad opens a chest (the missions count it).</summary>
+    public event Action? OnChestOpened;
 
     public List<TransitionObjectData> Datas => _datas;
     public IReadOnlyList<Vector3> PositionCycle => _positionCycle;
@@ -184,9 +193,9 @@ public partial class TreasureChestManager : Behaviour
         if (d.Target) Destroy(d.Target.gameObject);
     }
 
-    static bool AdOnScreen()
+    bool AdOnScreen()
     {
-        var ads = InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance;
+        var ads = _ads ?? IAdManager.Instance;
         return ads != null && ads.IsShowingVideoAd;
     }
 
@@ -206,7 +215,7 @@ public partial class TreasureChestManager : Behaviour
         if (_panelBefore == null || !_panelBefore.gameObject.activeSelf) return;
         var offline = _offlineRwdMng != null ? _offlineRwdMng : OfflineRewardManager.Singleton;
         if (offline != null) offline.IsAdShowing = true;
-        RewardIntegrator.Singleton?.ShowReward(() =>
+        RewardIntegrator.Of(_rewards, nameof(TreasureChestManager)).ShowReward(() =>
         {
             // the panel may have been closed while the ad played: the reward still belongs to this chest
             _panelBefore.gameObject.SetActive(false);
@@ -216,8 +225,7 @@ public partial class TreasureChestManager : Behaviour
                 _panelAfter.gameObject.SetActive(true);
             }
             if (offline != null) offline.IsAdShowing = false;
-            MissionManager.Singleton?.AddCount(MissionType.TresureBoxGetting, 1);
-            EventSender.Singleton?.PostOnOpenTreasureBox();
+            OnChestOpened?.Invoke();
         });
     }
 
@@ -226,7 +234,7 @@ public partial class TreasureChestManager : Behaviour
         if (_panelAfter == null || !_panelAfter.gameObject.activeSelf) return;
         int amount = _panelAfter.Amount;
         _panelAfter.gameObject.SetActive(false);
-        TotalCoinObserver.Singleton?.Earn(amount, CoinSource.Chests);
+        TotalCoinObserver.Of(_wallet, nameof(TreasureChestManager)).Earn(amount, CoinSource.Chests);
         if (_coinAnimator != null && _coinAnimator)
         {
             if (_coinAnimator.From != null) _coinAnimator.From.localPosition = Vector3.Zero;

@@ -4,6 +4,7 @@ using SketchIsles.Stage;
 using SketchIsles.Stage.Markers;
 using SketchIsles.UI;
 using static SketchIsles.UI.UIBuilder;
+using SketchIsles.Model;
 
 namespace SketchIsles.Rewards;
 
@@ -52,10 +53,14 @@ public sealed class TreasureChestScenePart : ScenePart
         Manager._stageManager = world.Stage;
         Manager._levelUpManager = world.LevelUp;
         Manager._coinAnimator = work.CoinAnimator;
+        Manager._wallet = parts.Get<ModelScenePart>().Wallet;
     }
 
     public override void Connect(SceneParts parts)
     {
         Manager._offlineRwdMng = parts.Find<OfflineRewardScenePart>()?.Manager;
+        var ads = parts.Get<Services.AdsScenePart>();
+        Manager._rewards = ads.Rewards;
+        Manager._ads = ads.AdManager;
     }
 }

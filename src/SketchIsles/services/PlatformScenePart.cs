@@ -3,6 +3,9 @@ using SketchIsles.Engine.UI;
 using SketchIsles.Scene;
 using SketchIsles.UI;
 using Color = SketchIsles.Engine.Color;
+using SketchIsles.Model;
+using SketchIsles.Stage;
+using SketchIsles.Rewards;
 
 namespace SketchIsles.Services;
 
@@ -26,20 +29,27 @@ public sealed class PlatformScenePart : ScenePart
     public GameObject? OfflineCover;
     public GameObject? ConsentForm;
     public Button? ConsentButton;
+    /// <summary>The platform services kept across reloads, handed to the components that use them.</summary>
+    public TapticActiveManager Haptics = null!;
+    public RatingManager Rating = null!;
 
     public override void Build(SceneParts parts)
     {
         var links = GameScene.Content().Settings.Links;
         bool first = !Object.IsAlive(TapticActiveManager.Singleton);
         if (first) BuildServices(parts);
+        Haptics = TapticActiveManager.Singleton ?? throw new SceneCompositionException($"{Name} has no haptics");
+        Rating = RatingManager.Singleton ?? throw new SceneCompositionException($"{Name} has no review request");
 
         var canvas = LevelUpScreens.CreateCanvas("SettingsCanvas", sortingOrder: 20);
         var tapSource = Object.IsAlive(SoundManager.Singleton) ? SoundManager.Singleton!._tapSE : null;
         Settings = PlatformScreens.BuildSettingsPanel(canvas, out var desktop, out Clip, out var close);
         Settings._instagramLink!._url = links.Social;
         foreach (var game in links.OurGames) Clip._ourGameDatas.Add(PromotedGame(game));
+        Clip._analytics = parts.Get<ServicesScenePart>().Analytics;
         SettingsManager = new GameObject("SettingsManager").AddComponent<SettingsManager>();
         SettingsManager._settingsPanel = Settings;
+        SettingsManager._wallet = parts.Get<ModelScenePart>().Wallet;
         if (tapSource != null) SettingsManager._audioSources.Add(tapSource);
         var rewards = new GameObject("CoinRewardManager").AddComponent<CoinRewardManager>();
         rewards._settingsPanel = Settings;
@@ -61,7 +71,8 @@ public sealed class PlatformScenePart : ScenePart
         Gdpr.Notice = notice;
         PrivacyAcceptButton = accept;
         // nothing to close before it is accepted: Esc asks about quitting, as with nothing open
-        ModalPanel.Register(notice, () => BackKeyHandler.Singleton?.AskToQuit(), PanelKind.Modal, PanelTurn.PrivacyNotice);
+        var backKey = parts.Get<HudScenePart>().BackKey;
+        ModalPanel.Register(notice, backKey.AskToQuit, PanelKind.Modal, PanelTurn.PrivacyNotice);
         var gdpr = Gdpr;
         accept.onClick.AddListener(gdpr.OKOnClick);
         terms.onClick.AddListener(gdpr.TermsOfUseOnClick);
@@ -87,6 +98,16 @@ public sealed class PlatformScenePart : ScenePart
                 Approved.StopGameObjects.Add(attribution.gameObject);
             }
         }
+    }
+
+    public override void Connect(SceneParts parts)
+    {
+        var world = parts.Get<WorldScenePart>();
+        world.Tasks._haptics = Haptics;
+        world.Tasks._rating = Rating;
+        parts.Get<IslandWorkScenePart>().Markers._haptics = Haptics;
+        if (parts.Find<BoostsScenePart>() is { } boosts) boosts.TapAndGet._haptics = Haptics;
+        if (parts.Find<GrassStreamScenePart>() is { } grass) grass.Manager._haptics = Haptics;
     }
 
     void BuildServices(SceneParts parts)

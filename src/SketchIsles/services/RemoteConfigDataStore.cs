@@ -10,7 +10,7 @@ namespace SketchIsles.Services;
 /// Every tuning value that can change from the server without a release. Read an entry's
 /// <c>Value</c> at the moment it is needed; it holds the default until remote values are applied.
 /// </summary>
-public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
+public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>, IWorldSettings
 {
     /// <summary>One remotely tunable value under its key.</summary>
     public class RemoteConfigDataSet<T>
@@ -89,6 +89,11 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
     /// <summary>Raised once per run on the main thread, after freshly fetched values were applied.</summary>
     public event Action? OnFetched;
 
+    float IWorldSettings.IslandLvNeedRate => IslandLvNeedRate.Value;
+    float IWorldSettings.IslandLvRewardRate => IslandLvRewardRate.Value;
+    float IWorldSettings.CharacterLvRate => CharacterLvRate.Value;
+    int IWorldSettings.StageDataModelIndex => StageDataModelIndex.Value;
+
     private MainThreadContext _mainContext = MainThreadContext.Capture();
 
     public bool IsAlreadyFetched { get; set; }
@@ -102,11 +107,8 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
     // The base's one-instance check, with this service's own log line.
     protected override void Awake()
     {
-        if (Instance != this)
-        {
-            Log.Warning($"{nameof(RemoteConfigDataStore)}: another one is already attached to {Instance?.gameObject.name}; removed");
-            Destroy(gameObject);
-        }
+        var kept = SingletonSlot.Get<RemoteConfigDataStore>();
+        if (!Claim()) Log.Warning($"{nameof(RemoteConfigDataStore)}: another one is already attached to {kept?.gameObject.name}; removed");
     }
 
     protected override void Start()

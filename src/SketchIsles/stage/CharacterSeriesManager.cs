@@ -6,7 +6,6 @@ using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Fields;
 using SketchIsles.Model;
-using SketchIsles.Services;
 using SketchIsles.UI;
 
 namespace SketchIsles.Stage;
@@ -38,6 +37,8 @@ public class CharacterSeriesManager : Behaviour
     public event Action<Dictionary<int, List<List<Vector3>>>> OnInitHumanLineDatas = delegate { };
     /// <summary>A character was added; the current island's latest character command, absent for the free first one.</summary>
     public event Action<ILevelUpCommand?> OnLevelUp = delegate { };
+    /// <summary>A character was made: the current island and the characters made in the open areas (analytics reports it).</summary>
+    public event Action<StageIndexData, int> OnCharacterCounted = delegate { };
 
     [DontCopy] public int LevelUpEnabledCount;
 
@@ -75,12 +76,7 @@ public class CharacterSeriesManager : Behaviour
         dm.OnUnlockIsland += UpdateView;
         if (dm.IsInited) Init();
         else dm.OnInit += Init;
-        dm.OnAddNewCharacter += () =>
-        {
-            // every drawn character counts, the free first one too, as the character steps count it
-            Rewards.MissionManager.Singleton?.AddCount(Rewards.MissionType.CharacterMaking, 1);
-            OnLevelUp(dm.CurrentIslandCharaList.LatestCommand);
-        };
+        dm.OnAddNewCharacter += () => OnLevelUp(dm.CurrentIslandCharaList.LatestCommand);
         if (_levelUpManager != null)
         {
             _levelUpManager.OnInit += _ => UpdateView();
@@ -212,14 +208,11 @@ public class CharacterSeriesManager : Behaviour
         return true;
     }
 
-    static void PostCreate(StagesDataModel dm)
+    void PostCreate(StagesDataModel dm)
     {
         int total = dm.ActivatedCharaList.Sum(c => c.CurrentLevel);
         var at = dm.CurrentStageIndex ?? new StageIndexData(0, 0);
-        var sender = EventSender.Singleton;
-        if (sender == null) return;
-        sender.PostCharacterCreate(at.StageIndex, total);
-        sender.PostCharacterCreate2(at.StageIndex, at.IslandIndex, total);
+        OnCharacterCounted(at, total);
     }
 
     bool AdReady() => IsRewardedAdReady?.Invoke() ?? (_levelUpManager != null && _levelUpManager.IsRewardedAdReady());

@@ -168,7 +168,6 @@ public sealed class IslandWorkScenePart : ScenePart
         Tutorial._drawPanel = chars.CreatePanel.DrawPanelGroup;
         Tutorial._cancelDrawBtn = chars.CreatePanel.CloseBtn.gameObject;
         Tutorial._skinPalette = chars.CreatePanel.Palette.gameObject;
-        Tutorial._showBanner = () => Services.InterfaceAdapter.Singleton?.AdManager?.ShowBanner();
 
         // subscribe before anything announces itself at the first frame
         Markers.Subscribe();

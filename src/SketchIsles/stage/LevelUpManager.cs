@@ -3,7 +3,6 @@ using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Fields;
 using SketchIsles.Model;
-using SketchIsles.Services;
 using SketchIsles.UI;
 
 namespace SketchIsles.Stage;
@@ -15,6 +14,8 @@ namespace SketchIsles.Stage;
 /// </summary>
 public class LevelUpManager : Behaviour
 {
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     /// <summary>The open islands of one area may hold at most this many series in all.</summary>
     public const int Capacity = 200;
     public const string SUM_LEVEL = "SUM_LEVEL";
@@ -38,6 +39,11 @@ public class LevelUpManager : Behaviour
     public event Action<ILevelUpCommand> OnChangeFieldView = delegate { };
     public event Action OnUpdateView = delegate { };
     public event Action<BridgeData> OnBridgeCreate = delegate { };
+    /// <summary>
+    /// A level step the store reported, counted into <see cref="SumLevel"/>: the current island, the series and the
+    /// new sum (analytics reports it).
+    /// </summary>
+    public event Action<StageIndexData, ILevelUpSeries, int> OnStepCounted = delegate { };
 
     /// <summary>Build and upgrade tasks bought but not finished, by command id (the task manager fills and empties it).</summary>
     public Dictionary<int, ITask> PendingTasks = new();
@@ -138,7 +144,7 @@ public class LevelUpManager : Behaviour
         if (_compactLevelUpView != null) _compactLevelUpView.OnUpgradeBtnTapped += OnCompactBuyTapped;
         if (_compactViewGroupCloseBtn != null) _compactViewGroupCloseBtn.onClick.AddListener(HideCompactView);
 
-        var wallet = TotalCoinObserver.Singleton;
+        var wallet = _wallet != null ? _wallet : TotalCoinObserver.Singleton;
         if (wallet != null) _coinSubscription = wallet.Coin.Subscribe(_ => UpdateLevelUpItemListView());
         else Log.Warning("LevelUpManager: no coin wallet in the scene");
 
@@ -171,7 +177,7 @@ public class LevelUpManager : Behaviour
 
     static StageIndexData Current(StagesDataModel dm) => dm.CurrentStageIndex ?? default;
 
-    int Balance => TotalCoinObserver.Singleton?.Coin.Value ?? 0;
+    int Balance => TotalCoinObserver.Of(_wallet, nameof(LevelUpManager)).Coin.Value;
 
     // ---- view states ----
 
@@ -498,7 +504,7 @@ public class LevelUpManager : Behaviour
             Log.Info($"LevelUpManager: series {state.Id} has moved on since this offer was shown; nothing bought");
             return;
         }
-        var wallet = TotalCoinObserver.Singleton;
+        var wallet = _wallet != null ? _wallet : TotalCoinObserver.Singleton;
         if (state.LevelUpEnable == LevelUpEnableType.WithBuy && (wallet == null || wallet.Coin.Value - nc.NextCoin < 0)) return;
         // the coins and the step they bought, together
         Prefs.Batch(() =>
@@ -511,16 +517,11 @@ public class LevelUpManager : Behaviour
     void HandleSeriesLevelUp(ILevelUpSeries series)
     {
         var latest = series.LatestCommand;
-        if (latest is FieldBuildCommand fbc) Rewards.MissionManager.Singleton?.AddCount(fbc.Type, 1);
         if (latest != null) OnLevelUp(latest);
         var sum = SumLevel + 1;
         SumLevel = sum;
         var dm = DM;
-        var area = Current(dm).StageIndex;
-        EventSender.Singleton?.PostLevelUp(area, sum);
-        var applied = series.GetAppliedCommands();
-        if (applied.Count > 0 && applied[0] is FieldBuildCommand first)
-            EventSender.Singleton?.PostLevelUp2(area, Current(dm).IslandIndex, first.Type, series.CurrentLevel);
+        OnStepCounted(Current(dm), series, sum);
     }
 
     // ---- field view upgrade ----

@@ -12,6 +12,8 @@ namespace SketchIsles.Stage;
 /// </summary>
 public class StageManager : Behaviour
 {
+    /// <summary>The field view templates per area, handed by the scene part.</summary>
+    public StageObjectTemplateRegistry? _templates;
     public const float columnCellSize = 10.0f;
     public const float rowCellSize = 10.0f;
 
@@ -370,7 +372,7 @@ public class StageManager : Behaviour
     /// <summary>Creates the scene view of a record from the current area's templates, at its cell.</summary>
     public IFieldObject<IFieldData>? CreateFieldView(IFieldData fd)
     {
-        var set = StageObjectTemplateRegistry.Singleton?.GetSet(CurrentAreaIndex);
+        var set = _templates != null ? _templates.GetSet(CurrentAreaIndex) : null;
         return set?.CreateView(fd, GetVectorPosition(fd.PositionData));
     }
 

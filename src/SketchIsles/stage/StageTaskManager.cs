@@ -17,6 +17,10 @@ namespace SketchIsles.Stage;
 /// </summary>
 public class StageTaskManager : Behaviour
 {
+    /// <summary>The review request, handed by the scene part.</summary>
+    public RatingManager? _rating;
+    /// <summary>The haptics, handed by the scene part.</summary>
+    public TapticActiveManager? _haptics;
     public const string GRASS_REVENUE_NAV_SHOWN_KEY = "GrassRevenueNav_Shown";
 
     public LevelUpManager? _levelUpManager;
@@ -325,7 +329,7 @@ public class StageTaskManager : Behaviour
             if (done) return;
             done = true;
             task.Complete();
-            TapticActiveManager.Singleton?.Impact();
+            if (_haptics != null) _haptics.Impact();
         });
         if (template != null && template.FingerNav != null) template.FingerNav.SetActive(false);
     }
@@ -488,7 +492,7 @@ public class StageTaskManager : Behaviour
     public void _OnCurrentIslandCompleted()
     {
         if (_unlockNextStageBtn != null) _unlockNextStageBtn.gameObject.SetActive(true);
-        if (DM?.ReachedStageIndex is { StageIndex: 0, IslandIndex: 1 }) RatingManager.Singleton?.Show();
+        if (DM?.ReachedStageIndex is { StageIndex: 0, IslandIndex: 1 }) _rating?.Show();
     }
 
     /// <summary>The unlock button: an optional interstitial first, then the next island of the area opens.</summary>
@@ -506,7 +510,6 @@ public class StageTaskManager : Behaviour
     void UnlockNow()
     {
         _unlocking = false;
-        Rewards.MissionManager.Singleton?.AddCount(Rewards.MissionType.IslandReach, 1);
         _levelUpManager?.UnlockNextIsland();
         if (_unlockNextStageBtn != null) _unlockNextStageBtn.gameObject.SetActive(false);
     }

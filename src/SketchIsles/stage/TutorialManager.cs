@@ -1,7 +1,6 @@
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Model;
-using SketchIsles.Services;
 
 namespace SketchIsles.Stage;
 
@@ -38,6 +37,9 @@ public class TutorialManager : Behaviour
     /// <summary>Shows the banner advertisement; left empty where there is no ad manager.</summary>
     public Action? _showBanner;
 
+    /// <summary>Raised at the very first start, after the start-up coins (analytics reports reaching island (0, 0)).</summary>
+    public event Action OnFirstOpen = delegate { };
+
     protected override void Awake() => SingletonSlot.Claim(this);
 
     protected override void OnDestroy() => SingletonSlot.Release(this);
@@ -57,7 +59,7 @@ public class TutorialManager : Behaviour
             if (wallet != null && wallet) wallet.Coin.Value = startUpCoin;
             else TotalCoin.Value = startUpCoin;
             CompleteFirstOpen();
-            EventSender.Singleton?.PostReachIsland(0, 0);
+            OnFirstOpen();
         }
 
         if (!GetFirstCharacterMakeEnd())

@@ -29,6 +29,8 @@ public sealed class WorldScenePart : ScenePart
     public StageSizeManager Size = null!;
     public StageTaskManager Tasks = null!;
     public LevelUpManager LevelUp = null!;
+    /// <summary>The island shown, kept across reloads (the first one made in a run).</summary>
+    public StageMoveState MoveState = null!;
     /// <summary>The area shown in this run.</summary>
     public int Area;
 
@@ -39,6 +41,7 @@ public sealed class WorldScenePart : ScenePart
 
         // Kept across loads; the first one made in a run wins.
         new GameObject("StageMoveState", typeof(StageMoveState));
+        MoveState = StageMoveState.Singleton ?? throw new SceneCompositionException($"{Name} has no move state");
 
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         Camera = camGo.AddComponent<Camera>();
@@ -67,6 +70,7 @@ public sealed class WorldScenePart : ScenePart
         Stage.transform.SetParent(Root.transform);
         Stage._stageDMContainer = container;
         Fields.AssignTo(Stage);
+        Stage._templates = Fields.Registry;
         // The effects remove themselves when they are done.
         Stage._buildEffectLifetime = 0;
 
@@ -80,6 +84,7 @@ public sealed class WorldScenePart : ScenePart
         Fields.AssignTo(Tasks);
 
         LevelUp = new GameObject("LevelUpManager").AddComponent<LevelUpManager>();
+        LevelUp._wallet = parts.Get<ModelScenePart>().Wallet;
         LevelUp.transform.SetParent(Root.transform);
         LevelUp._stagesDMContainer = container;
         LevelUp._seriesGenerator = variant.CreateGenerator();

@@ -1,6 +1,5 @@
 using SketchIsles.Engine.UI;
 using SketchIsles.Scene;
-using SketchIsles.Services;
 using SketchIsles.Stage;
 
 namespace SketchIsles.UI;
@@ -31,11 +30,6 @@ public sealed class LevelUpPanelsScenePart : ScenePart
         levelUp._compactLevelUpView = Compact.View;
         levelUp._badge = hud.Badge;
         levelUp._badgeNumText = hud.BadgeText;
-        levelUp.IsRewardedAdReady = () => InterfaceAdapter.Singleton?.AdManager?.IsRewardedAdReady(0) ?? false;
-        levelUp.ShowRewardedAd = reward =>
-        {
-            if (RewardIntegrator.Singleton != null) RewardIntegrator.Singleton.ShowReward(reward);
-        };
 
         hud.LevelUpOpenButton.onClick.AddListener(() =>
         {

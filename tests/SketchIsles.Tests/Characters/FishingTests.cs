@@ -58,7 +58,7 @@ public sealed class FishingTests : IDisposable
         // the stream drifts it until the character has it on the line
         var stream = new GameObject("GrassStream").AddComponent<GrassStreamManager>();
         stream.Datas.Add(data);
-        var task = new GrassFishingTask { ObjectData = data, Revenue = 5 };
+        var task = new GrassFishingTask { ObjectData = data, Stream = stream, Revenue = 5 };
         ITask? done = null;
         human.OnCompleteTask += t => done = t;
 

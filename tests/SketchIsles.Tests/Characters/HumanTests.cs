@@ -255,6 +255,7 @@ public sealed class HumanTests : IDisposable
         var hearts = new GameObject("emo").AddComponent<HumanEmoManager>();
         hearts._heartEmoPref = Templates.Create("heart");
         var h = Placed(C(1, 1));
+        h._emotes = hearts;
         var task = Build(C(1, 1), duration: 0f);
         h.ExecuteTask(task);
         task.Complete();

@@ -20,6 +20,9 @@ public sealed class IslandPricingTests : IDisposable
         return remote;
     }
 
+    // the model part hands the store its settings before activation
+    StagesDataModel Start(WorldModel model, RemoteConfigDataStore remote) => _f.Start(model, s => s.Settings = remote);
+
     /// <summary>Area 0 and area 1 with five islands each: a tree series (build + 3 upgrades), a well, a from-start grass.</summary>
     static WorldModel World()
     {
@@ -43,8 +46,7 @@ public sealed class IslandPricingTests : IDisposable
     [Fact]
     public void TeachingIslandsKeepTheirTables()
     {
-        Remote();
-        var store = _f.Start(World());
+        var store = Start(World(), Remote());
         store.ResetDataUntil(new StageIndexData(0, 1));
         Assert.Equal([50, 60, 61, 62], At(store, 0, 1, 0).CommandsForSale.Select(c => c.NeedCoin));
         Assert.Equal(100, store.CurrentIslandCharaList.CharacterDatas[0].NeedCoin);
@@ -53,8 +55,7 @@ public sealed class IslandPricingTests : IDisposable
     [Fact]
     public void LevelThreeUsesFixedPricesWhereListed()
     {
-        Remote(need: 2f);
-        var store = _f.Start(World());
+        var store = Start(World(), Remote(need: 2f));
         store.ResetStageDataUntil(new StageIndexData(0, 2));
         Assert.Equal(777, Assert.Single(At(store, 0, 2, 0).CommandsForSale).NeedCoin);
         Assert.Equal(320, Assert.Single(At(store, 0, 2, 1).CommandsForSale).NeedCoin); // 40 × 2^3
@@ -64,8 +65,7 @@ public sealed class IslandPricingTests : IDisposable
     [Fact]
     public void FormulaIslandsLoseUpgradesAndGetLevelledEffects()
     {
-        Remote(reward: 1.1f);
-        var store = _f.Start(World());
+        var store = Start(World(), Remote(reward: 1.1f));
         store.ResetStageDataUntil(new StageIndexData(1, 4));
         for (int i = 0; i <= 4; i++)
         {
@@ -85,8 +85,7 @@ public sealed class IslandPricingTests : IDisposable
     [Fact]
     public void RecalculatingTwiceGivesTheSamePrices()
     {
-        Remote();
-        var store = _f.Start(World());
+        var store = Start(World(), Remote());
         store.ResetDataUntil(new StageIndexData(1, 3));
         var first = store._stages[1].Islands.SelectMany(i => i.Values).Cast<LevelUpSeries>()
             .SelectMany(s => s.CommandsForSale.Select(c => c.NeedCoin)).ToList();
@@ -99,14 +98,14 @@ public sealed class IslandPricingTests : IDisposable
     [Fact]
     public void CharacterPricesRunOverEarlierAreas()
     {
-        Remote(chara: 1.2f);
+        var remote = Remote(chara: 1.2f);
         // 6 steps in area 0, 9 in area 1, then area 2
         var model = ModelFixture.World([[[], [], []], [[], [], []], [[], [], []]], charaSteps: 2);
         model.CharacterSeriesLists[1].Values[2].CharacterDatas.Add(new(1, new CharacterCreateCommand { _Id = 99 }));
         model.CharacterSeriesLists[1].Values[1].CharacterDatas.Add(new(1, new CharacterCreateCommand { _Id = 98 }));
         model.CharacterSeriesLists[1].Values[0].CharacterDatas.Add(new(1, new CharacterCreateCommand { _Id = 97 }));
         model.BaseCharaCoinAmount = 300;
-        var store = _f.Start(model);
+        var store = Start(model, remote);
         store.ResetCharaDataUntil(new StageIndexData(2, 1));
         var prices = store._stageCharaSeriesList[2].Values[1].CharacterDatas.Select(c => c.NeedCoin).ToArray();
         Assert.Equal([(int)(300 * MathF.Pow(1.2f, 16)), (int)(300 * MathF.Pow(1.2f, 17))], prices);
@@ -119,7 +118,7 @@ public sealed class IslandPricingTests : IDisposable
         var remote = Remote(need: 1f);
         Prefs.SetInt("lv_group_index", 1);
         Prefs.SetInt("lv_stage_index1", 3);
-        var store = _f.Start(World());
+        var store = Start(World(), remote);
         Assert.Equal(40, At(store, 1, 3, 1).CommandsForSale[0].NeedCoin);
         remote.IslandLvNeedRate.Value = 2f;
         var fetched = (Action?)typeof(RemoteConfigDataStore).GetField("OnFetched", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(remote);

@@ -177,33 +177,16 @@ public sealed class StagesDataModelTests : IDisposable
         Assert.Equal(Lines(8), StagesDataModel.GetHumansData()[0].AsList());
     }
 
-    sealed class EventNames : IEventAnalytics
-    {
-        public readonly List<string> Names = new();
-        public void LogEvent(string name) => Names.Add(name);
-        public void LogEvent(string name, params AnalyticsParameter[] parameters) => Names.Add(name);
-    }
-
-    sealed class NoProgression : IProgressionAnalytics
-    {
-        public void Initialize() { }
-        public void AddProgressionEvent(ProgressionStatus status, string progression01, string progression02) { }
-        public void AddProgressionEvent(ProgressionStatus status, string progression01, string progression02, string progression03) { }
-        public void AddDesignEvent(string eventId) { }
-    }
-
     [Fact]
     public void UnlockingMovesTheReachedIslandAndStoresIt()
     {
-        var events = new EventNames();
-        AnalyticsSdk.Events = events;
-        AnalyticsSdk.Progression = new NoProgression();
-        new GameObject("Events").AddComponent<EventSender>();
         int islands = 0, areas = 0;
+        var reached = new List<StageIndexData>();
         var store = _f.Start(World(), s =>
         {
             s.OnUnlockIsland += () => islands++;
             s.OnUnlockStage += () => areas++;
+            s.OnReachIsland += reached.Add;
         });
         Assert.False(store.UnlockIsland(3)); // area 0 has three islands
         Assert.True(store.UnlockIsland(2));
@@ -216,7 +199,7 @@ public sealed class StagesDataModelTests : IDisposable
         Assert.True(store.UnlockStage(1));
         Assert.Equal(1, Prefs.GetInt("lv_group_index", 0));
         Assert.Equal(0, Prefs.GetInt("lv_stage_index1", -5));
-        Assert.Equal(["Reach_Island_0_2", "Reach_Island_1_0"], events.Names);
+        Assert.Equal([new StageIndexData(0, 2), new StageIndexData(1, 0)], reached);
         Assert.Equal((1, 1), (islands, areas));
 
         store.MoveToStage(0);

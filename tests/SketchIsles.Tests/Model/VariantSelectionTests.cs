@@ -10,9 +10,10 @@ public sealed class VariantSelectionTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    StagesDataModelContainer Container(int variants, int targetIndex = 0, bool remoteOn = true)
+    StagesDataModelContainer Container(int variants, int targetIndex = 0, bool remoteOn = true, IWorldSettings? settings = null)
     {
         var container = new GameObject("Container").AddComponent<StagesDataModelContainer>();
+        container.Settings = settings;
         container._targetIndex = targetIndex;
         container.isRemoteConfigActive = remoteOn;
         for (int v = 0; v < variants; v++)
@@ -31,21 +32,22 @@ public sealed class VariantSelectionTests : IDisposable
     public void FirstChoiceIsFixedForTheInstallation()
     {
         var remote = new GameObject("Remote").AddComponent<RemoteConfigDataStore>();
-        var container = Container(2);
-        Assert.Equal(0, container.TargetIndex);
-        Assert.Equal(0, Prefs.GetInt(StagesDataModelContainer.FIXED_INDEX_KEY, -1));
         remote.StageDataModelIndex.Value = 1;
-        Assert.Equal(0, container.TargetIndex);
-        var later = Container(2);
-        Assert.Equal(0, later.TargetIndex);
+        var container = Container(2, settings: remote);
+        Assert.Equal(1, container.TargetIndex);
+        Assert.Equal(1, Prefs.GetInt(StagesDataModelContainer.FIXED_INDEX_KEY, -1));
+        remote.StageDataModelIndex.Value = 0;
+        Assert.Equal(1, container.TargetIndex);
+        var later = Container(2, settings: remote);
+        Assert.Equal(1, later.TargetIndex);
     }
 
     [Fact]
     public void StoredChoiceWinsOverTheRemoteValue()
     {
-        new GameObject("Remote").AddComponent<RemoteConfigDataStore>();
+        var remote = new GameObject("Remote").AddComponent<RemoteConfigDataStore>();
         Prefs.SetInt(StagesDataModelContainer.FIXED_INDEX_KEY, 1);
-        var container = Container(2);
+        var container = Container(2, settings: remote);
         Assert.Equal(1, container.TargetIndex);
         Assert.Same(container._stageDataSets[1].StageData, container.Model);
     }
@@ -63,9 +65,9 @@ public sealed class VariantSelectionTests : IDisposable
     {
         var remote = new GameObject("Remote").AddComponent<RemoteConfigDataStore>();
         remote.StageDataModelIndex.Value = 5;
-        var container = Container(2);
-        Assert.Equal(0, container.TargetIndex);
-        Assert.Equal(0, Prefs.GetInt(StagesDataModelContainer.FIXED_INDEX_KEY, -1));
+        var container = Container(2, targetIndex: 1, settings: remote);
+        Assert.Equal(1, container.TargetIndex);
+        Assert.Equal(1, Prefs.GetInt(StagesDataModelContainer.FIXED_INDEX_KEY, -1));
     }
 
     [Fact]

@@ -57,6 +57,18 @@ public sealed class WalletAndHelpersTests : IDisposable
     }
 
     [Fact]
+    public void A_payment_goes_to_the_handed_wallet_else_the_run_s_and_never_silently_nowhere()
+    {
+        var ex = Assert.Throws<InvalidOperationException>(() => TotalCoinObserver.Of(null, "Chest"));
+        Assert.Equal("Chest has no wallet to pay into", ex.Message);
+        var wallet = new GameObject("Wallet").AddComponent<TotalCoinObserver>();
+        Assert.Same(wallet, TotalCoinObserver.Of(wallet, "Chest"));
+        Assert.Same(wallet, TotalCoinObserver.Of(null, "Chest"));
+        Object.DestroyImmediate(wallet.gameObject);
+        Assert.Throws<InvalidOperationException>(() => TotalCoinObserver.Of(wallet, "Chest"));
+    }
+
+    [Fact]
     public void LabelFollowsTheBalance()
     {
         Prefs.SetInt(TotalCoin.KEY, 12345);

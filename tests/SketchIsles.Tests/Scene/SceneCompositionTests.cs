@@ -35,6 +35,18 @@ public sealed class SceneCompositionTests : IDisposable
         Assert.Contains(nameof(LevelUpPanelsScenePart), e.Message);
     }
 
+    [Theory]
+    // the offline reward reports its doubled reward to the services part's analytics
+    [InlineData(typeof(ServicesScenePart), "OfflineRewardScenePart")]
+    // the paying components are handed the model part's wallet
+    [InlineData(typeof(ModelScenePart), "WorldScenePart")]
+    public void A_collaborator_s_missing_part_fails_at_composition_naming_who_needs_it(Type missing, string needer)
+    {
+        var e = Assert.Throws<SceneCompositionException>(() =>
+            SceneParts.Compose(GameScene.Parts().Where(p => p.GetType() != missing)));
+        Assert.Equal($"scene part {missing.Name}, needed by {needer}, is not in the scene", e.Message);
+    }
+
     [Fact]
     public void Build_may_use_only_the_parts_before_it_and_connect_any()
     {

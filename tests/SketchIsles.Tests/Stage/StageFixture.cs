@@ -67,6 +67,7 @@ public sealed class StageFixture : IDisposable
         Stage._levelUpManager = LevelUp;
         Stage._taskManager = Tasks;
         Stage._stageDMContainer = Container;
+        Stage._templates = Registry;
         Stage._bridgePref = Templates.Create("bridge", typeof(BridgeObject)).GetComponent<BridgeObject>();
         Stage._buildEffect = Templates.Create("build effect");
         Stage._newIslandEffect = Templates.Create("island effect");

@@ -41,8 +41,10 @@ public static class CharacterSceneBuilder
 
         var line = CharacterArt.LineTemplate();
         var humanTemplate = CharacterArt.HumanTemplate();
+        humanTemplate._emotes = p.Emotes;
         p.Creator = root.AddComponent<HumanCreator>();
         p.Creator._humanPref = humanTemplate;
+        p.Creator._skins = p.Skins;
         p.Creator._linePref = line;
         p.Creator._emptyBodyMarkerPref = CharacterArt.EmptyBodyMarker();
 
@@ -87,6 +89,7 @@ public static class CharacterSceneBuilder
         redrawSurface.transform.SetParent(root.transform, true);
         p.CreatePanel = DrawPanelArt.Build(safe, createSurface, line, "Draw a new friend!", "Is this your new friend?");
         p.RedrawPanel = DrawPanelArt.Build(safe, redrawSurface, line, "Draw them again!", "Keep this new look?");
+        p.CreatePanel.DrawUI._skins = p.RedrawPanel.DrawUI._skins = p.Skins;
         p.CreatePanel.Palette._saveKey = "PaidSkinsNewDrawing";
         p.RedrawPanel.Palette._saveKey = "PaidSkinsRedrawing";
 

@@ -10,6 +10,9 @@ namespace SketchIsles.Services;
 /// </summary>
 public sealed class AdsDevPanel : Behaviour
 {
+    /// <summary>What the buttons use, handed by the ads part.</summary>
+    public RewardIntegrator? _rewards;
+    public IAdManager? _ads;
     public const int SortingOrder = 10000;
 
     [DontCopy] public Text? statusText;
@@ -73,11 +76,11 @@ public sealed class AdsDevPanel : Behaviour
         return panel;
     }
 
-    static IAdManager? AdManager => InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance;
+    IAdManager? AdManager => _ads ?? IAdManager.Instance;
 
-    public void ShowRewarded() => RewardIntegrator.Singleton?.ShowReward(() => RewardsPaid++);
+    public void ShowRewarded() => RewardIntegrator.Of(_rewards, nameof(AdsDevPanel)).ShowReward(() => RewardsPaid++);
 
-    public void ShowInterstitial() => RewardIntegrator.Singleton?.ShowInterstitial(() => InterstitialsDone++);
+    public void ShowInterstitial() => RewardIntegrator.Of(_rewards, nameof(AdsDevPanel)).ShowInterstitial(() => InterstitialsDone++);
 
     public void ToggleBanner()
     {

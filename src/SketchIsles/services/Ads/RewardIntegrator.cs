@@ -11,6 +11,10 @@ namespace SketchIsles.Services;
 /// </summary>
 public class RewardIntegrator : Behaviour
 {
+    /// <summary>The ad manager, handed by the scene part.</summary>
+    [DontCopy] public IAdManager? _ads;
+    /// <summary>The current scene's interstitial gift, handed by the ads part at every composition.</summary>
+    [DontCopy] public Rewards.InterstitialGiftManager? _interstitialGift;
     public static RewardIntegrator? Singleton { get => SingletonSlot.Get<RewardIntegrator>(); set => SingletonSlot.Set(value); }
 
     private bool _receivedRwd;
@@ -27,7 +31,16 @@ public class RewardIntegrator : Behaviour
     /// <summary>A request is waiting for its ad.</summary>
     public bool IsWaiting => _subscriber is { IsRunning: true };
 
-    static IAdManager? AdManager => InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance;
+    IAdManager? AdManager => _ads ?? IAdManager.Instance;
+
+    /// <summary>
+    /// The flow a component was handed by its scene part; one made outside a composed scene uses the run's. Never
+    /// silently none: an ad asked for with no flow at all fails.
+    /// </summary>
+    public static RewardIntegrator Of(RewardIntegrator? handed, string who) =>
+        handed != null && Object.IsAlive(handed) ? handed
+        : Singleton is { } run && Object.IsAlive(run) ? run
+        : throw new InvalidOperationException($"{who} has no rewarded-ad flow");
 
     protected override void Awake()
     {
@@ -55,7 +68,10 @@ public class RewardIntegrator : Behaviour
     }
 
     // watching a rewarded ad restarts the interstitial gift's interval
-    static void ResetInterstitialGiftTimer() => Rewards.InterstitialGiftManager.Singleton?.ResetTimer();
+    void ResetInterstitialGiftTimer()
+    {
+        if (_interstitialGift != null && Object.IsAlive(_interstitialGift)) _interstitialGift.ResetTimer();
+    }
 
     protected override void OnDestroy()
     {

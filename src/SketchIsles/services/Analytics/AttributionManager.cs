@@ -16,11 +16,8 @@ public class AttributionManager : SingletonComponent<AttributionManager>
     // The base's one-instance check, with this service's own log line.
     protected override void Awake()
     {
-        if (Instance != this)
-        {
-            Log.Warning($"{nameof(AttributionManager)}: another one is already attached to {Instance?.gameObject.name}; removed");
-            Destroy(gameObject);
-        }
+        var kept = SingletonSlot.Get<AttributionManager>();
+        if (!Claim()) Log.Warning($"{nameof(AttributionManager)}: another one is already attached to {kept?.gameObject.name}; removed");
     }
 
     protected override void Start()

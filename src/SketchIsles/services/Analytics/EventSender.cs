@@ -10,6 +10,8 @@ namespace SketchIsles.Services;
 /// </summary>
 public class EventSender : Behaviour
 {
+    /// <summary>The ad manager, handed by the services part.</summary>
+    [DontCopy] public IAdManager? _ads;
     public static EventSender? Singleton { get => SingletonSlot.Get<EventSender>(); set => SingletonSlot.Set(value); }
 
     internal const string RewardAdCountKey = "reward_ad_count";
@@ -37,7 +39,7 @@ public class EventSender : Behaviour
         base.Start();
         if (Singleton != this) return; // a duplicate on its way out
         if (GDPRManager.IsAccepted) Progression.Initialize();
-        var adManager = InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance;
+        var adManager = _ads ?? IAdManager.Instance;
         adManager?.AddOnInterstitialDismissedEventListener((_, _) => PostOnInterstitialAdEnd());
         adManager?.AddOnRewardedAdReceivedRewardEventListener((_, _) => PostOnRewardAdEnd(), 0);
         DontDestroyOnLoad(gameObject);

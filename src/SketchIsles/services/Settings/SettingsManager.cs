@@ -7,6 +7,8 @@ namespace SketchIsles.Services;
 /// <summary>Wires the settings panel: the sound and vibration switches and the social link's one-time reward.</summary>
 public class SettingsManager : Behaviour
 {
+    /// <summary>Where this pays in, handed by its scene part.</summary>
+    public TotalCoinObserver? _wallet;
     public SettingsPanel? _settingsPanel;
     public List<SoundSource> _audioSources = new();
     public const int INSTA_RWD = 100;
@@ -39,14 +41,14 @@ public class SettingsManager : Behaviour
     void OnLinkTapped()
     {
         _settingsPanel!.SetInstagramRewardActive(false);
-        PayLinkRewardOnce();
+        PayLinkRewardOnce(_wallet);
     }
 
     /// <summary>Pays the link's reward unless it was paid before; every handler of the link calls this.</summary>
-    internal static void PayLinkRewardOnce()
+    internal static void PayLinkRewardOnce(TotalCoinObserver? wallet = null)
     {
         if (!InstagramFollowButtonTapped.Value)
-            TotalCoinObserver.Singleton?.Earn(INSTA_RWD, CoinSource.SettingsLink);
+            TotalCoinObserver.Of(wallet, nameof(SettingsManager)).Earn(INSTA_RWD, CoinSource.SettingsLink);
         InstagramFollowButtonTapped.Value = true;
     }
 }

@@ -117,6 +117,8 @@ public sealed class ClipBob : Behaviour
 /// <summary>A promotion video of another game with a link to its store page.</summary>
 public class OurGamesVideoClip : Behaviour
 {
+    /// <summary>Where a tap on the clip is reported, handed by the scene part.</summary>
+    public EventSender? _analytics;
     public VideoPlayer? _videoPlayer;
     public List<OurGameVideoDataSet> _ourGameDatas = new();
     public RawImage? _rawImageForVideo;
@@ -139,7 +141,7 @@ public class OurGamesVideoClip : Behaviour
     public void OpenURL()
     {
         if (_ourGameDatas.Count == 0) return;
-        EventSender.Singleton?.PostOnOurAppVideoClicked();
+        _analytics?.PostOnOurAppVideoClicked();
         UrlOpener.OpenURL(_ourGameDatas[index].URL_Android);
     }
 }

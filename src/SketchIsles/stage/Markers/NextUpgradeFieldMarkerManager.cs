@@ -3,6 +3,7 @@ using SketchIsles.Engine;
 using SketchIsles.Fields;
 using SketchIsles.Model;
 using SketchIsles.Services;
+using SketchIsles.Rewards;
 
 namespace SketchIsles.Stage.Markers;
 
@@ -12,6 +13,10 @@ namespace SketchIsles.Stage.Markers;
 /// </summary>
 public class NextUpgradeFieldMarkerManager : Behaviour
 {
+    /// <summary>The interstitial gift, handed by the scene part when the scene has one.</summary>
+    public InterstitialGiftManager? _interstitialGift;
+    /// <summary>The haptics, handed by the scene part.</summary>
+    public TapticActiveManager? _haptics;
     public StageManager? _stageManager;
     public LevelUpManager? _levelUpManager;
     public TappableObject? _markerPref;
@@ -92,9 +97,9 @@ public class NextUpgradeFieldMarkerManager : Behaviour
             _markers.Add((marker, series[i].NextCommand?.NeedCoin ?? 0));
             marker.OnTap += () =>
             {
-                TapticActiveManager.Singleton?.Impact();
+                if (_haptics != null) _haptics.Impact();
                 _levelUpManager?.ShowCompactLevelUpView(index);
-                if (InstTimingPattern == 2) Rewards.InterstitialGiftManager.Singleton?.ShowInterstitialIfNeed();
+                if (InstTimingPattern == 2 && _interstitialGift != null) _interstitialGift.ShowInterstitialIfNeed();
             };
         }
     }

@@ -201,6 +201,8 @@ public sealed class RewardIntegratorTests
     {
         using var ads = Ready();
         var gift = new GameObject("gift").AddComponent<SketchIsles.Rewards.InterstitialGiftManager>();
+        // as the ads part hands it over
+        ads.Integrator._interstitialGift = gift;
         ads.Frames();
         float Waited() => gift.Waited;
         ads.Advance(3f);

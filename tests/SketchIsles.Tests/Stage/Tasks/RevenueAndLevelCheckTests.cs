@@ -167,9 +167,10 @@ public sealed class RevenueAndLevelCheckTests : IDisposable
         var t = _f.Tasks;
         t._unlockNextStageBtn = button;
         t._clearView = clear;
-        new GameObject("missions").AddComponent<SketchIsles.Rewards.MissionManager>();
+        // the missions hear the store, as their scene part hooks them
+        new GameObject("missions").AddComponent<SketchIsles.Rewards.MissionManager>().CountFrom(_f.Store);
         t.OnCurrentStageCompleted += () => hooks.Sequence++;
-        new GameObject("rating").AddComponent<SketchIsles.Services.RatingManager>();
+        t._rating = new GameObject("rating").AddComponent<SketchIsles.Services.RatingManager>();
         return hooks;
     }
 
