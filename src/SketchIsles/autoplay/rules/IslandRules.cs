@@ -47,13 +47,15 @@ public sealed class RevenueTapRule : IAutoplayRule
             _inARow = 0;
             return false;
         }
+        // the last icon tapped went away: it took the tap, and its next coins start a new count
+        if (_lastIcon != null && !_lastIcon.isActiveAndEnabled) _sameIcon = 0;
         foreach (var icon in Object.FindObjectsOfType<IconPop>())
         {
             if (!icon.isActiveAndEnabled || icon.transform is not RectTransform rt) continue;
             if (_resting.TryGetValue(icon, out var until) && c.Now < until) continue;
             if (SceneReader.TapPoint(rt.GetScreenRect(), icon.transform) is { } p)
             {
-                // an icon still there after a few taps does not take them (a button beside it gets them): leave it
+                // an icon still up after a few taps in a row does not take them: leave it a while
                 _sameIcon = ReferenceEquals(icon, _lastIcon) && Vector2.Distance(p, _lastPoint) < 1f ? _sameIcon + 1 : 0;
                 _lastIcon = icon;
                 _lastPoint = p;
