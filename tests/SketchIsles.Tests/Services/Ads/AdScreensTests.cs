@@ -153,6 +153,27 @@ public sealed class AdScreensTests
         Assert.True(shown.Distinct().Count() >= 3);
     }
 
+    [Fact]
+    public void The_ad_break_s_pictures_repeat_from_the_run_s_seeded_dice()
+    {
+        List<int> Shown()
+        {
+            using var ads = new AdsHarness(prefs: new MemoryPrefs());
+            var dice = new Random(5);
+            PopUpAdBreak.RandomSource = () => dice;
+            var popUp = ads.AdBreak!;
+            var shown = new List<int>();
+            for (var i = 0; i < 8; i++)
+            {
+                popUp.Open();
+                shown.Add(popUp.messageSprites.IndexOf(popUp.messageImage!.sprite!));
+                popUp.Close();
+            }
+            return shown;
+        }
+        Assert.Equal(Shown(), Shown());
+    }
+
     [Theory]
     [InlineData(1, -1)]
     [InlineData(1, 0)]
