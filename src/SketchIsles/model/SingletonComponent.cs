@@ -8,17 +8,16 @@ namespace SketchIsles.Model;
 /// </summary>
 public abstract class SingletonComponent<T> : Behaviour where T : SingletonComponent<T>
 {
-    // Kept in the current engine run, so a new run looks again.
+    // Kept in the current engine run's slot, like the Singleton statics, so a new run looks again.
     public static T? Instance
     {
         get
         {
-            var instances = Runtime.Current.Instances;
-            var instance = instances.Get<T>();
+            var instance = SingletonSlot.Get<T>();
             if (!Object.IsAlive(instance))
             {
                 instance = FindObjectOfType<T>();
-                instances.Set(instance);
+                SingletonSlot.Set(instance);
                 if (instance is null) Log.Warning(typeof(T).Name + "is nothing");
             }
             return instance;

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 
-namespace SketchIsles.Engine.Tests.Rendering;
+namespace SketchIsles.Desktop.Tests;
 
 /// <summary>Runs the built executable as a user would, so its command line and its window are checked for real.</summary>
 internal static class DesktopExe
@@ -47,6 +47,27 @@ internal static class DesktopExe
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>
+    /// True when the run ended because the display would not take its window: a virtual screen busy with the window
+    /// before now and then refuses the next one ("Failed to open display"), before the game wrote anything.
+    /// </summary>
+    public static bool WindowRefused(int code, string stderr) =>
+        code == 2 && (stderr.Contains("could not be opened on display") || stderr.Contains("does not answer"));
+
+    /// <summary>A run that opens a window, tried again after a pause when the display refused the window.</summary>
+    public static (int code, string stdout, string stderr) RunWindow(IEnumerable<string> args, int timeoutSeconds = 120)
+    {
+        var list = args.ToList();
+        for (var attempt = 1; ; attempt++)
+        {
+            var result = Run(list, timeoutSeconds: timeoutSeconds);
+            if (attempt == WindowAttempts || !WindowRefused(result.code, result.stderr)) return result;
+            Thread.Sleep(1000 * attempt);
+        }
+    }
+
+    public const int WindowAttempts = 3;
 }
 
 /// <summary>A test that needs the built executable.</summary>
@@ -76,10 +97,13 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-[CollectionDefinition("Desktop process", DisableParallelization = true)]
-public sealed class DesktopProcessCollection { }
+/// <summary>Tests that open windows share the display: one at a time, after the others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
 
-[Collection("Desktop process")]
 public class CommandLineTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "si-cli-" + Guid.NewGuid().ToString("N"));
@@ -181,7 +205,7 @@ public class CommandLineTests : IDisposable
     }
 }
 
-[Collection("Desktop process")]
+[Collection(WindowCollection.Name)]
 public class WindowTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "si-window-" + Guid.NewGuid().ToString("N"));
@@ -201,7 +225,7 @@ public class WindowTests : IDisposable
     public void The_area_benchmark_times_the_game_and_writes_a_picture_at_each_zoom()
     {
         var shot = Path.Combine(_root, "area.png");
-        var (code, stdout, stderr) = DesktopExe.Run(new[] { "--bench", "area", "--characters", "3", "--points", "200", "--frames", "10",
+        var (code, stdout, stderr) = DesktopExe.RunWindow(new[] { "--bench", "area", "--characters", "3", "--points", "200", "--frames", "10",
             "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
         Assert.True(code == 0, stderr);
         var last = stdout.Trim().Split('\n')[^1];
@@ -218,7 +242,7 @@ public class WindowTests : IDisposable
     public void The_showcase_draws_a_window_picture_of_the_window_size()
     {
         var shot = Path.Combine(_root, "showcase.png");
-        var (code, _, stderr) = DesktopExe.Run(new[] { "--scene", "showcase", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
+        var (code, _, stderr) = DesktopExe.RunWindow(new[] { "--scene", "showcase", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
         Assert.True(code == 0, stderr);
         var (w, h) = PngSize(shot);
         Assert.True(w >= 360 && h >= 640, $"{w}x{h}");
@@ -232,7 +256,7 @@ public class WindowTests : IDisposable
     public void World_and_interface_stand_the_right_way_up()
     {
         var shot = Path.Combine(_root, "upright.png");
-        var (code, _, stderr) = DesktopExe.Run(new[] { "--scene", "showcase", "--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
+        var (code, _, stderr) = DesktopExe.RunWindow(new[] { "--scene", "showcase", "--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
         Assert.True(code == 0, stderr);
         var png = PngPicture.Read(shot);
         // The panel (cream) is at the bottom of the window, the island (green) in the upper half, the bar at the top
@@ -251,7 +275,7 @@ public class WindowTests : IDisposable
     public void A_screenshot_at_a_game_time_is_taken_then_the_window_closes()
     {
         var shot = Path.Combine(_root, "at-time.png");
-        var (code, _, stderr) = DesktopExe.Run(new[] { "--scene", "showcase", "--seconds", "0.5", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
+        var (code, _, stderr) = DesktopExe.RunWindow(new[] { "--scene", "showcase", "--seconds", "0.5", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
         Assert.True(code == 0, stderr);
         Assert.True(File.Exists(shot));
     }
