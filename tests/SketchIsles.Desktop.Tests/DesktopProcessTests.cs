@@ -49,8 +49,9 @@ internal static class DesktopExe
     }
 
     /// <summary>
-    /// True when the run ended because the display would not take its window: a virtual screen busy with the window
-    /// before now and then refuses the next one ("Failed to open display"), before the game wrote anything.
+    /// True when the run ended because the display would not take its window: a virtual screen on a busy machine
+    /// now and then refuses a connection ("Failed to open display", "does not answer"), before the game wrote
+    /// anything. Several windows opening at once on one virtual screen show it every time.
     /// </summary>
     public static bool WindowRefused(int code, string stderr) =>
         code == 2 && (stderr.Contains("could not be opened on display") || stderr.Contains("does not answer"));
@@ -63,11 +64,14 @@ internal static class DesktopExe
         {
             var result = Run(list, timeoutSeconds: timeoutSeconds);
             if (attempt == WindowAttempts || !WindowRefused(result.code, result.stderr)) return result;
-            Thread.Sleep(1000 * attempt);
+            PauseBeforeAttempt(attempt + 1);
         }
     }
 
-    public const int WindowAttempts = 3;
+    public const int WindowAttempts = 6;
+
+    /// <summary>Waits longer before each new attempt: a busy machine may keep the display slow for seconds.</summary>
+    public static void PauseBeforeAttempt(int attempt) => Thread.Sleep(1500 * (attempt - 1));
 }
 
 /// <summary>A test that needs the built executable.</summary>

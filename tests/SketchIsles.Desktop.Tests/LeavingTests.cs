@@ -46,7 +46,7 @@ public sealed class LeavingTests : IDisposable
     static void Terminate(string data, params string[] options)
     {
         for (var attempt = 1; !TerminateOnce(data, options, attempt < DesktopExe.WindowAttempts); attempt++)
-            Thread.Sleep(1000 * attempt);
+            DesktopExe.PauseBeforeAttempt(attempt + 1);
     }
 
     /// <summary>False when the display refused the window and the run may be tried again.</summary>
