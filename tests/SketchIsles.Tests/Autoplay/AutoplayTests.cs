@@ -10,6 +10,7 @@ using SketchIsles.Tests.Areas;
 namespace SketchIsles.Tests.Autoplay;
 
 /// <summary>The automatic player over the real game scene, headless.</summary>
+[RunsLong]
 public sealed class AutoplayTests : IDisposable
 {
     readonly List<string> _logged = new();

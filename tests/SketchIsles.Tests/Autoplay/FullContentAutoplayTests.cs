@@ -5,6 +5,7 @@ using SketchIsles.Scene;
 namespace SketchIsles.Tests.Autoplay;
 
 /// <summary>The automatic player through the whole shipped content: the longest test, in a class of its own so it runs beside the others.</summary>
+[RunsLong]
 public sealed class FullContentAutoplayTests : IDisposable
 {
     readonly LogCapture _log = new();
