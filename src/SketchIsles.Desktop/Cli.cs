@@ -143,7 +143,7 @@ public sealed class Cli
         if (remote != null && !SketchIsles.Services.RemoteConfigJsonService.IsAcceptedSource(remote))
         {
             string from = string.IsNullOrWhiteSpace(r.GetValue(RemoteConfig)) ? SketchIsles.Services.RemoteConfigSettings.EnvironmentVariable : "--remote-config";
-            error = $"{from} takes an http or https address or a file path, not '{remote}'.";
+            error = $"{from} takes an http or https address or a file path, not '{SketchIsles.Services.RemoteConfigSettings.WithoutCredentials(remote)}'.";
             return null;
         }
         var o = new AppOptions
@@ -336,6 +336,11 @@ public sealed class Cli
                 error = $"--report: the folder of '{report}' does not exist.";
                 return null;
             }
+            if (Directory.Exists(full))
+            {
+                error = $"--report: '{report}' is a folder; name the report's file.";
+                return null;
+            }
             o.ReportPath = full;
         }
 
@@ -408,7 +413,23 @@ public sealed class Cli
         return Path.Combine(Path.GetFullPath(home), ".local", "share", "sketch-isles");
     }
 
-    /// <summary>Makes sure the data directory exists and takes files; returns an error line otherwise.</summary>
+    /// <summary>
+    /// The first entry of the data directory (or of its logs folder) that is a symbolic link, or null. The log, the
+    /// analytics file, the lock and the start-up profile are opened by name, so a link there would send the game's
+    /// writes into whatever it points at.
+    /// </summary>
+    static string? SymbolicLinkIn(string dir)
+    {
+        foreach (var folder in new[] { dir, Path.Combine(dir, "logs") })
+        {
+            if (!Directory.Exists(folder)) continue;
+            foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos())
+                if (entry.LinkTarget != null) return Path.GetRelativePath(dir, entry.FullName);
+        }
+        return null;
+    }
+
+    /// <summary>Makes sure the data directory exists, takes files and holds no symbolic link; returns an error line otherwise.</summary>
     public static string? PrepareDataDir(string dir)
     {
         try
@@ -417,7 +438,9 @@ public sealed class Cli
             var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
             File.WriteAllText(probe, "");
             File.Delete(probe);
-            return null;
+            return SymbolicLinkIn(dir) is { } link
+                ? $"The data directory '{dir}' cannot be used: {link} is a symbolic link; the game writes only its own files there."
+                : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -196,8 +196,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame: engine step, then drawing. True when this was the last frame the options ask for.</summary>
     private bool Frame(float dt, DesktopRunOptions options, int frameNumber)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (SketchIsles.Services.WindowModeRequest.Take() is { } fullscreen && fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        // F11 and the settings switch change the stored mode in the game; the window only follows
+        if (SketchIsles.Services.WindowMode.Take() is { } fullscreen && fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Raylib.ToggleBorderlessWindowed();
         bool minimized = Raylib.IsWindowMinimized();
         if (minimized != _paused)

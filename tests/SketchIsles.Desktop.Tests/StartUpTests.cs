@@ -95,6 +95,9 @@ public sealed class StartUpTests : IDisposable
         { ["--headless", "--seconds", "1"], new() { ["SKETCHISLES_CONTENT"] = "/no/such/folder" }, "SKETCHISLES_CONTENT" },
         { ["--headless", "--seconds", "1", "--remote-config", "ftp://example.org/c.json"], new(), "--remote-config takes an http or https address" },
         { ["--headless", "--seconds", "1"], new() { ["SKETCHISLES_REMOTE_CONFIG"] = "file:///etc/passwd" }, "SKETCHISLES_REMOTE_CONFIG takes" },
+        { ["--headless", "--autoplay", "--seconds", "1", "--report", "/tmp"], new(), "'/tmp' is a folder" },
+        { ["--headless", "--autoplay", "--seconds", "1", "--report", "/tmp/"], new(), "'/tmp/' is a folder" },
+        { ["--headless", "--autoplay", "--seconds", "1", "--report", "."], new(), "'.' is a folder" },
         { ["--headless", "--seconds", "1"], new() { ["HOME"] = "/no/such/home", ["XDG_DATA_HOME"] = null }, "home directory '/no/such/home' does not exist" },
         { ["--headless", "--seconds", "1"], new() { ["HOME"] = "/no/such/home", ["XDG_DATA_HOME"] = "relative/data" }, "does not exist" },
     };
@@ -170,5 +173,66 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(HeadlessHost.DefaultStartUtc, stamps[0].ToUniversalTime(), TimeSpan.FromSeconds(1));
         for (int i = 1; i < stamps.Length; i++)
             Assert.True(stamps[i] >= stamps[i - 1], $"line {i + 1} ({stamps[i]:O}) is before line {i} ({stamps[i - 1]:O})");
+    }
+
+    [ExeFact]
+    public void A_remote_configuration_address_is_logged_without_its_credentials()
+    {
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        var data = Path.Combine(_root, "data");
+        var (code, stdout, stderr) = Run(["--headless", "--seconds", "600", "--data-dir", data, "--remote-config", $"http://reader:hunter2@127.0.0.1:{port}/c.json"]);
+        Assert.True(code == 0, stderr);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "game.log"));
+        Assert.Contains($"http://127.0.0.1:{port}/c.json", log);
+        foreach (var text in new[] { log, stdout, stderr }) Assert.DoesNotContain("hunter2", text);
+
+        // refused up front: the one line leaves them out too
+        var (refused, _, line) = Run(["--headless", "--seconds", "1", "--remote-config", "ftp://reader:hunter2@example.org/c.json"]);
+        Assert.Equal(2, refused);
+        Assert.Contains("ftp://example.org/c.json", line);
+        Assert.DoesNotContain("hunter2", line);
+    }
+
+    [ExeTheory]
+    [InlineData("sketch-isles.lock")]
+    [InlineData("startup.jitprofile")]
+    [InlineData("analytics.jsonl")]
+    [InlineData("logs/game.log")]
+    [InlineData("logs")]
+    [InlineData("prefs.db")]
+    public void A_data_directory_with_a_symbolic_link_is_refused_and_the_target_is_left_as_it_was(string name)
+    {
+        var data = Path.Combine(_root, "data");
+        var (first, _, firstErr) = Run(["--headless", "--seconds", "1", "--data-dir", data]);
+        Assert.True(first == 0, firstErr);
+        var target = Path.Combine(_root, "target");
+        var own = Path.Combine(data, name);
+        if (name == "logs")
+        {
+            Directory.Move(own, target);
+            Directory.CreateSymbolicLink(own, target);
+        }
+        else
+        {
+            File.WriteAllText(target, "keep me");
+            File.Delete(own);
+            File.CreateSymbolicLink(own, target);
+        }
+        var before = Directory.Exists(target)
+            ? string.Join("|", Directory.GetFiles(target).Select(f => f + File.GetLastWriteTimeUtc(f).Ticks + new FileInfo(f).Length))
+            : File.ReadAllText(target);
+
+        var (code, stdout, stderr) = Run(["--headless", "--seconds", "1", "--data-dir", data]);
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(stderr.Trim().Split('\n'));
+        Assert.Contains($"{name} is a symbolic link", line);
+        var after = Directory.Exists(target)
+            ? string.Join("|", Directory.GetFiles(target).Select(f => f + File.GetLastWriteTimeUtc(f).Ticks + new FileInfo(f).Length))
+            : File.ReadAllText(target);
+        Assert.Equal(before, after);
     }
 }

@@ -67,9 +67,14 @@ internal static class Display
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
 
+    /// <summary>Waits between tries of a display that does not answer: a busy display server can miss one.</summary>
+    internal static readonly TimeSpan[] RetryWaits =
+        [TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(400), TimeSpan.FromMilliseconds(800)];
+
     /// <summary>
     /// True when the named display answers. A display that is named but does not answer crashes the window
-    /// library as surely as none at all, so on X11 the connection is tried first.
+    /// library as surely as none at all, so on X11 the connection is tried first, a few times over about a
+    /// second and a half before giving up.
     /// </summary>
     public static bool Answers(out string? problem)
     {
@@ -80,12 +85,7 @@ internal static class Display
         {
             try
             {
-                var d = XOpenDisplay(x);
-                if (d != IntPtr.Zero)
-                {
-                    XCloseDisplay(d);
-                    return true;
-                }
+                if (Retry(() => XAnswers(x), RetryWaits, Thread.Sleep)) return true;
                 problem = $"The display '{x}' does not answer";
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -103,6 +103,26 @@ internal static class Display
             problem ??= $"The Wayland display '{wayland}' does not answer";
         }
         problem ??= "No display found (DISPLAY and WAYLAND_DISPLAY are unset)";
+        return false;
+    }
+
+    static bool XAnswers(string name)
+    {
+        var d = XOpenDisplay(name);
+        if (d == IntPtr.Zero) return false;
+        XCloseDisplay(d);
+        return true;
+    }
+
+    /// <summary>Tries once, then once more after each wait, until a try succeeds.</summary>
+    internal static bool Retry(Func<bool> attempt, IReadOnlyList<TimeSpan> waits, Action<TimeSpan> sleep)
+    {
+        if (attempt()) return true;
+        foreach (var wait in waits)
+        {
+            sleep(wait);
+            if (attempt()) return true;
+        }
         return false;
     }
 }

@@ -130,12 +130,10 @@ internal sealed class DesktopNotificationServices : INotificationDesktopServices
 
     // ---- timers ----
 
-    public static string UnitName(int id) => $"sketch-isles-notify-{id}";
-
     public string? HandToTimer(ScheduledEntry entry)
     {
         if (_timerFailed) return null;
-        var unit = UnitName(entry.Id);
+        var unit = ScheduledEntry.TimerUnitBase(entry.Id);
         try
         {
             var call = StartTimerAsync(unit, entry);
@@ -203,7 +201,8 @@ internal sealed class DesktopNotificationServices : INotificationDesktopServices
 
     public void CancelTimer(string unit)
     {
-        if (string.IsNullOrEmpty(unit)) return;
+        // The scheduler only passes its own timers; this is the last door before the session's unit manager.
+        if (!ScheduledEntry.IsOwnTimerUnit(unit)) return;
         _ = StopAsync(unit);
     }
 

@@ -137,6 +137,11 @@ public sealed class CanvasScaler : Behaviour
     public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
     /// <summary>The screen the layout was made for (portrait phone).</summary>
     public Vector2 referenceResolution = new(1080, 1920);
+    /// <summary>
+    /// A second screen the layout also fits (say a wide and short one), or zero. With <see cref="ScreenMatchMode.Expand"/>
+    /// the canvas takes whichever of the two gives the larger scale.
+    /// </summary>
+    public Vector2 alternateResolution;
     public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
     /// <summary>0 follows the screen width, 1 the height, values between blend the two.</summary>
     public float matchWidthOrHeight = 1f;
@@ -148,6 +153,13 @@ public sealed class CanvasScaler : Behaviour
         if (uiScaleMode == ScaleMode.ConstantPixelSize || referenceResolution.X <= 0 || referenceResolution.Y <= 0)
             return scaleFactor > 0 ? scaleFactor : 1f;
         if (screen.X <= 0 || screen.Y <= 0) return 1f;
+        if (screenMatchMode == ScreenMatchMode.Expand && alternateResolution.X > 0 && alternateResolution.Y > 0)
+        {
+            var first = MathF.Min(screen.X / referenceResolution.X, screen.Y / referenceResolution.Y);
+            var second = MathF.Min(screen.X / alternateResolution.X, screen.Y / alternateResolution.Y);
+            var best = MathF.Max(first, second);
+            return best > 0 ? best : 1f;
+        }
         var wr = screen.X / referenceResolution.X;
         var hr = screen.Y / referenceResolution.Y;
         float s = screenMatchMode switch

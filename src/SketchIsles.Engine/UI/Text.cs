@@ -302,8 +302,11 @@ public class Text : Graphic, ILayoutElement
         item.kind = UIDrawKind.Text;
         item.text = shownText;
         item.font = resolvedFont;
-        // small windows scale the layout down, but a label stays readable
-        item.fontSize = MathF.Max(resolvedFontSize * pixelsPerUnit, MinPixelSize);
+        // small windows scale the layout down, but a label stays readable; one scaled by its own parents (a button
+        // growing in, or scaled to nothing while hidden) shrinks with them
+        float canvasScale = item.canvas != null ? item.canvas.scaleFactor : pixelsPerUnit;
+        float own = canvasScale > 0 ? pixelsPerUnit / canvasScale : 1f;
+        item.fontSize = MathF.Max(resolvedFontSize * canvasScale, MinPixelSize) * own;
         item.fontStyle = _fontStyle;
         item.alignment = alignment;
         item.lines.Clear();

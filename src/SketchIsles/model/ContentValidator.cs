@@ -145,6 +145,7 @@ public static class ContentValidator
         }
         if (string.IsNullOrWhiteSpace(settings.AttributionKey))
             World("settingsDefaults.attributionKey", "settingsDefaults.attributionKey is missing or empty");
+        CheckLinks(settings.Links, World);
         if (settings.Ads is not { } ads)
         {
             World("settingsDefaults", "settingsDefaults.ads is missing");
@@ -156,6 +157,20 @@ public static class ContentValidator
         if (ads.Rewards.Count == 0) World("settingsDefaults.ads.rewards", "settingsDefaults.ads.rewards names no rewarded ad unit");
         for (int i = 0; i < ads.Rewards.Count; i++)
             if (string.IsNullOrWhiteSpace(ads.Rewards[i])) World($"settingsDefaults.ads.rewards[{i}]", "a rewarded ad unit is empty");
+    }
+
+    static void CheckLinks(LinkSettingsFile links, Action<string, string> world)
+    {
+        void Link(string path, string? value)
+        {
+            if (!LinkSettingsFile.IsWebAddress(value, out _))
+                world(path, $"{path} \"{value}\" is not an absolute http or https address");
+        }
+        Link("settingsDefaults.links.social", links.Social);
+        Link("settingsDefaults.links.termsOfUse", links.TermsOfUse);
+        Link("settingsDefaults.links.privacyPolicy", links.PrivacyPolicy);
+        for (int i = 0; i < links.OurGames.Count; i++)
+            Link($"settingsDefaults.links.ourGames[{i}].url", links.OurGames[i]?.Url);
     }
 
     /// <summary>What one island's tables put on the area grid, in area cells (offset applied).</summary>

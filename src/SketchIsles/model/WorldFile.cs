@@ -118,6 +118,16 @@ public class LinkSettingsFile
     [JsonPropertyName("termsOfUse")] public string TermsOfUse { get; set; } = "";
     [JsonPropertyName("privacyPolicy")] public string PrivacyPolicy { get; set; } = "";
     [JsonPropertyName("ourGames")] public List<PromotedGameFile> OurGames { get; set; } = new();
+
+    /// <summary>An address the browser may be given: absolute, http or https, nothing else.</summary>
+    public static bool IsWebAddress(string? text, out Uri? address)
+    {
+        address = null;
+        if (string.IsNullOrWhiteSpace(text) || !Uri.TryCreate(text.Trim(), UriKind.Absolute, out var u)) return false;
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return false;
+        address = u;
+        return true;
+    }
 }
 
 public class PromotedGameFile

@@ -37,6 +37,7 @@ public static class AnimalShopScreens
         var safe = Fill("SafeArea", root);
         safe.gameObject.AddComponent<SafeArea>();
         var panel = Box("Panel", safe, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1010, 1620));
+        panel.gameObject.AddComponent<FitInside>();
         Image(panel, UIColors.Panel, 56);
         Label(Node("Title", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -130), new Vector2(-200, -20)),
             $"{Icons.Paw}  Animals", 62, UIColors.Ink, TextAnchor.MiddleLeft, bold: true);

@@ -59,8 +59,9 @@ public sealed class BoostsScenePart : ScenePart
         AutoTapButton._tapBtn = TapAndGet;
         AutoTapButton._adIcon = auto.AdIcon;
         AutoTapButton._showLimitImage = auto.TimeLimit;
-        var face = (RectTransform)auto.Button.transform;
-        auto.Animator.AddState("Scaling", 0.9f, t => face.localScale = System.Numerics.Vector3.One * (1f + 0.06f * MathF.Sin(t * MathF.PI * 2f)), loop: true);
+        // The cycle grows and hides the root; the pulse swells a node of its own inside it, so neither undoes the other.
+        var pulse = BonusScreens.WrapChildren(auto.Root, "Pulse");
+        auto.Animator.AddState("Scaling", 0.9f, t => pulse.localScale = System.Numerics.Vector3.One * (1f + 0.06f * MathF.Sin(t * MathF.PI * 2f)), loop: true);
         AutoTapButton._animator = auto.Animator;
     }
 }

@@ -99,6 +99,15 @@ public static class BonusScreens
         public UIAnimator Animator = null!;
     }
 
+    /// <summary>Moves every child of <paramref name="root"/> into a new node that fills it, and returns that node.</summary>
+    public static RectTransform WrapChildren(RectTransform root, string name)
+    {
+        var children = Enumerable.Range(0, root.childCount).Select(root.GetChild).ToList();
+        var inner = Fill(name, root);
+        foreach (var child in children) child.SetParent(inner, false);
+        return inner;
+    }
+
     /// <summary>A round boost button with its icon, caption, ad marker, active glow, countdown and bar.</summary>
     public static BoostButtonParts BoostButton(Transform parent, string name, Vector2 anchor, Vector2 position, Color face, string icon, string caption, bool timeRing, bool countdown = true)
     {
@@ -196,6 +205,7 @@ public static class BonusScreens
         var panel = Fill("RoulettePanel", root);
         Backdrop(panel, "Backdrop");
         var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(940, 1380));
+        card.gameObject.AddComponent<FitInside>();
         Title(card, Icons.Dice + "  Roulette");
 
         var wheelArea = Box("WheelArea", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 800));
@@ -339,6 +349,7 @@ public static class BonusScreens
         var panel = Fill("LoginBonusPanel", root);
         Backdrop(panel, "Backdrop");
         var card = Card(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(980, 1180));
+        card.gameObject.AddComponent<FitInside>();
         Title(card, Icons.CalendarCheck + "  Login bonus");
         Label(Node("Sub", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(20, -190), new Vector2(-20, -120)), "Come back every day!", 40, UIColors.InkSoft, bold: true);
         var ui = panel.gameObject.AddComponent<LoginBonusUI>();

@@ -34,12 +34,6 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     public StageManager? _stageManager;
     public LevelUpManager? _levelUpManager;
 
-    // Features that join later connect these; left empty they do nothing.
-    /// <summary>A light haptic impact on an icon tap.</summary>
-    public Action? PlayHaptic;
-    /// <summary>Offers the interstitial gift when one is due.</summary>
-    public Action? ShowInterstitialIfNeed;
-
     [DontCopy] Transform? _cameraTr;
     [DontCopy] List<Vector3> _positionCycle = new();
     [DontCopy] List<TransitionObjectData> _datas = new();
@@ -143,7 +137,7 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
         _iconPopViewManager?.Add(tr, () =>
         {
             TakeOnce();
-            PlayHaptic?.Invoke();
+            TapticActiveManager.Singleton?.Impact();
         });
         if (template != null && template.FingerNav != null) template.FingerNav.SetActive(false);
         return data;
@@ -155,8 +149,13 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     /// </summary>
     static bool ShouldShowHint()
     {
-        if (GetNavigationShown() || !Prefs.HasKey("FirstTravelEnd")) return false;
-        return Prefs.HasKey("FirstTravelCompEnd") && Prefs.HasKey("FirstTravelSkipEnd");
+        if (GetNavigationShown() || TravelBoatManager.GetIsFirstTravel()) return false;
+        return TravelBoatManager.Singleton?.State switch
+        {
+            TravelBoatManager.TravelState.Completed => !TravelBoatManager.GetIsFirstTravelComp(),
+            TravelBoatManager.TravelState.Traveling => !TravelBoatManager.GetIsFirstSkip(),
+            _ => true,
+        };
     }
 
     void Take(TransitionObjectData data)
@@ -175,7 +174,7 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
         }
         if (data.Target) _iconPopViewManager?.Remove(data.Target);
         data.IsHeld = true;
-        if (Remote?.InstTimingPattern.Value == 2) ShowInterstitialIfNeed?.Invoke();
+        if (Remote?.InstTimingPattern.Value == 2) InterstitialGiftManager.Singleton?.ShowInterstitialIfNeed();
     }
 
     protected override void FixedUpdate()

@@ -36,6 +36,7 @@ public static class MissionScreens
 
         var sheet = Node("Sheet", root, new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0));
         sheet.sizeDelta = new Vector2(0, SheetHeight);
+        SheetFit.Add(sheet, SheetHeight);
         Image(sheet, UIColors.Panel, 56);
         var safe = Fill("SafeArea", sheet);
         safe.gameObject.AddComponent<SafeArea>().PadTop = 0;

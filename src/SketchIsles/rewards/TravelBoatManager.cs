@@ -471,9 +471,12 @@ public partial class TravelBoatManager : Behaviour
         var seat = _boatView != null && _boatView.Deck != null ? _boatView.Deck : _boat;
         if (seat == null) return;
         var tr = human.transform;
+        // the traveller keeps its size on a boat drawn smaller than its model
+        var size = tr.lossyScale;
         tr.SetParent(seat, false);
         tr.localPosition = SeatPosition;
         tr.localRotation = SeatRotation;
+        tr.localScale = size / seat.lossyScale;
     }
 
     /// <summary>

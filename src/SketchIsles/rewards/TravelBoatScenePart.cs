@@ -25,6 +25,9 @@ public sealed class TravelBoatScenePart : ScenePart
     public TravelScreens.PanelParts Panel = null!;
     public CharacterChooser Chooser = null!;
 
+    /// <summary>The boat's size against its model: its hull about three quarters of a cell long.</summary>
+    public const float BoatScale = 0.6f;
+
     public override void Build(SceneParts parts)
     {
         var world = parts.Get<WorldScenePart>();
@@ -37,6 +40,8 @@ public sealed class TravelBoatScenePart : ScenePart
         var boatGo = new GameObject("TravelBoat");
         boatGo.transform.SetParent(world.Root.transform, false);
         boatGo.transform.rotation = Quat.Euler(0, -90, 0);
+        // A little shorter than a field, so that moored it reads as a boat beside the island rather than a piece of it.
+        boatGo.transform.localScale = Vector3.One * BoatScale;
         Boat = boatGo.transform;
         var deck = BoatModel.Build(Boat, out var sail);
         BoatView = boatGo.AddComponent<TravelBoatView>();
@@ -77,14 +82,19 @@ public sealed class TravelBoatScenePart : ScenePart
         var safe = LevelUpScreens.SafeRoot(Canvas);
         Panel = TravelScreens.BuildPanel(safe);
         Chooser = ChooserArt.Build(safe, "Who goes sailing?");
-        // high on the screen, so the boat shows below it
-        ((RectTransform)Chooser.transform).anchoredPosition = new Vector2(0, 420);
+        // high on the screen, so the boat shows below it (from the top: a landscape window is short)
+        var chooser = (RectTransform)Chooser.transform;
+        chooser.anchorMin = chooser.anchorMax = chooser.pivot = new Vector2(0.5f, 1f);
+        chooser.anchoredPosition = new Vector2(0, -150);
 
         // ---- the manager ----
         var m = Manager = new GameObject("TravelBoatManager").AddComponent<TravelBoatManager>();
         m.transform.SetParent(world.Root.transform, false);
         m._boat = Boat;
         m._boatView = BoatView;
+        // Moored in the water left of and in front of the lowest row's first cell, its hull in the sea at this size:
+        // clear of every cell of the island (it may reach past the screen's left edge).
+        m._offset = new Vector3(-9f, 6f * BoatScale, -12f);
         m._progressGroup = Widget.Group;
         m._travelBtns = Panel.Trips;
         m._progress = Widget.Bar;

@@ -66,9 +66,10 @@ public sealed class PlatformScenePart : ScenePart
 
         Approved = new GameObject("OnGDPRApproved").AddComponent<OnGDPRApproved>();
         Approved._adConsentManager = Object.IsAlive(Consent) ? Consent : Object.FindObjectOfType<AdConsentManager>();
+        Approved._privacyNotice = Gdpr;
         if (first)
         {
-            // Ads and attribution wait for the consent answer.
+            // Ads and attribution wait for the consent answer and the privacy notice.
             var ads = parts.Get<AdsScenePart>().Ads;
             ads.AdManager.gameObject.SetActive(false);
             Approved.StopGameObjects.Add(ads.AdManager.gameObject);
@@ -85,6 +86,7 @@ public sealed class PlatformScenePart : ScenePart
         var root = new GameObject("PlatformServices");
         Object.DontDestroyOnLoad(root);
         new GameObject("TapticActiveManager", typeof(TapticActiveManager)).transform.SetParent(root.transform);
+        new GameObject("WindowModeKey", typeof(WindowModeKey)).transform.SetParent(root.transform);
         PlatformHaptics.Backend ??= new CameraNudgeHaptics();
         var sound = new GameObject("SoundManager");
         sound.transform.SetParent(root.transform);

@@ -176,7 +176,7 @@ public sealed partial class RemoteConfigJsonService : IRemoteConfigService, IDis
             // The store logs the failure, once, with this reason.
             lock (_lock)
                 _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
-            throw new RemoteConfigFetchException($"{_source}: {e.Message}", e);
+            throw new RemoteConfigFetchException($"{RemoteConfigSettings.WithoutCredentials(_source!)}: {e.Message}", e);
         }
     }
 

@@ -30,6 +30,21 @@ public static class RemoteConfigSettings
                 ? env.Trim()
                 : null;
 
+    /// <summary>
+    /// The source as it may be written to a log or a message: an address's "user:password@" part is left out,
+    /// since the log is shared in bug reports.
+    /// </summary>
+    public static string WithoutCredentials(string source)
+    {
+        int scheme = source.IndexOf("://", StringComparison.Ordinal);
+        if (scheme < 0) return source;
+        int authority = scheme + 3;
+        int end = source.IndexOfAny(['/', '?', '#'], authority);
+        if (end < 0) end = source.Length;
+        int at = source.LastIndexOf('@', end - 1, end - authority);
+        return at < 0 ? source : source[..authority] + source[(at + 1)..];
+    }
+
     /// <summary>Whole-fetch timeout: connect, headers and body.</summary>
     internal static readonly TimeSpan DefaultFetchTimeout = TimeSpan.FromSeconds(5);
 

@@ -21,6 +21,7 @@ public static class CharacterOfferScreens
         var group = Node("CharacterOffer", LevelUpScreens.SafeRoot(canvas), new Vector2(0, 0), new Vector2(1, 0), new Vector2(30, 560),
             new Vector2(-30, 560 + LevelUpScreens.ItemHeight + 40), new Vector2(0.5f, 0));
         Image(group, UIColors.Panel, 44);
+        SheetFit.Add(group);
         var view = LevelUpScreens.BuildItemView(Fill("Item", group, 20), out var buy);
         Label(Node("Caption", buy.transform, new Vector2(0, 0.5f), new Vector2(1, 1), Vector2.Zero, new Vector2(0, -8)),
             Icons.Pencil + " Draw", 40, Color.white, bold: true, outline: UIColors.AccentDark);
@@ -48,6 +49,7 @@ public static class CharacterOfferScreens
 
         var sheet = Node("Sheet", root, new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0));
         sheet.sizeDelta = new Vector2(0, LevelUpScreens.SheetHeight);
+        SheetFit.Add(sheet, LevelUpScreens.SheetHeight);
         Image(sheet, UIColors.Panel, 56);
         var safe = Fill("SafeArea", sheet);
         safe.gameObject.AddComponent<SafeArea>().PadTop = 0;
@@ -67,11 +69,12 @@ public static class CharacterOfferScreens
         var itemView = LevelUpScreens.BuildItemView(rowRt, out var buy);
         var captions = Node("Captions", buy.transform, new Vector2(0, 0.5f), new Vector2(1, 1), Vector2.Zero, new Vector2(0, -8));
         var make = Label(Fill("Make", captions), "Make", 40, Color.white, bold: true, outline: UIColors.AccentDark);
-        var redrawRt = Box("Redraw", rowRt, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(220, 120));
+        var redrawRt = Box("Redraw", rowRt, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(260, 120));
         var redraw = Button(redrawRt, UIColors.Blue, 40);
-        var remake = Label(Fill("Text", redrawRt), Icons.Paintbrush + " Remake", 36, Color.white, bold: true, outline: UIColors.Ink);
+        // the caption keeps clear of the ad mark on the left
+        var remake = Label(Node("Text", redrawRt, Vector2.Zero, Vector2.One, new Vector2(84, 0), new Vector2(-12, 0)), Icons.Paintbrush + " Remake", 36, Color.white, bold: true, outline: UIColors.Ink);
         // a redraw is paid by watching an ad, so its button wears the ad's play mark
-        var adMark = Box("AdMark", redrawRt, new Vector2(0, 1), new Vector2(10, -10), new Vector2(64, 64));
+        var adMark = Box("AdMark", redrawRt, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(64, 64));
         Image(adMark, UIColors.Accent, 32, raycast: false);
         Label(Fill("Play", adMark), Icons.Video, 34, Color.white, bold: true);
         var row = rowRt.gameObject.AddComponent<CharaListItemView>();

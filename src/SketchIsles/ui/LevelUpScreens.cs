@@ -45,6 +45,12 @@ public static class LevelUpScreens
 {
     public const float ItemHeight = 230f;
     public const float SheetHeight = 1240f;
+    /// <summary>
+    /// The smallest canvases the layout fits: a narrow one with the side columns above the corner buttons (a tall
+    /// portrait window has 1080 × 1920), and a short one just wide enough for the columns to stand beside them,
+    /// clear of the bars at the bottom (see <see cref="HudColumns"/>, <see cref="SheetFit"/>).
+    /// </summary>
+    public static readonly Vector2 TallCanvas = new(1080, 1780), WideCanvas = new(1960, 1300);
 
     public static Canvas CreateCanvas(string name, int sortingOrder)
     {
@@ -52,8 +58,11 @@ public static class LevelUpScreens
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
         var scaler = go.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        // the whole portrait layout fits any window; a wide one shows more world at the sides
+        // As large as the window allows while the whole layout fits: a portrait window scales by its width as before;
+        // a landscape one by its height, so the buttons keep a readable size there, and shows more world at the
+        // sides. Panels laid out taller than the canvas shrink to fit (FitInside).
+        scaler.referenceResolution = TallCanvas;
+        scaler.alternateResolution = WideCanvas;
         scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         go.AddComponent<GraphicRaycaster>();
         return canvas;
@@ -98,6 +107,9 @@ public static class LevelUpScreens
         left.spacing = 24;
         left.childAlignment = TextAnchor.UpperCenter;
         left.childForceExpandHeight = false;
+        var columns = root.gameObject.AddComponent<HudColumns>();
+        columns.Left = parts.LeftButtons;
+        columns.Right = parts.SideButtons;
 
         var open = Box("LevelUpButton", root, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(340, 170));
         parts.LevelUpOpenButton = Button(open, UIColors.Accent, 56);
@@ -131,6 +143,7 @@ public static class LevelUpScreens
         var sheet = Node("Sheet", root, new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0));
         sheet.sizeDelta = new Vector2(0, SheetHeight);
         sheet.anchoredPosition = Vector2.Zero;
+        SheetFit.Add(sheet, SheetHeight);
         Image(sheet, UIColors.Panel, 56);
         var safe = Fill("SafeArea", sheet);
         safe.gameObject.AddComponent<SafeArea>().PadTop = 0;
@@ -379,6 +392,7 @@ public static class LevelUpScreens
         // Inside the safe area, so a banner lifts the card together with the build button it sits above.
         var group = Node("CompactView", SafeRoot(canvas), new Vector2(0, 0), new Vector2(1, 0), new Vector2(30, 280), new Vector2(-30, 280 + ItemHeight + 40), new Vector2(0.5f, 0));
         Image(group, UIColors.Panel, 44);
+        SheetFit.Add(group);
         var itemRt = Fill("Item", group, 20);
         var view = BuildItemView(itemRt, out var buy);
         Label(Node("Caption", buy.transform, new Vector2(0, 0.5f), new Vector2(1, 1), Vector2.Zero, new Vector2(0, -8)), $"{Icons.Hammer} Buy", 40, Color.white, bold: true, outline: UIColors.AccentDark);

@@ -27,6 +27,7 @@ public static class PlatformScreens
         root = layer.gameObject;
         var card = Box("Card", layer, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Image(card, UIColors.Panel, 48);
+        card.gameObject.AddComponent<FitInside>();
         root.SetActive(false);
         return card;
     }

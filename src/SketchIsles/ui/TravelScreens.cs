@@ -118,6 +118,7 @@ public static class TravelScreens
         backdropButton.onClick.AddListener(() => root.gameObject.SetActive(false));
 
         var card = Box("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(960, 1060));
+        card.gameObject.AddComponent<FitInside>();
         Image(card, UIColors.Panel, 52);
         Label(Node("Title", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(40, -140), new Vector2(-140, -30)),
             Icons.Ship + "  Send a friend sailing", 54, UIColors.Ink, TextAnchor.MiddleLeft, bold: true);

@@ -6,6 +6,22 @@ namespace SketchIsles.Engine.Tests.UI;
 public class RectTransformTests : UIFixture
 {
     [Theory]
+    [InlineData(720, 1280, 720 / 1080f)] // narrow: the reference fits by its width
+    [InlineData(1280, 720, 720 / 1300f)] // wide and short: the alternate fits by its height, far larger
+    [InlineData(700, 700, 700 / 1780f)]  // square: the reference still gives more
+    [InlineData(1000, 700, 1000 / 1960f)]
+    public void An_alternate_resolution_takes_over_where_it_gives_the_larger_scale(float w, float h, float expected)
+    {
+        var scaler = new GameObject("scaler").AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080, 1780);
+        scaler.alternateResolution = new Vector2(1960, 1300);
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        Assert.Equal(expected, scaler.ComputeScaleFactor(new Vector2(w, h)), 4);
+        scaler.alternateResolution = Vector2.Zero;
+        Assert.Equal(MathF.Min(w / 1080f, h / 1780f), scaler.ComputeScaleFactor(new Vector2(w, h)), 4);
+    }
+
+    [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
     [InlineData(1440, 1920)]

@@ -108,6 +108,13 @@ public class TextTests : UIFixture
         Assert.Equal(new UITextEffect(new Color(0, 0, 0, 0.5f), new Vector2(1, -1)), item.outline);
         Assert.Null(item.shadow);
 
+        // a label scaled to nothing (a hidden button) is not drawn at the floor: it has no size at all
+        t.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
+        Assert.Equal(Text.MinPixelSize / 2, Draw().Single().fontSize, 3);
+        t.transform.localScale = new Vector3(0f, 0f, 1f);
+        Assert.Equal(0f, Draw().Single().fontSize, 3);
+        t.transform.localScale = Vector3.One;
+
         Host.ScreenSize = new Vector2(1080, 1920);
         Assert.Equal(20f, Draw().Single().fontSize, 3);
     }

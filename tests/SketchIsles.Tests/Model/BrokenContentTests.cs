@@ -50,6 +50,21 @@ public sealed class BrokenContentTests : IDisposable
 
     static bool IsDataLine(string l) => l.Length > 0 && char.IsDigit(l[0]);
 
+    [Theory]
+    [InlineData("\"social\"", "file:///etc/passwd")]
+    [InlineData("\"termsOfUse\"", "javascript:alert(1)")]
+    [InlineData("\"privacyPolicy\"", "/privacy")]
+    [InlineData("\"privacyPolicy\"", "")]
+    [InlineData("Harbour Tides", "ftp://sketch-isles.example/games")]
+    [InlineData("Meadow Mill", "mailto:someone@sketch-isles.example")]
+    [InlineData("\"social\"", "sketch-isles.example/follow")]
+    public void LinkThatIsNotAnAbsoluteWebAddress(string lineWith, string address)
+    {
+        int line = Edit("world.json", l => l.Contains(lineWith),
+            l => System.Text.RegularExpressions.Regex.Replace(l, "\"https://[^\"]*\"", "\"" + address + "\""));
+        AssertReported("world.json", line, "not an absolute http or https address");
+    }
+
     [Fact]
     public void SeriesIdRepeatedOnAnotherIslandOfTheArea()
     {

@@ -1,4 +1,5 @@
 using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
 using SketchIsles.Model;
 using SketchIsles.Rewards;
 using SketchIsles.Stage;
@@ -51,5 +52,45 @@ public sealed class BonusSceneTests : IDisposable
         int before = _f.Coins;
         _f.Tap(_f.Part<DailyGiftScenePart>().Panel._button!);
         Assert.Equal(before + 100, _f.Coins);
+    }
+
+    [Fact]
+    public void The_auto_tap_button_pulses_while_shown_and_is_gone_and_untappable_in_its_hidden_phase()
+    {
+        _f.ReturningPlayer(coins: 0).Load();
+        _f.Part<DailyGiftScenePart>().Panel.gameObject.SetActive(false);
+        var boosts = _f.Part<BoostsScenePart>();
+        var root = (RectTransform)boosts.AutoTapButton.transform;
+        int pressed = 0;
+        root.GetComponent<Button>()!.onClick.AddListener(() => pressed++);
+
+        _f.Host.Advance(30f);
+        Assert.True(boosts.AutoTapButton.IsShown);
+        var where = GameSceneFixture.Center(root);
+        Assert.Equal(1f, root.localScale.X);
+        float biggest = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            _f.Host.RunFrames(1);
+            biggest = MathF.Max(biggest, root.GetChild(0).localScale.X);
+        }
+        Assert.InRange(biggest, 1.03f, 1.07f); // the pulse swells what is inside
+
+        _f.Host.Advance(90f - Time.unscaledTime);
+        Assert.InRange(Time.unscaledTime, 89.9f, 90.1f);
+        Assert.False(boosts.AutoTapButton.IsShown);
+        for (int i = 0; i < 60; i++)
+        {
+            _f.Host.RunFrames(1);
+            Assert.Equal(0f, root.localScale.X);
+        }
+        _f.Tap(where);
+        Assert.Equal(0, pressed);
+
+        // and it grows in again for its next show
+        _f.Host.Advance(125f - Time.unscaledTime);
+        Assert.True(boosts.AutoTapButton.IsShown);
+        _f.Tap(where);
+        Assert.Equal(1, pressed);
     }
 }

@@ -80,8 +80,8 @@ public sealed class GrassStreamTests : IDisposable
         _b.Load();
         LevelUpManager.SumLevel = 12;
         int missions = _b.MissionCount(MissionType.StreamingGrassGetting);
-        int haptics = 0;
-        Stream.PlayHaptic = () => haptics++;
+        Remote.Vibration.Value = true;
+        int haptics = PlatformHaptics.Impacts;
         var d = Stream.Generate(0, 1)!;
         d.CurrentTime = 20f;
         _b.Host.RunFrames(2);
@@ -92,7 +92,7 @@ public sealed class GrassStreamTests : IDisposable
         Assert.Equal(coins + payout, _b.F.Coins);
         Assert.Equal(payout, _b.EarnedFrom(CoinSource.Grass));
         Assert.Equal(missions + 1, _b.MissionCount(MissionType.StreamingGrassGetting));
-        Assert.Equal(1, haptics);
+        Assert.Equal(haptics + 1, PlatformHaptics.Impacts);
         _b.Host.RunFrames(2);
         Assert.False(d.Target);
         Assert.DoesNotContain(d, Stream.Datas);
@@ -107,15 +107,15 @@ public sealed class GrassStreamTests : IDisposable
         _b.Load();
         var tasks = new List<IRevenueTask>();
         Stream.OnReadyTask = tasks.Add;
-        int haptics = 0;
-        Stream.PlayHaptic = () => haptics++;
+        Remote.Vibration.Value = true;
+        int haptics = PlatformHaptics.Impacts;
         var d = Stream.Generate(2, 0)!;
         var icon = _b.Grass.Icons.IconOf(d.Target)!;
         d.Target.GetComponent<TappableObject>()!.Tap();
         icon.Tappable!.Tap();
         d.Target.GetComponent<TappableObject>()!.Tap();
         Assert.Single(tasks);
-        Assert.Equal(1, haptics);
+        Assert.Equal(haptics + 1, PlatformHaptics.Impacts);
         Assert.True(d.IsHeld);
         // a held bundle drifts on to its goal and waits there
         _b.Host.Advance(45f);
@@ -173,6 +173,32 @@ public sealed class GrassStreamTests : IDisposable
         b.F.Restart();
         var later = b.Grass.Manager.Generate(0, 1)!;
         Assert.False(b.Grass.Icons.IconOf(later.Target)!.FingerNav!.activeSelf);
+    }
+
+    [Theory]
+    // boat, first collection done, first skip offered, hint
+    [InlineData("idle", false, false, true)]
+    [InlineData("completed", false, true, false)]
+    [InlineData("completed", true, false, true)]
+    [InlineData("traveling", true, false, false)]
+    [InlineData("traveling", false, true, true)]
+    [InlineData("traveling", true, true, true)]
+    public void Only_a_boat_waiting_for_its_own_first_hint_holds_the_tap_hint_back(string boat, bool collected, bool skipOffered, bool hint)
+    {
+        var b = Make(prepare: p =>
+        {
+            TravelBoatManager.EndFirstTravel();
+            if (boat != "idle") StoredTrip.Store(charaId: 4, left: boat == "completed" ? TimeSpan.FromMinutes(-1) : TimeSpan.FromHours(1));
+        });
+        b.Load();
+        Assert.Equal(boat, TravelBoatManager.Singleton!.State.ToString().ToLowerInvariant());
+        // the boat's own first hints, as they stand when the bundle comes
+        foreach (var (key, done) in new[] { (TravelBoatManager.FIRST_TRAVEL_COMP_END_KEY, collected), (TravelBoatManager.FIRST_TRAVEL_SKIP_END_KEY, skipOffered) })
+            if (done) b.F.Prefs.SetInt(key, 1);
+            else b.F.Prefs.DeleteKey(key);
+        var d = b.Grass.Manager.Generate(0, 1)!;
+        Assert.Equal(hint, b.Grass.Icons.IconOf(d.Target)!.FingerNav!.activeSelf);
+        Assert.Equal(hint, GrassStreamManager.GetNavigationShown());
     }
 
     [Fact]

@@ -136,6 +136,29 @@ public sealed class InterstitialGiftSceneTests : IDisposable
     }
 
     [Fact]
+    public void Scheme_two_offers_when_a_drifting_grass_bundle_is_taken()
+    {
+        Load(pattern: 2);
+        var grass = _f.Part<GrassStreamScenePart>();
+        void TakeABundle()
+        {
+            var d = grass.Manager.Generate(0, 1)!;
+            grass.Icons.IconOf(d.Target)!.Tappable!.Tap();
+            Assert.True(d.IsHeld);
+            _f.Host.RunFrames(2);
+        }
+        TakeABundle();
+        Assert.False(AdBreak.IsOpen); // not due yet
+        Assert.True(Gift.IsRunning);
+
+        Real(61f);
+        TakeABundle();
+        Assert.False(Gift.IsRunning);
+        CloseAdBreak();
+        Assert.True(After.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Scheme_two_offers_at_a_level_step_and_with_amount_scheme_two_pays_a_hundred_per_level()
     {
         Load(pattern: 2);

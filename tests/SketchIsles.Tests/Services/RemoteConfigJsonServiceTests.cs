@@ -42,6 +42,31 @@ public class RemoteConfigJsonServiceTests
     public void Only_http_https_and_plain_paths_are_sources(string source, object expected) =>
         Assert.Equal(expected, RemoteConfigJsonService.ClassifySource(source, out _, out _));
 
+    [Theory]
+    [InlineData("https://reader:hunter2@config.example.org/c.json", "https://config.example.org/c.json")]
+    [InlineData("http://reader@config.example.org:8080/c.json", "http://config.example.org:8080/c.json")]
+    [InlineData("http://a:b@c:d@config.example.org/c.json?x=1", "http://config.example.org/c.json?x=1")]
+    [InlineData("https://config.example.org/c@2.json", "https://config.example.org/c@2.json")]
+    [InlineData("https://config.example.org/c.json?mail=a@b", "https://config.example.org/c.json?mail=a@b")]
+    [InlineData("/tmp/me@home/remote.json", "/tmp/me@home/remote.json")]
+    public void An_address_is_written_without_its_credentials(string source, string shown) =>
+        Assert.Equal(shown, RemoteConfigSettings.WithoutCredentials(source));
+
+    [Fact]
+    public async Task A_failed_fetch_names_its_address_without_the_credentials()
+    {
+        using var server = new LoopbackServer(ctx => LoopbackServer.Reply(ctx, "{}", status: 500));
+        var address = server.Url.Replace("http://", "http://reader:hunter2@");
+        var service = new RemoteConfigJsonService(address, null);
+        await service.SetDefaultsAsync(Defaults);
+
+        var e = await Assert.ThrowsAnyAsync<RemoteConfigFetchException>(() => service.FetchAsync(TimeSpan.Zero));
+
+        Assert.Contains(server.Url, e.Message);
+        Assert.DoesNotContain("hunter2", e.ToString());
+        Assert.DoesNotContain("reader", e.ToString());
+    }
+
     [Fact]
     public async Task Without_an_address_the_fetch_is_called_off_and_defaults_stay()
     {

@@ -47,6 +47,7 @@ public static class DrawPanelArt
         Image(panel, new Color(0.12f, 0.1f, 0.2f, 0.55f));
 
         var card = Box("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1010, 1620));
+        card.gameObject.AddComponent<FitInside>();
         Image(card, UIColors.Panel, 56);
 
         var titleRt = Box("Title", card, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 110));

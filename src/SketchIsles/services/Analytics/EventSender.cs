@@ -36,11 +36,18 @@ public class EventSender : Behaviour
     {
         base.Start();
         if (Singleton != this) return; // a duplicate on its way out
-        Progression.Initialize();
+        if (GDPRManager.IsAccepted) Progression.Initialize();
         var adManager = InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance;
         adManager?.AddOnInterstitialDismissedEventListener((_, _) => PostOnInterstitialAdEnd());
         adManager?.AddOnRewardedAdReceivedRewardEventListener((_, _) => PostOnRewardAdEnd(), 0);
         DontDestroyOnLoad(gameObject);
+    }
+
+    // Switched back on when the privacy notice is accepted: the analytics start from there.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (Singleton == this && GDPRManager.IsAccepted) Progression.Initialize();
     }
 
     protected override void OnDestroy()

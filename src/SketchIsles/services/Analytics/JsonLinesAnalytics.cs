@@ -157,21 +157,33 @@ public static class AnalyticsSdk
         set => S.Sink = value;
     }
 
+    // What the SDKs write through: nothing reaches the sink before the privacy notice is accepted, and what came
+    // before is dropped rather than kept for later.
+    private sealed class PrivacyGatedSink(IAnalyticsSink inner) : IAnalyticsSink
+    {
+        public void Write(string sdk, string eventName, IReadOnlyList<AnalyticsField> fields)
+        {
+            if (GDPRManager.IsAccepted) inner.Write(sdk, eventName, fields);
+        }
+    }
+
+    private static IAnalyticsSink Gated => new PrivacyGatedSink(Sink);
+
     public static IProgressionAnalytics Progression
     {
-        get => S.Progression ??= new JsonLinesProgressionAnalytics(Sink);
+        get => S.Progression ??= new JsonLinesProgressionAnalytics(Gated);
         set => S.Progression = value;
     }
 
     public static IEventAnalytics Events
     {
-        get => S.Events ??= new JsonLinesEventAnalytics(Sink);
+        get => S.Events ??= new JsonLinesEventAnalytics(Gated);
         set => S.Events = value;
     }
 
     public static IAttributionSdk Attribution
     {
-        get => S.Attribution ??= new JsonLinesAttributionSdk(Sink);
+        get => S.Attribution ??= new JsonLinesAttributionSdk(Gated);
         set => S.Attribution = value;
     }
 

@@ -19,6 +19,22 @@ public sealed class ScheduledEntry
     /// <summary>The timer unit that fires it while the game is closed; empty when none was made.</summary>
     [JsonPropertyName("timer")] public string TimerUnit { get; set; } = "";
 
+    const string TimerPrefix = "sketch-isles-notify-", TimerSuffix = ".timer";
+
+    /// <summary>The name of the timer unit (without ".timer") that fires the entry with this id.</summary>
+    public static string TimerUnitBase(int id) => TimerPrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// True only for a timer name this game makes. The kept file can be edited by hand, and whatever it names is
+    /// stopped at the next start: any other unit of the session must stay out of reach.
+    /// </summary>
+    public static bool IsOwnTimerUnit(string unit)
+    {
+        if (!unit.StartsWith(TimerPrefix, StringComparison.Ordinal) || !unit.EndsWith(TimerSuffix, StringComparison.Ordinal)) return false;
+        var number = unit.AsSpan(TimerPrefix.Length, unit.Length - TimerPrefix.Length - TimerSuffix.Length);
+        return number.Length is > 0 and <= 10 && !number.ContainsAnyExceptInRange('0', '9');
+    }
+
     public LocalNotification ToNotification() => new()
     {
         ChannelId = ChannelId, Title = Title, Text = Text, SmallIcon = SmallIcon, LargeIcon = LargeIcon,
@@ -123,8 +139,15 @@ public sealed class PersistentNotificationScheduler : InMemoryNotificationSchedu
         _services = services;
         // What the last run handed over stays listed until a cancel removes it.
         var kept = _file.Read();
-        _handedOver = kept.Where(e => e.TimerUnit.Length > 0).ToList();
+        _handedOver = kept.Where(e => e.TimerUnit.Length > 0 && OwnTimer(e)).ToList();
         _nextId = kept.Select(e => e.Id).DefaultIfEmpty(0).Max() + 1;
+    }
+
+    static bool OwnTimer(ScheduledEntry e)
+    {
+        if (ScheduledEntry.IsOwnTimerUnit(e.TimerUnit)) return true;
+        Log.Warning($"Notifications: the kept schedule names the unit \"{e.TimerUnit}\", which is not one of this game's timers; it is left alone");
+        return false;
     }
 
     public IReadOnlyList<ScheduledEntry> Kept => _file.Read();

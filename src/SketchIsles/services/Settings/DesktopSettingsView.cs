@@ -11,7 +11,6 @@ public class DesktopSettingsView : Behaviour
     protected override void Start()
     {
         Audio.volume = DesktopSettings.Volume;
-        if (DesktopSettings.Fullscreen) WindowModeRequest.Ask(true);
         if (Parts == null) return;
         Parts.Volume.SetValueWithoutNotify(DesktopSettings.Volume);
         Parts.Volume.onValueChanged.AddListener(v =>
@@ -19,15 +18,23 @@ public class DesktopSettingsView : Behaviour
             DesktopSettings.Volume = v;
             Audio.volume = DesktopSettings.Volume;
         });
-        Parts.Fullscreen.SetValue(DesktopSettings.Fullscreen);
-        Parts.Fullscreen.OnValueChanged += v =>
-        {
-            DesktopSettings.Fullscreen = v;
-            WindowModeRequest.Ask(v);
-        };
+        Parts.Fullscreen.SetValue(WindowMode.Fullscreen);
+        Parts.Fullscreen.OnValueChanged += WindowMode.Set;
+        WindowMode.Changed += ShowWindowMode;
         Parts.Notifications.SetValue(DesktopSettings.Notifications);
         Parts.Notifications.OnValueChanged += v => DesktopSettings.Notifications = v;
         Parts.HapticNudge.SetValue(DesktopSettings.HapticNudge);
         Parts.HapticNudge.OnValueChanged += v => DesktopSettings.HapticNudge = v;
+    }
+
+    // F11 changes the same setting: the switch follows (a flip of the switch itself is already showing)
+    void ShowWindowMode(bool fullscreen)
+    {
+        if (Parts != null && Parts.Fullscreen.Value != fullscreen) Parts.Fullscreen.SetValue(fullscreen);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Runtime.HasCurrent) WindowMode.Changed -= ShowWindowMode;
     }
 }

@@ -70,7 +70,7 @@ public class CoinRewardManager : Behaviour
     }
 }
 
-/// <summary>A button that opens an address, then tells its listeners.</summary>
+/// <summary>A button that opens an address, then tells its listeners; an address that was not opened tells no one.</summary>
 public class UrlLink : Behaviour
 {
     public string _url = "";
@@ -78,8 +78,8 @@ public class UrlLink : Behaviour
 
     public void OnClick()
     {
-        UrlOpener.OpenURL(_url);
-        OnClickLink();
+        // Listeners pay for a visit, so a refused address or a browser that did not start earns nothing.
+        if (UrlOpener.OpenURL(_url)) OnClickLink();
     }
 }
 

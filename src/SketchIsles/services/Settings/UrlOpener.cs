@@ -31,14 +31,7 @@ public static class UrlOpener
     /// <summary>Every address handed on this run, in order (accepted ones only).</summary>
     public static IReadOnlyList<string> Opened => S.Opened;
 
-    public static bool IsOpenable(string? url, out Uri? address)
-    {
-        address = null;
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u)) return false;
-        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return false;
-        address = u;
-        return true;
-    }
+    public static bool IsOpenable(string? url, out Uri? address) => SketchIsles.Model.LinkSettingsFile.IsWebAddress(url, out address);
 
     public static bool OpenURL(string? url)
     {

@@ -103,21 +103,36 @@ public class AdConsentManager : Behaviour
     }
 }
 
-/// <summary>Switches the advertising and analytics objects on once ads may be requested.</summary>
+/// <summary>
+/// Switches the advertising and analytics objects on once ads may be requested and the privacy notice is accepted:
+/// nothing starts while the player has not agreed to it.
+/// </summary>
 public class OnGDPRApproved : Behaviour
 {
     public List<GameObject> StopGameObjects = new();
     public AdConsentManager? _adConsentManager;
+    /// <summary>The notice whose acceptance the objects also wait for.</summary>
+    public GDPRManager? _privacyNotice;
+
+    bool _consentFormClosed;
 
     protected override void Start()
     {
         if (_adConsentManager == null) return;
+        if (_privacyNotice != null) _privacyNotice.OnAccepted += SwitchOnWhenAllowed;
         if (_adConsentManager.IsAlreadyConcentFormClosed) OnConsentFormClosed();
         else _adConsentManager.OnConcentFormClosed += OnConsentFormClosed;
     }
 
     public void OnConsentFormClosed()
     {
+        _consentFormClosed = true;
+        SwitchOnWhenAllowed();
+    }
+
+    void SwitchOnWhenAllowed()
+    {
+        if (!_consentFormClosed || !GDPRManager.IsAccepted) return;
         foreach (var go in StopGameObjects)
             if (go != null) go.SetActive(true);
     }

@@ -18,6 +18,15 @@ public class GDPRManager : Behaviour
 
     public bool IsNoticeShown => Notice != null && Notice.activeSelf;
 
+    /// <summary>Raised when the player accepts the notice.</summary>
+    public Action OnAccepted = () => { };
+
+    /// <summary>
+    /// Whether the game may record and advertise: the notice was accepted on this installation, or this run has no
+    /// player to read it (tests, the automatic player).
+    /// </summary>
+    public static bool IsAccepted => !StartupSettings.ShowPrivacyNotice || Prefs.HasKey(KEY);
+
     protected override void Start()
     {
         if (!Prefs.HasKey(KEY) && !StartupSettings.ShowPrivacyNotice && !debug)
@@ -38,6 +47,7 @@ public class GDPRManager : Behaviour
     {
         Prefs.SetInt(KEY, 0);
         SwitchListed(true);
+        OnAccepted();
     }
 
     public void TermsOfUseOnClick() => UrlOpener.OpenURL(TermsOfUseURL);

@@ -62,6 +62,7 @@ public static class AreaMapScreen
         var card = Element<Image>("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(940, 1420));
         card.color = Card;
         card.cornerRadius = 48;
+        card.gameObject.AddComponent<FitInside>();
         // the card swallows taps so that only the backdrop closes the panel
         card.gameObject.AddComponent<Button>().transition = Selectable.Transition.None;
         var title = Label(card.transform, "Sea map", 64, Ink, new Vector2(0, 630), bold: true);

@@ -45,7 +45,7 @@ public sealed class PersistentNotificationSchedulerTests : IDisposable
         public string? HandToTimer(ScheduledEntry e)
         {
             Timers.Add(e.Title);
-            return $"unit-{e.Id}.timer";
+            return ScheduledEntry.TimerUnitBase(e.Id) + ".timer";
         }
         public void CancelTimer(string unit) => Cancelled.Add(unit);
     }
@@ -66,12 +66,12 @@ public sealed class PersistentNotificationSchedulerTests : IDisposable
         first.HandOverAtExit();
         Assert.Equal(["day"], _desktop.Timers);
         var kept = Assert.Single(first.Kept);
-        Assert.Equal(("day", "unit-2.timer"), (kept.Title, kept.TimerUnit));
+        Assert.Equal(("day", "sketch-isles-notify-2.timer"), (kept.Title, kept.TimerUnit));
         Assert.Equal(At(24, "day").FireTimeUtc, kept.FireTimeUtc);
 
         var next = Open();
         next.CancelAll();
-        Assert.Equal(["unit-2.timer"], _desktop.Cancelled);
+        Assert.Equal(["sketch-isles-notify-2.timer"], _desktop.Cancelled);
         Assert.Empty(next.Kept);
     }
 
@@ -102,5 +102,25 @@ public sealed class PersistentNotificationSchedulerTests : IDisposable
         s.Schedule(At(3, "fresh"));
         Assert.Equal(["fresh"], Open().Kept.Select(e => e.Title));
         Assert.Single(Directory.GetFiles(_dir, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_hand_edited_schedule_cancels_only_the_games_own_timers()
+    {
+        string[] foreign =
+        [
+            "pipewire.service", "dbus.service", "default.target", "sketch-isles-notify-.timer",
+            "sketch-isles-notify-3.service", "sketch-isles-notify-1x.timer", "x-sketch-isles-notify-4.timer",
+            "sketch-isles-notify-5.timer/../dbus.service", "sketch-isles-notify-99999999999.timer",
+        ];
+        string[] own = ["sketch-isles-notify-7.timer", "sketch-isles-notify-12.timer"];
+        new NotificationScheduleFile(FilePath).Write(
+            foreign.Concat(own).Select((unit, i) => new ScheduledEntry { Id = i + 1, Title = unit, TimerUnit = unit }).ToList());
+
+        Open().CancelAll();
+
+        Assert.Equal(own, _desktop.Cancelled);
+        foreach (var unit in foreign)
+            Assert.Contains(_logged, l => l.Contains($"\"{unit}\"") && l.Contains("not one of this game's timers"));
     }
 }

@@ -1,6 +1,7 @@
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Model;
+using SketchIsles.Scene;
 using SketchIsles.Services;
 using SketchIsles.Tests.Scene;
 using SketchIsles.UI;
@@ -48,6 +49,40 @@ public sealed class PlatformSceneTests : IDisposable
         Assert.True(Audio.muted);
         Assert.True(SoundManager.Singleton!._tapSE!.mute);
         Assert.False(Platform.Settings.SoundToggle!.Value);
+    }
+
+    sealed class BrowserThatFails : IUrlOpenerBackend
+    {
+        public bool Open(Uri address, out string? problem)
+        {
+            problem = "no browser";
+            return false;
+        }
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://sketch-isles.example/follow", true)]
+    public void A_link_that_was_not_opened_pays_nothing_and_keeps_its_promise(string address, bool browserFails)
+    {
+        _f.ReturningPlayer(50).Load();
+        OpenSettings();
+        var link = Platform.Settings.InstagramLink!;
+        link._url = address;
+        if (browserFails) UrlOpener.Backend = new BrowserThatFails();
+
+        _f.Tap(link);
+        Assert.Equal(50, _f.Coins);
+        Assert.True(Platform.Settings._firstInstagramLinkTapReward!.activeSelf);
+        Assert.False(InstagramFollowButtonTapped.Value);
+
+        // once it opens, the reward is paid as promised
+        UrlOpener.Backend = null;
+        link._url = "https://sketch-isles.example/follow";
+        _f.Tap(link);
+        Assert.Equal(150, _f.Coins);
+        Assert.False(Platform.Settings._firstInstagramLinkTapReward!.activeSelf);
     }
 
     [Fact]
@@ -99,6 +134,34 @@ public sealed class PlatformSceneTests : IDisposable
         _f.Restart(beforeLoad: () => StartupSettings.ShowPrivacyNotice = true);
         Assert.False(Platform.Gdpr.IsNoticeShown);
         Assert.True(_f.Part<HudScenePart>().Canvas.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Until_the_privacy_notice_is_accepted_nothing_is_recorded_and_no_ad_shows_and_then_events_flow()
+    {
+        using var analytics = new SketchIsles.Tests.Services.AnalyticsFile();
+        StartupSettings.ShowPrivacyNotice = true;
+        _f.Load();
+        bool AnyAdOnScreen() =>
+            _f.Host.FindAll<SimulatedBannerView>(true).Any(b => b.IsOnScreen) || _f.Host.FindAll<SimulatedAdCard>().Length > 0;
+
+        // long enough for the ad network to load its units and for the first-start events to have happened
+        _f.Host.Advance(20f);
+        Assert.True(Platform.Gdpr.IsNoticeShown);
+        Assert.Empty(analytics.Lines());
+        Assert.False(AnyAdOnScreen());
+        Assert.False(_f.Part<AdsScenePart>().Ads.AdManager.gameObject.activeSelf);
+        Assert.False(_f.Host.Find<AttributionManager>(includeInactive: true)!.IsAlreadyConnected);
+
+        _f.Tap(Named(Platform.Gdpr.Notice!, "Accept"));
+        _f.Host.Advance(20f);
+        var lines = analytics.Lines();
+        Assert.Equal("progression initialize", lines[0]);
+        Assert.Contains("attribution connect", lines);
+        Assert.Contains(lines, l => l.StartsWith("events ad_impression"));
+        Assert.True(AnyAdOnScreen());
+        // what happened under the notice was dropped, not sent late
+        Assert.DoesNotContain("events Reach_Island_0_0", lines);
     }
 
     [Fact]
@@ -254,7 +317,7 @@ public sealed class PlatformSceneTests : IDisposable
         desktop.Volume.value = 0.4f;
         Assert.Equal(0.4f, Audio.volume, 3);
         _f.Tap(desktop.Fullscreen);
-        Assert.True(WindowModeRequest.Take());
+        Assert.True(WindowMode.Take());
         _f.Tap(desktop.Notifications);
 
         RemoteConfigDataStore.Instance!.Vibration.Value = true;
@@ -274,8 +337,61 @@ public sealed class PlatformSceneTests : IDisposable
         Assert.Equal(0.4f, DesktopSettings.Volume, 3);
         Assert.Equal(0.4f, Audio.volume, 3);
         Assert.True(DesktopSettings.Fullscreen);
-        Assert.True(WindowModeRequest.Take());
+        Assert.True(WindowMode.Take());
         Assert.False(DesktopSettings.Notifications);
         Assert.True(DesktopSettings.HapticNudge);
+    }
+
+    void PressF11()
+    {
+        _f.Host.Input.SetKey(KeyCode.F11, true);
+        _f.Host.RunFrames(1);
+        _f.Host.Input.SetKey(KeyCode.F11, false);
+        _f.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void F11_and_the_fullscreen_switch_change_one_stored_setting_that_only_a_new_run_applies()
+    {
+        _f.ReturningPlayer(0).Load();
+        Assert.Null(WindowMode.Take());
+        var desktop = _f.Host.Find<DesktopSettingsView>()!.Parts!;
+
+        OpenSettings();
+        _f.Tap(desktop.Fullscreen);
+        Assert.True(WindowMode.Take());
+        // F11 with the panel open: the switch follows at once
+        PressF11();
+        Assert.False(WindowMode.Take());
+        Assert.False(DesktopSettings.Fullscreen);
+        Assert.False(desktop.Fullscreen.Value);
+        Platform.Settings.Hide();
+        PressF11();
+        Assert.True(WindowMode.Take());
+        Assert.True(DesktopSettings.Fullscreen);
+
+        // a scene load (a boat leaving, a new area) keeps the window as it is, and the new switch shows the setting
+        PressF11();
+        Assert.False(WindowMode.Take());
+        SceneManager.LoadScene(GameScene.Name);
+        _f.Host.RunFrames(3);
+        Assert.Null(WindowMode.Take());
+        desktop = _f.Host.Find<DesktopSettingsView>()!.Parts!;
+        Assert.False(desktop.Fullscreen.Value);
+        // the keeper of the key is one for the run: one press is one change
+        PressF11();
+        Assert.True(WindowMode.Take());
+        Assert.True(desktop.Fullscreen.Value);
+        SceneManager.LoadScene(GameScene.Name);
+        _f.Host.RunFrames(3);
+        Assert.Null(WindowMode.Take());
+
+        // the next start comes up as the player left it
+        _f.Restart();
+        Assert.True(WindowMode.Take());
+        Assert.True(_f.Host.Find<DesktopSettingsView>()!.Parts!.Fullscreen.Value);
+        PressF11();
+        _f.Restart();
+        Assert.Null(WindowMode.Take());
     }
 }
