@@ -602,10 +602,12 @@ public sealed class Runtime : IDisposable
 
     // ---- hooks by override ----
 
-    static readonly Dictionary<Type, BehaviourHooks> HookCache = new();
+    // Shared by the runs of the process: read without the lock, which only the first look at a type takes.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourHooks> HookCache = new();
 
     static BehaviourHooks HooksOf(Type t)
     {
+        if (HookCache.TryGetValue(t, out var known)) return known;
         lock (HookCache)
         {
             if (HookCache.TryGetValue(t, out var h)) return h;
