@@ -202,29 +202,17 @@ internal sealed class StopSignal : IDisposable
 }
 
 /// <summary>
-/// The date-time source of a run. Time never goes backwards on one data directory: a run continues from the real
-/// time, or from the moment the directory last saw when that lies ahead (a headless run may have hurried game time
-/// on). The automatic player's headless runs on a fresh directory start at the host's fixed date, so they repeat.
+/// The date-time source of a run. The real clock is the clock: a clock set back counts as it is, and what the game
+/// stored from a later moment pays nothing for the gap and goes on from now. The automatic player's headless runs
+/// keep a clock of their own, moved on with the frames: on a fresh directory from the host's fixed date, so they
+/// repeat, and on a used one from the moment the directory last saw, so a chain of runs is one timeline.
 /// </summary>
 internal static class RunClock
 {
     public static IClock For(SqlitePrefs prefs, bool fastAutoplay)
     {
-        var real = SystemClock.Instance.UtcNow;
-        var stored = prefs.StoredMoment;
-        if (fastAutoplay)
-        {
-            // as fast as the machine goes: a manual clock moved on with the frames
-            var start = prefs.WasEmptyAtOpen ? HeadlessHost.DefaultStartUtc : stored is { } s && s > real ? s : real;
-            return new ManualClock(start);
-        }
-        return stored is { } ahead && ahead > real ? new ShiftedClock(ahead - real) : SystemClock.Instance;
-    }
-
-    /// <summary>Real time moved on by a fixed amount.</summary>
-    sealed class ShiftedClock(TimeSpan ahead) : IClock
-    {
-        public DateTime UtcNow => SystemClock.Instance.UtcNow + ahead;
-        public DateTime Now => SystemClock.Instance.Now + ahead;
+        if (!fastAutoplay) return SystemClock.Instance;
+        var start = prefs.WasEmptyAtOpen ? HeadlessHost.DefaultStartUtc : prefs.StoredMoment ?? SystemClock.Instance.UtcNow;
+        return new ManualClock(start);
     }
 }

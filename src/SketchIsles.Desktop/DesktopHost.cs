@@ -266,18 +266,7 @@ public sealed class DesktopHost : IDisposable
         // a still pointer is asked again only now and then (things drift under it); a moving one every frame
         if (at == _cursorAt && ++_cursorStill % 10 != 0) return;
         _cursorAt = at;
-        bool hand = false;
-        var hit = Runtime.Service<EventSystem>().RaycastInterface(at);
-        if (hit != null)
-        {
-            for (var t = hit.transform; t != null; t = t.parent)
-            {
-                if (t.gameObject.GetComponent<Selectable>() is { } s) { hand = s.IsInteractable(); break; }
-                if (t.gameObject.GetComponent<SketchIsles.Stage.Markers.TappableObject>() != null) { hand = true; break; }
-            }
-        }
-        else if (Camera.main is { } cam && Physics.Raycast(cam.ScreenPointToRay(at), out var world, cam.farClipPlane))
-            hand = world.gameObject.GetComponentInParent<SketchIsles.Stage.Markers.TappableObject>() != null;
+        bool hand = SketchIsles.UI.PointerHand.At(at);
         if (hand == _handCursor) return;
         _handCursor = hand;
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);

@@ -10,7 +10,7 @@ namespace SketchIsles.Engine;
 public sealed class DontCopyAttribute : Attribute { }
 
 /// <summary>
-/// Deep copies of a hierarchy for <see cref="Object.Instantiate{T}(T)"/>: values and lists are copied, references to
+/// Deep copies of a hierarchy for <see cref="Object.Instantiate{T}(T)"/>: values, lists and maps are copied, references to
 /// objects inside the copied hierarchy point to their copies, references outside are kept. Delegates, events and
 /// plain classes that are not [Serializable] keep the fresh values of the new component (its constructor's).
 /// </summary>
@@ -121,6 +121,20 @@ internal static class Cloner
             var copy = (IList)Activator.CreateInstance(t, src.Count)!;
             foreach (var item in src)
                 copy.Add(TryCopyValue(et, item, map, out var e) ? e : null);
+            result = copy;
+            return true;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            // A map's values may point inside the copied hierarchy: copied entry by entry so they are re-pointed
+            // (as a plain serializable class its entries would keep the template's objects).
+            var args = t.GetGenericArguments();
+            var src = (IDictionary)value;
+            var comparer = t.GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(value);
+            var copy = (IDictionary)Activator.CreateInstance(t, comparer)!;
+            foreach (DictionaryEntry entry in src)
+                if (TryCopyValue(args[0], entry.Key, map, out var k) && k != null)
+                    copy[k] = TryCopyValue(args[1], entry.Value, map, out var v) ? v : null;
             result = copy;
             return true;
         }

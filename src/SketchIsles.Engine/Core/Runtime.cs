@@ -298,6 +298,8 @@ public sealed class Runtime : IDisposable
         foreach (var b in _behaviours.ToArray())
             if ((b._hooks & BehaviourHooks.Pause) != 0 && b._awoken && b.isActiveAndEnabled)
                 Invoke(b, x => x.OnApplicationPause(paused));
+        // What the pause wrote goes to disk, the log is folded in, and writes a full disk refused are tried again.
+        if (paused) Prefs.Save();
     }
 
     /// <summary>Set when the game asks to end (the player confirmed quitting); the host closes then.</summary>

@@ -33,6 +33,34 @@ public sealed class MemoryPrefs : IPrefs
 
     public void Save() { }
 
+    private int _batchDepth;
+
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (_batchDepth > 0)
+        {
+            writes();
+            return;
+        }
+        var before = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+        _batchDepth = 1;
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            _values.Clear();
+            foreach (var (key, value) in before) _values[key] = value;
+            throw;
+        }
+        finally
+        {
+            _batchDepth = 0;
+        }
+    }
+
     private T Get<T>(string key, T defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);

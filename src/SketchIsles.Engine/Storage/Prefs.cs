@@ -35,4 +35,10 @@ public static class Prefs
     public static void DeleteAll() => _store.DeleteAll();
 
     public static void Save() => _store.Save();
+
+    /// <summary>Runs <paramref name="writes"/> as one step of the store: all of them are kept, or none.</summary>
+    public static void Batch(Action writes) => _store.Batch(writes);
+
+    /// <summary>Why writes do not reach the disk at the moment, if anything keeps them from it.</summary>
+    public static PrefsWriteProblem WriteProblem => _store.WriteProblem;
 }

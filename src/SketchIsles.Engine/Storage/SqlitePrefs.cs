@@ -5,9 +5,11 @@ namespace SketchIsles.Engine;
 
 /// <summary>
 /// Preferences in &lt;data dir&gt;/prefs.db: one table of (key, kind, value), WAL journal,
-/// every write committed before the call returns. Reads come from a cache filled at open.
-/// A file that is not a usable preferences database is moved aside and an empty store is
-/// started, so a damaged file never stops the game.
+/// every write committed before the call returns (a batch of writes in one transaction). Reads
+/// come from a cache filled at open. A write the disk refuses stays in memory and goes in with
+/// the next write that finds room, so a full disk loses nothing while the game runs. A file that
+/// is not a usable preferences database is moved aside and an empty store is started, so a
+/// damaged file never stops the game.
 /// </summary>
 public sealed class SqlitePrefs : IPrefs, IDisposable
 {
@@ -26,7 +28,14 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     }
 
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
     private const int SqliteNotADb = 26;
+
+    /// <summary>Pages the write-ahead log may gather before it is copied into the database (a page is 4 KB).</summary>
+    internal const int AutoCheckpointPages = 64;
+
+    /// <summary>What the write-ahead log is cut back to after a checkpoint, so it never holds on to much disk.</summary>
+    internal const long JournalSizeLimitBytes = 256 * 1024;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
@@ -38,7 +47,16 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
-    private bool _writeFailing;
+    private readonly SqliteCommand _begin;
+    private readonly SqliteCommand _commit;
+    private readonly SqliteCommand _rollback;
+
+    // Writes not in the file yet: a value to store, or null for a key to delete. Empty between calls unless the
+    // disk refused them.
+    private readonly Dictionary<string, Op?> _pending = new(StringComparer.Ordinal);
+    private bool _pendingDeleteAll;
+    private DateTime? _pendingMoment;
+    private int _batchDepth;
     private bool _disposed;
 
     /// <summary>
@@ -74,6 +92,13 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
         _deleteAll = _connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs";
+
+        _begin = _connection.CreateCommand();
+        _begin.CommandText = "BEGIN IMMEDIATE";
+        _commit = _connection.CreateCommand();
+        _commit.CommandText = "COMMIT";
+        _rollback = _connection.CreateCommand();
+        _rollback.CommandText = "ROLLBACK";
         WasEmptyAtOpen = _cache.Count == 0 && _moment == null;
     }
 
@@ -86,6 +111,35 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     /// <summary>Where an unreadable file was moved to at open, or null.</summary>
     public string? CorruptFileMovedTo { get; private set; }
 
+    private PrefsWriteProblem _writeProblem;
+    // Set for the whole run when the file could not be opened and the values live in memory only.
+    private PrefsWriteProblem _openProblem;
+
+    /// <summary>Why the last attempt to write did not reach the file; None once one does again.</summary>
+    public PrefsWriteProblem WriteProblem
+    {
+        get { lock (_gate) return _writeProblem != PrefsWriteProblem.None ? _writeProblem : _openProblem; }
+    }
+
+    /// <summary>Less than a megabyte free where the file lives (an open that fails there fails for room).</summary>
+    private static bool LittleFreeSpace(string dir)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(dir)).AvailableFreeSpace < 1024 * 1024;
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>True while some values live only in memory, waiting for the disk to take them.</summary>
+    public bool HasUnsavedWrites
+    {
+        get { lock (_gate) return _pending.Count > 0 || _pendingDeleteAll || _pendingMoment != null; }
+    }
+
     /// <summary>Row holding the latest game-clock moment seen by this store; kept out of the values.</summary>
     internal const string MomentKey = "__sketchisles_clock_utc";
 
@@ -95,8 +149,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     private DateTime? _moment;
 
     /// <summary>
-    /// The latest clock moment (UTC) this data directory has seen, recorded with the writes and at the end of a run;
-    /// a later run starts its clock no earlier. Null for a store that never recorded one.
+    /// The clock moment (UTC) this data directory last saw, recorded with the writes and at the end of a run; the
+    /// automatic player's headless runs go on from it. Null for a store that never recorded one.
     /// </summary>
     public DateTime? StoredMoment
     {
@@ -106,24 +160,19 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     /// <summary>True when the file held neither values nor a moment at open: a fresh data directory.</summary>
     public bool WasEmptyAtOpen { get; private set; }
 
-    /// <summary>Records <paramref name="utc"/> as the latest moment unless a later one is stored already.</summary>
+    /// <summary>
+    /// Records <paramref name="utc"/> as the moment last seen, also when it lies before the one stored: a clock set
+    /// back is the clock from then on.
+    /// </summary>
     public void RecordMoment(DateTime utc)
     {
         lock (_gate)
         {
             ThrowIfDisposed();
-            RecordMomentLocked(utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : DateTime.SpecifyKind(utc, DateTimeKind.Utc));
+            _moment = utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+            _pendingMoment = _moment;
+            if (_batchDepth == 0) Flush();
         }
-    }
-
-    private void RecordMomentLocked(DateTime utc)
-    {
-        if (_moment is { } known && utc <= known) return;
-        _upsertKey.Value = MomentKey;
-        _upsertKind.Value = (int)PrefKind.String;
-        _upsertValue.Value = utc.ToString("O", CultureInfo.InvariantCulture);
-        Execute(_upsert);
-        _moment = utc;
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -163,9 +212,9 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            _deleteKey.Value = key;
-            Execute(_delete);
             _cache.Remove(key);
+            _pending[key] = null;
+            if (_batchDepth == 0) Flush();
         }
     }
 
@@ -174,17 +223,77 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            Execute(_deleteAll);
             _cache.Clear();
+            _pending.Clear();
+            _pendingDeleteAll = true;
+            _pendingMoment = null;
             _moment = null;
+            if (_batchDepth == 0) Flush();
         }
     }
 
-    /// <summary>Writes are committed as they happen; nothing is pending.</summary>
+    /// <summary>
+    /// Tries once more to write what the disk refused, then copies the write-ahead log into the database; the next
+    /// write starts the log over, cut back to its size limit. The log keeps that room on disk, so small writes still
+    /// go in when the disk fills up. The game calls it at every pause.
+    /// </summary>
     public void Save()
     {
         lock (_gate)
+        {
             ThrowIfDisposed();
+            if (!Flush() || _batchDepth > 0) return;
+            try
+            {
+                Scalar(_connection, "PRAGMA wal_checkpoint(RESTART)");
+            }
+            catch (SqliteException e)
+            {
+                // A checkpoint that cannot run now (no room, a reader) is tried again at the next pause.
+                Log.Debug($"preferences checkpoint skipped: {e.Message}");
+            }
+        }
+    }
+
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_batchDepth > 0)
+            {
+                writes();
+                return;
+            }
+            var cache = new Dictionary<string, Entry>(_cache, StringComparer.Ordinal);
+            var pending = new Dictionary<string, Op?>(_pending, StringComparer.Ordinal);
+            var (deleteAll, pendingMoment, moment) = (_pendingDeleteAll, _pendingMoment, _moment);
+            _batchDepth = 1;
+            try
+            {
+                writes();
+            }
+            catch
+            {
+                // Nothing of the batch reached the file; the memory forgets it too.
+                Restore(_cache, cache);
+                Restore(_pending, pending);
+                (_pendingDeleteAll, _pendingMoment, _moment) = (deleteAll, pendingMoment, moment);
+                throw;
+            }
+            finally
+            {
+                _batchDepth = 0;
+            }
+            Flush();
+        }
+    }
+
+    private static void Restore<T>(Dictionary<string, T> target, Dictionary<string, T> from)
+    {
+        target.Clear();
+        foreach (var (key, value) in from) target[key] = value;
     }
 
     public void Dispose()
@@ -194,9 +303,14 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             if (_disposed)
                 return;
             _disposed = true;
+            // A last try for what the disk refused so far; what still does not fit is lost with the process.
+            if (!Flush()) Log.Error($"preferences: {_pending.Count} values could not be saved to {FilePath}");
             _upsert.Dispose();
             _delete.Dispose();
             _deleteAll.Dispose();
+            _begin.Dispose();
+            _commit.Dispose();
+            _rollback.Dispose();
             // Closing the last connection checkpoints the WAL into the main file.
             _connection.Dispose();
         }
@@ -224,34 +338,105 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            _upsertKey.Value = key;
-            _upsertKind.Value = (int)kind;
-            _upsertValue.Value = stored;
-            Execute(_upsert);
-            // The cache takes the value even when the disk refused it, so this run stays consistent.
+            // The cache takes the value even when the disk refuses it, so this run stays consistent.
             _cache[key] = new Entry(kind, cached);
+            _pending[key] = new Op(kind, stored);
             var now = GameClock.UtcNow;
-            if (_moment is not { } known || now >= known + MomentStep) RecordMomentLocked(now);
+            // Either way: a clock set back is the clock from then on.
+            if (_moment is not { } known || (now - known).Duration() >= MomentStep)
+            {
+                _moment = now;
+                _pendingMoment = now;
+            }
+            if (_batchDepth == 0) Flush();
         }
     }
 
-    private void Execute(SqliteCommand command)
+    /// <summary>
+    /// Writes everything pending in one transaction. On a refusal the transaction is rolled back and the values
+    /// stay pending for the next try; the first refusal of a run of them is logged, and the problem is kept for the
+    /// screen until a write goes through.
+    /// </summary>
+    private bool Flush()
     {
+        if (_pending.Count == 0 && !_pendingDeleteAll && _pendingMoment == null) return true;
         try
         {
-            command.ExecuteNonQuery();
-            _writeFailing = false;
+            _begin.ExecuteNonQuery();
+            if (_pendingDeleteAll) _deleteAll.ExecuteNonQuery();
+            foreach (var (key, op) in _pending)
+            {
+                if (op is not { } value)
+                {
+                    _deleteKey.Value = key;
+                    _delete.ExecuteNonQuery();
+                    continue;
+                }
+                _upsertKey.Value = key;
+                _upsertKind.Value = (int)value.Kind;
+                _upsertValue.Value = value.Stored;
+                _upsert.ExecuteNonQuery();
+            }
+            if (_pendingMoment is { } moment)
+            {
+                _upsertKey.Value = MomentKey;
+                _upsertKind.Value = (int)PrefKind.String;
+                _upsertValue.Value = moment.ToString("O", CultureInfo.InvariantCulture);
+                _upsert.ExecuteNonQuery();
+            }
+            _commit.ExecuteNonQuery();
         }
         catch (SqliteException e)
         {
-            // Report once per run of failures instead of once per write; the trace only in the file.
-            if (!_writeFailing)
+            RollBack();
+            var problem = (e.SqliteErrorCode & 0xFF) == SqliteFull ? PrefsWriteProblem.DiskFull : PrefsWriteProblem.Failing;
+            // Reported once per run of failures instead of once per write; the trace only in the file.
+            if (_writeProblem == PrefsWriteProblem.None)
             {
-                Log.Error($"preferences write to {FilePath} failed: {e.Message}");
+                Log.Error($"preferences write to {FilePath} failed: {e.Message}; the values are kept and written once it works again");
                 Log.Debug(e.ToString());
             }
-            _writeFailing = true;
+            _writeProblem = problem;
+            return false;
         }
+        _pending.Clear();
+        _pendingDeleteAll = false;
+        _pendingMoment = null;
+        if (_writeProblem != PrefsWriteProblem.None)
+        {
+            Log.Info($"preferences writes to {FilePath} go through again");
+            _writeProblem = PrefsWriteProblem.None;
+        }
+        return true;
+    }
+
+    /// <summary>Ends a transaction a refusal left open (SQLite may have ended it already).</summary>
+    private void RollBack()
+    {
+        if (SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) != 0) return;
+        try
+        {
+            _rollback.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Log.Debug($"preferences rollback failed: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The most pages (4 KB each) the file may grow to: a quota past which writes are refused as on a full disk and
+    /// kept in memory until the quota is raised. Tests use it to fill the disk.
+    /// </summary>
+    public void LimitPages(long pages)
+    {
+        lock (_gate) Scalar(_connection, $"PRAGMA max_page_count = {pages.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>Pages the database file holds now.</summary>
+    public long PageCount
+    {
+        get { lock (_gate) return Convert.ToInt64(Scalar(_connection, "PRAGMA page_count"), CultureInfo.InvariantCulture); }
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
@@ -278,12 +463,14 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 return connection;
             }
             Log.Error($"new preferences file {FilePath} is unreadable too ({broken}); preferences are kept in memory for this run");
+            _openProblem = PrefsWriteProblem.Failing;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // Locked, read-only or missing directory: the file may be fine, so leave it alone.
+            // Locked, read-only, full or missing directory: the file may be fine, so leave it alone.
             Log.Error($"cannot open preferences file {FilePath} ({e.Message}); preferences are kept in memory for this run");
             Log.Debug(e.ToString());
+            _openProblem = e is SqliteException { SqliteErrorCode: SqliteFull } || LittleFreeSpace(dataDir) ? PrefsWriteProblem.DiskFull : PrefsWriteProblem.Failing;
         }
         return TryOpen(":memory:", out _) ?? throw new InvalidOperationException("in-memory SQLite database cannot be opened");
     }
@@ -321,6 +508,10 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 // In WAL mode NORMAL keeps every committed write across a crash of the process
                 // without an fsync per write; only a power cut can lose the last few.
                 Scalar(connection, "PRAGMA synchronous=NORMAL");
+                // A small log, copied into the database often and cut back after: a run never needs megabytes of
+                // free disk beside a small database.
+                Scalar(connection, $"PRAGMA wal_autocheckpoint={AutoCheckpointPages}");
+                Scalar(connection, $"PRAGMA journal_size_limit={JournalSizeLimitBytes}");
                 LoadCache(connection);
                 return connection;
             }
@@ -464,4 +655,6 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     }
 
     private readonly record struct Entry(PrefKind Kind, object Value);
+
+    private readonly record struct Op(PrefKind Kind, object Stored);
 }

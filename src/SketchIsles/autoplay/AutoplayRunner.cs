@@ -142,6 +142,8 @@ public static class AutoplayRunner
             if (options.StopAtArea >= 0 && bot.Recorder.Reached(options.StopAtArea)) break;
             if (options.StopWhenFinished && bot.Recorder.Report.Finished) break;
         }
+        // The run ends as a player's quit does: with the pause, which stores the moment the time away counts from.
+        host.Pause();
         var report = Finish(bot);
         bot.Recorder.Detach();
         if (!string.IsNullOrEmpty(options.ReportPath)) File.WriteAllText(options.ReportPath, report.ToJson());

@@ -29,13 +29,13 @@ public sealed class CharactersScenePart : ScenePart
             asking?.CloseBtn.onClick.Invoke();
         });
         keep.onClick.AddListener(() => DiscardDialog.SetActive(false));
-        EscapeClosable.Mark(DiscardDialog, keep);
+        ModalPanel.Register(DiscardDialog, keep);
         foreach (var panel in new[] { Parts.CreatePanel, Parts.RedrawPanel })
         {
             var p = panel;
             // the back key closes the canvas as its close button does, asking first when strokes would be lost;
             // while the close button is hidden (the free first character) there is no way back
-            EscapeClosable.Mark(p.DrawPanelGroup, () =>
+            ModalPanel.Register(p.DrawPanelGroup, () =>
             {
                 if (!p.CloseBtn.gameObject.activeInHierarchy || !p.CloseBtn.IsInteractable()) return;
                 if (p.DrawUI.GetLines().Count > 0)
@@ -45,7 +45,7 @@ public sealed class CharactersScenePart : ScenePart
                 }
                 else p.CloseBtn.onClick.Invoke();
             });
-            EscapeClosable.Mark(p.ConfirmPanelGroup, p.RetryBtn);
+            ModalPanel.Register(p.ConfirmPanelGroup, p.RetryBtn);
         }
     }
 
@@ -61,6 +61,8 @@ public sealed class CharactersScenePart : ScenePart
         // While a drawn figure waits for confirmation, the offers, lists and the icons over the fields step aside so
         // that nothing covers the figure or catches a tap meant for it.
         var targets = new List<GameObject> { parts.Get<LevelUpPanelsScenePart>().Canvas.gameObject, work.Overlay.gameObject };
+        // the trip's countdown sits where the question stands
+        if (parts.Find<Rewards.TravelBoatScenePart>() is { } travel) targets.Add(travel.Widget.Group);
         foreach (var panel in new[] { Parts.CreatePanel, Parts.RedrawPanel })
             if (panel?.ConfirmPanelGroup != null)
                 panel.ConfirmPanelGroup.AddComponent<HideWhileShown>()._targets.AddRange(targets);

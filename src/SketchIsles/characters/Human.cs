@@ -104,34 +104,17 @@ public partial class Human : Behaviour, TaskExecuter
         _isReachedToTaskPos = false;
         KillSequence();
 
+        // The stream's bundles are not on the grid: the fisher goes to the shore.
+        if (task is GrassFishingTask fishing) return StartFishing(fishing);
         var grid = Grid;
-        switch (task)
+        if (!task.TryGetWorkPlace(id => grid != null && grid.TryGetFieldData(id, out var f) ? f : null, out var place))
         {
-            case BuildTask build:
-            {
-                var ok = WalkToTaskTarget(build.Command.Position, build.Command.StageIndex, _buildAnimationKey, true, null);
-                if (ok) AddHeartOnComplete(task);
-                return ok;
-            }
-            case UpgradeTask upgrade:
-            {
-                if (grid == null || !grid.TryGetFieldData(upgrade.Command.Id, out var field))
-                {
-                    Decline();
-                    return false;
-                }
-                var ok = WalkToTaskTarget(field.PositionData, upgrade.Command.StageIndex, _buildAnimationKey, true, null);
-                if (ok) AddHeartOnComplete(task);
-                return ok;
-            }
-            case IFieldTask<IFieldData> fieldTask when fieldTask.FieldData != null:
-                return WalkToTaskTarget(fieldTask.FieldData.PositionData, fieldTask.FieldData.StageIndex, _buildAnimationKey, true, null);
-            case GrassFishingTask fishing:
-                return StartFishing(fishing);
-            default:
-                Decline();
-                return false;
+            Decline();
+            return false;
         }
+        var ok = WalkToTaskTarget(place.Cell, place.Island, _buildAnimationKey, true, null);
+        if (ok && place.HeartOnComplete) AddHeartOnComplete(task);
+        return ok;
     }
 
     void Decline()

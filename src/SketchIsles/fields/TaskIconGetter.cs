@@ -22,17 +22,17 @@ public class TaskIconGetter : Behaviour
 
     protected override void OnDestroy() => SingletonSlot.Release(this);
 
-    public Sprite? GetIconAtTask(ITask? task) => task switch
+    public Sprite? GetIconAtTask(ITask? task) => task?.IconKind switch
     {
-        BuildTask or UpgradeTask => _buildIcon,
-        GrassFieldTask => _grassIcon,
-        TreeFieldTask => _treeIcon,
-        VegetableFieldTask => _vegetableIcon,
-        MountainFieldTask => _mountainIcon,
-        GrassFishingTask => _fishingIcon,
-        PlantFieldTask => _plantIcon,
-        MarketFieldTask => _marketIcon,
-        DriedFishFieldTask => _driedFishIcon,
+        TaskIconKind.Build => _buildIcon,
+        TaskIconKind.Grass => _grassIcon,
+        TaskIconKind.Tree => _treeIcon,
+        TaskIconKind.Vegetable => _vegetableIcon,
+        TaskIconKind.Mountain => _mountainIcon,
+        TaskIconKind.Fishing => _fishingIcon,
+        TaskIconKind.Plant => _plantIcon,
+        TaskIconKind.Market => _marketIcon,
+        TaskIconKind.DriedFish => _driedFishIcon,
         _ => null,
     };
 }

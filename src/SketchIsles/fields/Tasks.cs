@@ -23,7 +23,38 @@ public interface ITask
 
     /// <summary>A new task with the same content and an empty <see cref="OnComplete"/>.</summary>
     ITask Clone();
+
+    /// <summary>Which icon stands for this task on progress views and pop-ups.</summary>
+    TaskIconKind IconKind => TaskIconKind.None;
+
+    /// <summary>
+    /// The cell a character walks to for this task, found through <paramref name="fieldOf"/> (the built field with an
+    /// id); false when the task has no cell or its field is gone.
+    /// </summary>
+    bool TryGetWorkPlace(Func<int, IFieldData?> fieldOf, out TaskWorkPlace place)
+    {
+        place = default;
+        return false;
+    }
 }
+
+/// <summary>The icon a task shows; each kind has its picture in <see cref="TaskIconGetter"/>.</summary>
+public enum TaskIconKind
+{
+    None = 0,
+    Build,
+    Grass,
+    Tree,
+    Vegetable,
+    Mountain,
+    Plant,
+    Market,
+    DriedFish,
+    Fishing,
+}
+
+/// <summary>Where a task is worked: the cell, its island, and whether the worker shows a heart when it is done.</summary>
+public readonly record struct TaskWorkPlace(FieldPositionData Cell, int Island, bool HeartOnComplete);
 
 /// <summary>A task on a field record (covariant, so any field task reads as one on <see cref="IFieldData"/>).</summary>
 public interface IFieldTask<out T> : ITask where T : IFieldData
@@ -90,6 +121,15 @@ public class BuildTask : TaskBase, ILevelUpCommandTask<FieldBuildCommand>
     }
 
     public override ITask Clone() => new BuildTask { Command = Command, TaskDuration = TaskDuration, StartTime = StartTime };
+
+    public TaskIconKind IconKind => TaskIconKind.Build;
+
+    // the field does not exist yet: the worker goes to the cell it is bought for
+    public bool TryGetWorkPlace(Func<int, IFieldData?> fieldOf, out TaskWorkPlace place)
+    {
+        place = new TaskWorkPlace(Command.Position, Command.StageIndex, true);
+        return true;
+    }
 }
 
 public class UpgradeTask : TaskBase, ILevelUpCommandTask<FieldUpgradeCommand>
@@ -105,6 +145,16 @@ public class UpgradeTask : TaskBase, ILevelUpCommandTask<FieldUpgradeCommand>
     }
 
     public override ITask Clone() => new UpgradeTask { Command = Command, TaskDuration = TaskDuration, StartTime = StartTime };
+
+    public TaskIconKind IconKind => TaskIconKind.Build;
+
+    public bool TryGetWorkPlace(Func<int, IFieldData?> fieldOf, out TaskWorkPlace place)
+    {
+        place = default;
+        if (fieldOf(Command.Id) is not { } field) return false;
+        place = new TaskWorkPlace(field.PositionData, Command.StageIndex, true);
+        return true;
+    }
 }
 
 /// <summary>
@@ -127,41 +177,58 @@ public abstract class FieldRevenueTask<T> : TaskBase, IRevenueTask, IFieldTask<T
     }
 
     protected abstract FieldRevenueTask<T> CreateEmpty();
+
+    public abstract TaskIconKind IconKind { get; }
+
+    public bool TryGetWorkPlace(Func<int, IFieldData?> fieldOf, out TaskWorkPlace place)
+    {
+        place = default;
+        if (FieldData == null) return false;
+        place = new TaskWorkPlace(FieldData.PositionData, FieldData.StageIndex, false);
+        return true;
+    }
 }
 
 public class GrassFieldTask : FieldRevenueTask<GrassFieldData>
 {
     protected override FieldRevenueTask<GrassFieldData> CreateEmpty() => new GrassFieldTask();
+    public override TaskIconKind IconKind => TaskIconKind.Grass;
 }
 
 public class TreeFieldTask : FieldRevenueTask<TreeFieldData>
 {
     protected override FieldRevenueTask<TreeFieldData> CreateEmpty() => new TreeFieldTask();
+    public override TaskIconKind IconKind => TaskIconKind.Tree;
 }
 
 public class VegetableFieldTask : FieldRevenueTask<VegetableFieldData>
 {
     protected override FieldRevenueTask<VegetableFieldData> CreateEmpty() => new VegetableFieldTask();
+    public override TaskIconKind IconKind => TaskIconKind.Vegetable;
 }
 
 public class MountainFieldTask : FieldRevenueTask<MountainFieldData>
 {
     protected override FieldRevenueTask<MountainFieldData> CreateEmpty() => new MountainFieldTask();
+    public override TaskIconKind IconKind => TaskIconKind.Mountain;
 }
 
 public class PlantFieldTask : FieldRevenueTask<PlantFieldData>
 {
     protected override FieldRevenueTask<PlantFieldData> CreateEmpty() => new PlantFieldTask();
+    public override TaskIconKind IconKind => TaskIconKind.Plant;
 }
 
 public class MarketFieldTask : FieldRevenueTask<MarketFieldData>
 {
     protected override FieldRevenueTask<MarketFieldData> CreateEmpty() => new MarketFieldTask();
+    public override TaskIconKind IconKind => TaskIconKind.Market;
 }
 
 public class DriedFishFieldTask : FieldRevenueTask<DriedFishFieldData>
 {
     protected override FieldRevenueTask<DriedFishFieldData> CreateEmpty() => new DriedFishFieldTask();
+    public override TaskIconKind IconKind => TaskIconKind.DriedFish;
 }
 
 /// <summary>Pulling a drifting grass bundle ashore. Its revenue is set by the grass stream, its duration by the character.</summary>
@@ -177,4 +244,6 @@ public class GrassFishingTask : TaskBase, IRevenueTask
         StartTime = StartTime,
         ObjectData = ObjectData,
     };
+
+    public TaskIconKind IconKind => TaskIconKind.Fishing;
 }

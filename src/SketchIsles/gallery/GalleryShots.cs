@@ -37,6 +37,7 @@ public static class GalleryShots
         new("animal-spawn", s => BuyAnimal(s, frames: 45), GallerySaves.Animals),
         new("animal-standing", s => BuyAnimal(s, frames: 230), GallerySaves.Animals),
         new("offline-reward", s => Wait(60), p => GallerySaves.Away(p, TimeSpan.FromHours(2))),
+        new("disk-full", s => Wait(40), p => { GallerySaves.Island(p, 4, 2500); Prefs.Store = new FullDiskPrefs(p); }),
         new("chest-drifting", s => BonusShots.ChestDrifting(s), p => GallerySaves.Island(p, 4, 2500)),
         new("chest-panel", s => BonusShots.ChestPanel(s), p => GallerySaves.Island(p, 4, 2500)),
         new("chest-gift", s => BonusShots.ChestGift(s), p => GallerySaves.Island(p, 4, 2500)),
@@ -284,4 +285,21 @@ public static class GallerySaves
         StagesDataModel.SetAreaIndex(last);
         Characters(last, -1, 0, 1);
     }
+}
+
+/// <summary>The shot's store as a full disk leaves it: every value kept in memory, none reaching the disk.</summary>
+sealed class FullDiskPrefs(IPrefs inner) : IPrefs
+{
+    public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+    public void SetInt(string key, int value) => inner.SetInt(key, value);
+    public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+    public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+    public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+    public void SetString(string key, string value) => inner.SetString(key, value);
+    public bool HasKey(string key) => inner.HasKey(key);
+    public void DeleteKey(string key) => inner.DeleteKey(key);
+    public void DeleteAll() => inner.DeleteAll();
+    public void Save() { }
+    public void Batch(Action writes) => inner.Batch(writes);
+    public PrefsWriteProblem WriteProblem => PrefsWriteProblem.DiskFull;
 }

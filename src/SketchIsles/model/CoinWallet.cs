@@ -9,9 +9,16 @@ public static class TotalCoin
     public const string KEY = "TotalCoin";
     public const int defaultValue = 0;
 
+    /// <summary>The balance; a stored one below zero (damaged or edited) reads as 0, with a log line.</summary>
     public static int Value
     {
-        get => Prefs.GetInt(KEY, defaultValue);
+        get
+        {
+            int stored = Prefs.GetInt(KEY, defaultValue);
+            if (stored >= 0) return stored;
+            Log.Warning($"TotalCoin: the stored balance {stored} is below zero; read as 0");
+            return 0;
+        }
         set => Prefs.SetInt(KEY, value);
     }
 }

@@ -289,10 +289,13 @@ public class AnimalShop : Behaviour
 
         UIBuilder.SetActive(_openBtnNavFinger, false);
         if (_panelNavFinger != null) _panelNavFinger.gameObject.SetActive(false);
-        SetIsAlreadyNavShown();
-        wallet.Coin.Value -= item.NeedCoin;
+        Prefs.Batch(() =>
+        {
+            SetIsAlreadyNavShown();
+            wallet.Coin.Value -= item.NeedCoin;
+            SetBoughtData(item.UnlockFrom, item.Key);
+        });
         UIBuilder.SetActive(_collectionView, false);
-        SetBoughtData(item.UnlockFrom, item.Key);
         if (index >= 0 && index < _items.Count) _items[index].SoldOut(item);
         UpdateBadge();
         if (item.AnimalData.Animal != null) StartRoutine(Spawn(item.AnimalData.Animal.transform.position, item));

@@ -75,5 +75,6 @@ public sealed class AnimalShopScenePart : ScenePart
         Panel.CloseButton.onClick.AddListener(() => panel.Root.SetActive(false));
         Panel.Backdrop.onClick.AddListener(() => panel.Root.SetActive(false));
         Panel.Root.SetActive(false);
+        ModalPanel.Register(Panel.Root, Panel.CloseButton);
     }
 }

@@ -32,7 +32,8 @@ public sealed class BoostsScenePart : ScenePart
     {
         var hud = parts.Get<HudScenePart>();
         var safe = hud.Hud.SideButtons.parent!;
-        var coins = parts.Get<BonusEffectsScenePart>().CoinAnimator;
+        // the grass button's coins (the auto-tap's too) belong to the world: they fly under every panel
+        var coins = parts.Get<IslandWorkScenePart>().CoinAnimator;
 
         TapAndGet = BonusScreens.TapAndGetButton(safe, new(0, 0), new(105, 155), hud.Canvas, coins);
 
@@ -86,6 +87,9 @@ public sealed class RouletteScenePart : ScenePart
         Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
         Manager._rouletteBtn = Screens.SlidingButton;
+        // the wheel finishes its turn before Esc closes it (the prize is paid when it stops)
+        var manager = Manager;
+        ModalPanel.Register(Screens.Panel, manager.Hide);
     }
 }
 
@@ -111,19 +115,18 @@ public sealed class InterstitialGiftScenePart : ScenePart
         Manager._charaSeriesManager = island.Series;
         Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
-        // full screens over the game: no interstitial at a moment of play while one is open
-        var panels = parts.Get<LevelUpPanelsScenePart>();
-        Manager._invalidGOs.Add(panels.Sheet.Root);
-        Manager._invalidGOs.Add(island.CharacterList.Root);
-        Manager._invalidGOs.Add(chars.CreatePanel.DrawPanelGroup);
+        // Esc turns the offer down (the interval starts again); the gift after the ad is collected, not lost
+        var manager = Manager;
+        ModalPanel.Register(Before.gameObject, manager.ResetTimer, PanelKind.Card, PanelTurn.Gift);
+        ModalPanel.Register(After.gameObject, After.Clickable!, PanelKind.Card);
         // subscribe before the character steps announce the stored drawings at the first frame
         Manager.Subscribe();
     }
 
     public override void Connect(SceneParts parts)
     {
-        if (parts.Find<RouletteScenePart>() is { } roulette) Manager._invalidGOs.Add(roulette.Screens.Panel);
-        if (parts.Find<LoginBonusScenePart>() is { } login) Manager._invalidGOs.Add(login.UI.gameObject);
+        // every panel that covers the game, as each part registered it: no interstitial at a moment of play under one
+        Manager._invalidGOs.AddRange(ModalPanel.Covering());
         if (parts.Find<OfflineRewardScenePart>() is { } offline) Manager._offlineRewardManager = offline.Manager;
     }
 }
@@ -140,6 +143,7 @@ public sealed class DailyGiftScenePart : ScenePart
         Panel = BonusScreens.CornerGiftCard(LevelUpScreens.SafeRoot(canvas), "DailyGift", "Daily gift");
         Manager = new GameObject("DailyGiftManager").AddComponent<DailyGiftManager>();
         Manager._getGiftPanel = Panel;
+        ModalPanel.Register(Panel.gameObject, Panel.Clickable!, PanelKind.Card, PanelTurn.DailyGift);
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
     }
 }
@@ -156,6 +160,7 @@ public sealed class LoginBonusScenePart : ScenePart
         Manager = new GameObject("LoginBonusManager").AddComponent<LoginBonusManager>();
         UI = BonusScreens.BuildLoginBonus(canvas, Manager.amounts.Count);
         Manager._loginBonusUI = UI;
+        ModalPanel.Register(UI.gameObject, UI._claimBtn!, PanelKind.Modal, PanelTurn.LoginBonus);
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
     }
 }

@@ -97,8 +97,11 @@ public class PowerUpRewardManager : Behaviour
         while (count > 0)
         {
             yield return null;
-            // a clock set back must not lengthen the boost
-            _elapsed = Math.Max(_elapsed, (GameClock.UtcNow - _startUtc).TotalSeconds);
+            // a clock set back neither lengthens the boost nor ends it: it goes on from where it was
+            var now = GameClock.UtcNow;
+            double seen = (now - _startUtc).TotalSeconds;
+            if (seen < _elapsed) _startUtc = now - TimeSpan.FromSeconds(_elapsed);
+            else _elapsed = seen;
             int next = Math.Max(0, _duration - (int)Math.Floor(_elapsed + 1e-6));
             if (next == count) continue;
             count = next;

@@ -76,8 +76,12 @@ public class DailyGiftManager : Behaviour
     {
         if (_getGiftPanel == null || !_getGiftPanel.gameObject.activeSelf) return;
         _getGiftPanel.gameObject.SetActive(false);
-        LastReceivedGiftTime = GameClock.Now;
-        TotalCoinObserver.Singleton?.Earn(_getGiftPanel.Amount, CoinSource.DailyGift);
+        var panel = _getGiftPanel;
+        Prefs.Batch(() =>
+        {
+            LastReceivedGiftTime = GameClock.Now;
+            TotalCoinObserver.Singleton?.Earn(panel.Amount, CoinSource.DailyGift);
+        });
         GiftBurst.Play(_coinAnimator, _getGiftPanel);
     }
 }

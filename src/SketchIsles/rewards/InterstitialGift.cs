@@ -5,6 +5,7 @@ using SketchIsles.Engine.UI;
 using SketchIsles.Model;
 using SketchIsles.Services;
 using SketchIsles.Stage;
+using SketchIsles.UI;
 
 namespace SketchIsles.Rewards;
 
@@ -139,7 +140,7 @@ public class InterstitialGiftManager : Behaviour
     {
         _startWaitingTime = Now;
         _requested = false;
-        if (_giftPanelBefore != null) _giftPanelBefore.gameObject.SetActive(false);
+        if (_giftPanelBefore != null) ModalPanel.Hide(_giftPanelBefore.gameObject);
         _isRunning = true;
     }
 
@@ -180,7 +181,7 @@ public class InterstitialGiftManager : Behaviour
         _requested = false;
         int amount = GiftAmount(SummedLevel(), AmountPattern);
         if (_giftPanelAfter != null) _giftPanelAfter.SetAmount(amount);
-        if (_giftPanelBefore != null) _giftPanelBefore.gameObject.SetActive(false);
+        if (_giftPanelBefore != null) ModalPanel.Hide(_giftPanelBefore.gameObject);
         if (_giftPanelAfter != null) _giftPanelAfter.gameObject.SetActive(true);
     }
 
@@ -221,7 +222,8 @@ public class InterstitialGiftManager : Behaviour
     {
         if (TimingPattern != 1 || !_isRunning) return;
         if (Waited < SpanSec) return;
-        if (_giftPanelBefore == null || _giftPanelBefore.gameObject.activeSelf) return;
+        // shown, or waiting until the panel over the game closes
+        if (_giftPanelBefore == null || ModalPanel.IsUp(_giftPanelBefore.gameObject)) return;
         var drawings = _charaSeriesManager?.DM?.CurrentStageHumanDatas;
         if (drawings == null || drawings.Count == 0) return;
         var pick = drawings[BonusRandom.Source().Next(drawings.Count)];

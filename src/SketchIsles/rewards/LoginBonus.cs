@@ -66,10 +66,14 @@ public class LoginBonusManager : Behaviour
 
     void OnClaimed(int amount)
     {
-        TotalCoinObserver.Singleton?.Earn(amount, CoinSource.LoginBonus);
+        // the coins and the counted day, together: a kill between them must not pay the day again
+        Prefs.Batch(() =>
+        {
+            TotalCoinObserver.Singleton?.Earn(amount, CoinSource.LoginBonus);
+            AddDayCount();
+        });
         if (_coinAnimator != null && _coinAnimator && _loginBonusUI != null && _loginBonusUI._claimBtn != null)
             _coinAnimator.PlayAnimationAtScreenPoint(((RectTransform)_loginBonusUI._claimBtn.transform).GetScreenRect().center, 10, amount);
-        AddDayCount();
         StartRoutine(_ClaimDelay(_claimCloseDelay));
     }
 
@@ -81,11 +85,15 @@ public class LoginBonusManager : Behaviour
 
     static DateTime Today => GameClock.Now.Date;
 
+    /// <summary>
+    /// A local date later than the one last counted. A clock set back, moved back and forth, or a time zone
+    /// further west offers nothing until the calendar passes that date.
+    /// </summary>
     public bool IsNewDay()
     {
         var last = GetEndDate();
         // the full date when stored; the day of the month alone for counts stored before it was kept
-        if (last is { } date) return date != Today;
+        if (last is { } date) return Today > date;
         return Today.Day != GetEndDay();
     }
 

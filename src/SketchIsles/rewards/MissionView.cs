@@ -196,8 +196,11 @@ public class MissionView : Behaviour
         if (m == null || !_listItems.TryGetValue(id, out var row)) return;
         // where the effect starts, taken before the row may leave the list
         var from = row._completeBtn != null ? ((RectTransform)row._completeBtn.transform).GetScreenRect().center : (System.Numerics.Vector2?)null;
-        m.CompleteMission(id);
-        TotalCoinObserver.Singleton?.Earn(reward, CoinSource.Missions);
+        Prefs.Batch(() =>
+        {
+            m.CompleteMission(id);
+            TotalCoinObserver.Singleton?.Earn(reward, CoinSource.Missions);
+        });
         if (_rewardGrassAnimator != null)
         {
             if (from is { } screen && _rewardGrassAnimator.From != null && _rewardGrassAnimator._parentCanvas != null)

@@ -36,6 +36,7 @@ public sealed class MissionsScenePart : ScenePart
         Sheet = MissionScreens.BuildSheet(Canvas);
         Sheet.RewardEffect = WorldOverlayTemplates.BuildCoinBurst(Canvas, null);
         Sheet.Root.SetActive(false);
+        ModalPanel.Register(Sheet.Root, Sheet.CloseButton);
 
         var viewGo = new GameObject("MissionView");
         viewGo.transform.SetParent(Canvas.transform, false);

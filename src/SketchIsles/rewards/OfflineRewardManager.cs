@@ -3,13 +3,16 @@ using SketchIsles.Engine;
 using SketchIsles.Model;
 using SketchIsles.Services;
 using SketchIsles.Stage;
+using SketchIsles.UI;
 
 namespace SketchIsles.Rewards;
 
 /// <summary>
-/// Coins for time away. At every pause the moment is stored; coming back after more than 10 seconds opens the claim
+/// Coins for time away. The moment is stored at every pause, at the claim and every few seconds while the game runs,
+/// so a kill or a crash never turns play into time away; coming back after more than 10 seconds opens the claim
 /// panel with an amount from the time away, the area's summed level and the remote rate, or twice that for a
-/// rewarded ad. While an ad is on screen the pause and resume it causes are not time away.
+/// rewarded ad. While an ad is on screen the pause and resume it causes are not time away. A stored moment ahead of
+/// the clock (a clock set back) pays nothing and is replaced by now.
 /// </summary>
 public class OfflineRewardManager : Behaviour
 {
@@ -17,6 +20,8 @@ public class OfflineRewardManager : Behaviour
     public const string NoMoment = "NULL";
     /// <summary>Seconds away below which (inclusive) nothing is offered.</summary>
     public const int MinLeavingSeconds = 10;
+    /// <summary>Seconds of the clock between two stores of the moment while the game runs.</summary>
+    public const int KeepCurrentSeconds = 5;
 
     public static OfflineRewardManager? Singleton { get => SingletonSlot.Get<OfflineRewardManager>(); set => SingletonSlot.Set(value); }
 
@@ -33,6 +38,10 @@ public class OfflineRewardManager : Behaviour
     [DontCopy] bool _subscribed;
     [DontCopy] bool _adSubscribed;
     [DontCopy] int _framesWithoutAd;
+    /// <summary>The time away of this start or resume has been looked at; until then the stored moment stays.</summary>
+    [DontCopy] bool _awayMeasured;
+    [DontCopy] bool _paused;
+    [DontCopy] DateTime? _storedAt;
 
     protected override void Awake() => SingletonSlot.Claim(this);
 
@@ -87,6 +96,7 @@ public class OfflineRewardManager : Behaviour
 
     protected override void Update()
     {
+        KeepMomentCurrent();
         // A request that ends without putting an ad on screen (nothing ready, interstitials off) must not leave the
         // mark behind, or every later pause would go unrecorded. Two quiet frames in a row: the ad break hands over
         // to its interstitial within one.
@@ -102,6 +112,18 @@ public class OfflineRewardManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Stores the moment every few seconds of play. Not while the panel is up or waits its turn behind another one
+    /// (a kill then keeps the reward for the next start), nor before the time away was measured, nor while paused.
+    /// </summary>
+    void KeepMomentCurrent()
+    {
+        if (Singleton != this || !_awayMeasured || _paused || IsPanelOpen || ModalPanel.IsUp(_hasRewardView?.gameObject)) return;
+        var now = GameClock.UtcNow;
+        if (_storedAt is { } at && (now - at).Duration() < TimeSpan.FromSeconds(KeepCurrentSeconds)) return;
+        SetEndTime();
+    }
+
     static bool AdOnScreen()
     {
         var ads = InterfaceAdapter.Singleton?.AdManager ?? IAdManager.Instance;
@@ -112,6 +134,7 @@ public class OfflineRewardManager : Behaviour
     protected override void OnApplicationPause(bool paused)
     {
         if (Singleton != this || IsAdShowing) return;
+        _paused = paused;
         if (paused)
         {
             SetEndTime();
@@ -224,8 +247,12 @@ public class OfflineRewardManager : Behaviour
         }
     }
 
-    public void SetEndTime() =>
-        Prefs.SetString(END_TIME_KEY, GameClock.UtcNow.ToBinary().ToString(CultureInfo.InvariantCulture));
+    public void SetEndTime()
+    {
+        var now = GameClock.UtcNow;
+        Prefs.SetString(END_TIME_KEY, now.ToBinary().ToString(CultureInfo.InvariantCulture));
+        _storedAt = now;
+    }
 
     // ---- the panel ----
 
@@ -233,7 +260,15 @@ public class OfflineRewardManager : Behaviour
 
     public void ShowOfflineRewardView()
     {
+        _awayMeasured = true;
         int leaving = GetLeavingSeconds();
+        if (leaving < 0)
+        {
+            // The clock went back: nothing for the gap, and the time away counts from now on.
+            Log.Info($"OfflineRewardManager: the stored moment lies {-(long)leaving} s ahead of the clock; nothing offered, counting from now");
+            SetEndTime();
+            return;
+        }
         int amount = CalcAmount(leaving);
         if (leaving <= MinLeavingSeconds || amount <= 0 || _hasRewardView == null) return;
         _hasRewardView.SetRewardAmount(amount);
@@ -264,7 +299,12 @@ public class OfflineRewardManager : Behaviour
 
     void Pay(int amount)
     {
-        TotalCoinObserver.Singleton?.Earn(amount, CoinSource.Offline);
+        // the coins and the moment they were paid up to, together
+        Prefs.Batch(() =>
+        {
+            TotalCoinObserver.Singleton?.Earn(amount, CoinSource.Offline);
+            SetEndTime();
+        });
         if (_hasRewardView != null) _hasRewardView.gameObject.SetActive(false);
         if (_coinAnimator != null && _coinAnimator)
         {

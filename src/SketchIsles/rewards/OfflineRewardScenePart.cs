@@ -17,6 +17,8 @@ public sealed class OfflineRewardScenePart : ScenePart
         var canvas = RewardPanels.CreateCanvas("OfflineRewardCanvas");
         Panel = RewardPanels.BuildClaimPanel(canvas, "OfflineReward", "Welcome back!", "Your islands kept earning while you were away",
             Engine.Icons.PiggyBank, UIColors.Accent, "Claim", "2x", closable: false);
+        // Esc takes the plain claim: the coins of the time away are never thrown away
+        ModalPanel.Register(Panel.View.gameObject, Panel.Claim!, PanelKind.Modal, PanelTurn.WelcomeBack);
         Manager = new Engine.GameObject("OfflineRewardManager").AddComponent<OfflineRewardManager>();
         Manager._levelUpManager = world.LevelUp;
         Manager._hasRewardView = Panel.View;

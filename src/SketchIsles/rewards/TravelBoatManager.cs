@@ -86,27 +86,26 @@ public partial class TravelBoatManager : Behaviour
     /// <summary>Raised with the traveller's id when a trip is collected and the traveller is in this area.</summary>
     public event Action<int>? OnGetOff;
 
-    [DontCopy] int _travelingPatternIndex = -1;
-    [DontCopy] DateTime _endTime;
-    [DontCopy] DateTime _nowDate;
+    /// <summary>The trip itself: its state, times, reward and stored keys.</summary>
+    readonly TravelLedger _ledger = new(GetTravelPattern);
     [DontCopy] Vector3 _targetPosition;
     [DontCopy] Routine? _reachCor;
     [DontCopy] Routine? _cameraCor;
     [DontCopy] int _selected = -1;
-    [DontCopy] int _completedIndex;
     [DontCopy] Human? _traveller;
     [DontCopy] bool _subscribed;
     [DontCopy] bool _inited;
     [DontCopy] bool _wired;
     [DontCopy] bool _departing;
     [DontCopy] bool _chosen;
-    [DontCopy] KeyRepair? _repair;
+    [DontCopy] TravelLedger.KeyRepair? _repair;
 
-    public TravelState State { get; private set; } = TravelState.Idle;
+    public TravelLedger Ledger => _ledger;
+    public TravelState State => _ledger.State;
 
     /// <summary>Pattern of the running trip, −1 when none runs.</summary>
-    public int TravelingPatternIndex => _travelingPatternIndex;
-    public DateTime EndTime => _endTime;
+    public int TravelingPatternIndex => _ledger.TravelingPatternIndex;
+    public DateTime EndTime => _ledger.EndTime;
     public Vector3 TargetPosition => _targetPosition;
     /// <summary>True from a trip's choice until the scene reloads for it.</summary>
     public bool IsDeparting => _departing;
@@ -126,7 +125,7 @@ public partial class TravelBoatManager : Behaviour
             return;
         }
         // Before any other part reads the traveller's id at start.
-        _repair = RepairStoredKeys();
+        _repair = TravelLedger.RepairStoredKeys();
         foreach (var line in _repair.Mended) Log.Warning("TravelBoatManager: " + line);
     }
 
@@ -179,6 +178,16 @@ public partial class TravelBoatManager : Behaviour
 
     public int TripReward(int patternIndex) => TripReward(GetTravelPattern(patternIndex), CurrentIslandIndex);
 
+    /// <summary>The most any trip can pay: the best pattern on the highest island an area has.</summary>
+    public int MostATripPays()
+    {
+        int islands = DM?.Stages.Select(area => area.Count).DefaultIfEmpty(1).Max() ?? 1;
+        int rank = Math.Max(islands, CurrentIslandIndex + 1);
+        int most = 0;
+        for (int i = 0; i < PATTERN_COUNT; i++) most = Math.Max(most, TripReward(GetTravelPattern(i), rank - 1));
+        return most;
+    }
+
     // ---- texts ----
 
     /// <summary>
@@ -212,14 +221,10 @@ public partial class TravelBoatManager : Behaviour
     {
         if (_inited) return;
         _inited = true;
-        if (_repair?.MissionStepOwed == true) MissionManager.Singleton?.AddCount(MissionType.Travel, 1);
-
         var now = GameClock.UtcNow;
-        int i = FindStoredTrip(out var end);
         HideHints();
-        if (i < 0)
+        if (!_ledger.Load(now))
         {
-            State = TravelState.Idle;
             Show(_travelPopUpBtn, true);
             Show(_completePopUpBtn, false);
             Show(_freeSkipPopUpBtn, false);
@@ -230,16 +235,12 @@ public partial class TravelBoatManager : Behaviour
         }
         else
         {
-            _travelingPatternIndex = i;
-            _endTime = end;
-            State = TravelState.Traveling;
-            CapRemaining(now);
             Show(_travelPopUpBtn, false);
             Show(_completePopUpBtn, false);
             int away = GetTravelingCharaId();
             if (away != NO_CHARA_ID && _charaManager != null && _charaManager.Humans.TryGetValue(away, out var human) && human)
                 PutOnBoat(human);
-            bool free = _endTime > now && GetIsFirstSkip();
+            bool free = _ledger.EndTime > now && GetIsFirstSkip();
             Show(_freeSkipPopUpBtn, free);
             Show(_skipBtnFingerNav, free);
             Show(_adSkipPopUpBtn, !free);
@@ -256,7 +257,7 @@ public partial class TravelBoatManager : Behaviour
         Wire();
         ShowBoatViewIfNeed();
         // A trip that ended while the game was closed completes here.
-        if (_travelingPatternIndex >= 0) Refresh(now);
+        if (_ledger.IsRunning) Refresh(now);
     }
 
     StageSizeManager? StageSize => _stageSizeManager != null ? _stageSizeManager : StageSizeManager.Singleton;
@@ -479,24 +480,11 @@ public partial class TravelBoatManager : Behaviour
         tr.localScale = size / seat.lossyScale;
     }
 
-    /// <summary>
-    /// Starts trip <paramref name="i"/>. The reward and then the end time are stored before anything changes on
-    /// screen; the end time is the one write that makes the trip exist.
-    /// </summary>
+    /// <summary>Starts trip <paramref name="i"/>: the ledger stores it before anything changes on screen.</summary>
     public void StartTravel(int i)
     {
-        var pattern = GetTravelPattern(i);
-        if (i is < 0 or >= PATTERN_COUNT) i = 0;
-        var end = GameClock.UtcNow + TimeSpan.FromSeconds(pattern.TotalSeconds);
-        bool free = GetIsFirstTravel() && GetIsFirstSkip();
-        SetTravelReward(TripReward(i));
-        SetTravelEndDateTime(i, end);
-        EndFirstTravel();
-
-        State = TravelState.Traveling;
+        bool free = _ledger.Start(i, GameClock.UtcNow, TripReward(i is >= 0 and < PATTERN_COUNT ? i : 0));
         Show(_travelPopUpBtn, false);
-        _travelingPatternIndex = i;
-        _endTime = end;
         Show(_freeSkipPopUpBtn, free);
         Show(_skipBtnFingerNav, free);
         Show(_adSkipPopUpBtn, !free);
@@ -506,29 +494,13 @@ public partial class TravelBoatManager : Behaviour
 
     protected override void Update()
     {
-        if (_travelingPatternIndex < 0) return;
         var now = GameClock.UtcNow;
-        // also when the clock was set back
-        if ((now - _nowDate).Duration() < TimeSpan.FromSeconds(1)) return;
-        Refresh(now);
-    }
-
-    /// <summary>A clock set back never leaves more of a trip than its whole length from now.</summary>
-    void CapRemaining(DateTime now)
-    {
-        if (_travelingPatternIndex < 0) return;
-        var length = TimeSpan.FromSeconds(Math.Max(0, GetTravelPattern(_travelingPatternIndex).TotalSeconds));
-        if (_endTime - now <= length) return;
-        _endTime = now + length;
-        SetTravelEndDateTime(_travelingPatternIndex, _endTime);
-        Log.Info("TravelBoatManager: the clock went back; the trip ends one trip's length from now");
+        if (_ledger.RefreshDue(now)) Refresh(now);
     }
 
     void Refresh(DateTime now)
     {
-        _nowDate = now;
-        CapRemaining(now);
-        long r = WholeSecondsLeft(_nowDate, _endTime);
+        long r = _ledger.Refresh(now);
         if (r <= 0)
         {
             Finish();
@@ -536,18 +508,17 @@ public partial class TravelBoatManager : Behaviour
         }
         if (r <= RETURN_SECONDS && !IsReturning) _reachCor = StartRoutine(ReachIsland(r));
         SetTimeText(CountdownText(r));
-        int total = GetTravelPattern(_travelingPatternIndex).TotalSeconds;
+        int total = _ledger.RunningTripSeconds;
         float fill = total > 0 ? (float)r / total : 0f;
         SetBar(fill);
         PlaceIcon(Mathf.Clamp01(1f - fill));
     }
 
+    /// <summary>The trip is back: the ledger holds it as complete; the screen offers the collection.</summary>
     void Finish()
     {
         StopRoutine(_reachCor);
         _reachCor = null;
-        _completedIndex = _travelingPatternIndex;
-        _travelingPatternIndex = -1;
         Show(_freeSkipPopUpBtn, false);
         Show(_adSkipPopUpBtn, false);
         Show(_skipBtnFingerNav, false);
@@ -560,7 +531,6 @@ public partial class TravelBoatManager : Behaviour
         SetTimeText(CountdownText(0));
         SetBar(0f);
         PlaceIcon(1f);
-        State = TravelState.Completed;
         SetPosition();
         if (_boatView != null) _boatView.SetSail(false, animate: true);
     }
@@ -594,7 +564,7 @@ public partial class TravelBoatManager : Behaviour
         _targetPosition = StageManager.GetVectorPosition(cell) + _offset;
         // the boat leaving or coming back is moved by its own routine
         if (_boat == null || IsReturning || _departing) return;
-        bool away = State == TravelState.Traveling && _endTime > GameClock.UtcNow;
+        bool away = State == TravelState.Traveling && _ledger.EndTime > GameClock.UtcNow;
         if (away) _boat.position = 1000f * _boat.forward;
         else
         {
@@ -608,11 +578,8 @@ public partial class TravelBoatManager : Behaviour
     /// <summary>Takes 15 minutes off the running trip (kept, so a restart does not give them back).</summary>
     public void Skip15Min()
     {
-        if (_travelingPatternIndex < 0) return;
-        _endTime -= SkipLength;
-        SetTravelEndDateTime(_travelingPatternIndex, _endTime);
-        // the next frame refreshes the countdown
-        _nowDate = DateTime.MinValue;
+        if (!_ledger.IsRunning) return;
+        _ledger.Skip(SkipLength);
         SetPosition();
     }
 
@@ -634,7 +601,7 @@ public partial class TravelBoatManager : Behaviour
         }
         ads.ShowReward(() =>
         {
-            if (this && _travelingPatternIndex >= 0) Skip15Min();
+            if (this && _ledger.IsRunning) Skip15Min();
         });
     }
 
@@ -664,26 +631,20 @@ public partial class TravelBoatManager : Behaviour
         gift.Waited >= gift.SpanSec && gift.IsRunning && TutorialManager.GetFirstCharacterMakeEnd() && gift.IsValid();
 
     /// <summary>
-    /// Pays the finished trip. Every key is written before the screen changes; the balance being paid up to is kept
-    /// until the trip's keys are gone, so a kill anywhere in between neither loses the coins nor pays them twice.
+    /// Pays the finished trip. The coins and the mission step go into the ledger's collection, written before the
+    /// screen changes, so a kill anywhere neither loses the coins nor pays them twice.
     /// </summary>
     public void GetReward()
     {
         if (State != TravelState.Completed) return;
-        int index = _completedIndex;
-        int a = GetTravelReward();
         var wallet = TotalCoinObserver.Singleton;
         bool hasWallet = wallet != null && IsAlive(wallet);
-        int before = hasWallet ? wallet!.Coin.Value : TotalCoin.Value;
-        Prefs.SetInt(TRAVEL_COLLECT_BALANCE_KEY, (int)Math.Clamp((long)before + a, int.MinValue, int.MaxValue));
-        if (hasWallet) wallet!.Earn(a, CoinSource.Travel);
-        else TotalCoin.Value = (int)Math.Clamp((long)before + a, int.MinValue, int.MaxValue);
-        SetTravelReward(0);
-        MissionManager.Singleton?.AddCount(MissionType.Travel, 1);
-        ClearTravelEndDateTime(index);
-        ClearTravelingCharaId();
-        EndFirstTravelComp();
-        Prefs.DeleteKey(TRAVEL_COLLECT_BALANCE_KEY);
+        int a = _ledger.Collect(MostATripPays(), coins =>
+        {
+            if (hasWallet) wallet!.Earn(coins, CoinSource.Travel);
+            else TotalCoin.Value = (int)Math.Clamp((long)TotalCoin.Value + coins, 0, int.MaxValue);
+            MissionManager.Singleton?.AddCount(MissionType.Travel, 1);
+        });
 
         Show(_completePopUpBtn, false);
         Show(_compBtnFingerNav, false);
@@ -693,13 +654,11 @@ public partial class TravelBoatManager : Behaviour
         SetBar(1f);
         SetTimeText("");
         PlaceIcon(0f);
-        _completedIndex = -1;
 
         var human = _traveller;
         _traveller = null;
         bool exists = human != null && human;
         if (exists) human!.transform.SetParent(null, true);
-        State = TravelState.Idle;
         ShowBoatViewIfNeed();
         SetOtherNavs(true);
         foreach (var fx in _confetties)
@@ -714,13 +673,15 @@ public partial class TravelBoatManager : Behaviour
 
     // ---- pause ----
 
-    /// <summary>Leaving the game with a trip under way schedules the announcement of the traveller's return.</summary>
+    /// <summary>
+    /// Leaving the game with a trip under way schedules the announcement of the traveller's return. The trip's state
+    /// decides: a trip already back (Collect showing) announces nothing, whatever the clock says now.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
         NotificationManager.CancelAllNotification();
         if (!paused) return;
-        int i = FindStoredTrip(out var end);
-        if (i < 0) return;
+        if (_ledger.RunningEnd(GameClock.UtcNow, _inited) is not { } end) return;
         // The last countdown refresh may be up to a second old, or not have happened yet: measure from now.
         var delay = ReturnNotificationDelay(WholeSecondsLeft(GameClock.UtcNow, end));
         if (delay is not { } d) return;

@@ -86,6 +86,9 @@ public sealed class TravelBoatScenePart : ScenePart
         var chooser = (RectTransform)Chooser.transform;
         chooser.anchorMin = chooser.anchorMax = chooser.pivot = new Vector2(0.5f, 1f);
         chooser.anchoredPosition = new Vector2(0, -150);
+        ModalPanel.Register(Panel.Root, Panel.Close);
+        // the boat is already on its way when the chooser asks: it waits for an answer, Esc does not take it back
+        ModalPanel.Register(Chooser.gameObject, () => { });
 
         // ---- the manager ----
         var m = Manager = new GameObject("TravelBoatManager").AddComponent<TravelBoatManager>();

@@ -33,6 +33,9 @@ public sealed class TreasureChestScenePart : ScenePart
         PanelBefore.View._claimBtn = PanelBefore.Claim = PanelBefore.Claim2x;
         PanelBefore.View._claim2xBtn = PanelBefore.Claim2x = null;
         PanelAfter = RewardPanels.BuildGiftPanel(canvas, "TreasureGift", "You found", Engine.Icons.Coins, "Collect");
+        ModalPanel.Register(PanelBefore.View.gameObject, PanelBefore.Close!);
+        // the prize was watched for: Esc collects it
+        ModalPanel.Register(PanelAfter.gameObject, PanelAfter.Clickable!);
 
         var root = new Engine.GameObject("TreasureChests");
         root.transform.SetParent(world.Root.transform, false);

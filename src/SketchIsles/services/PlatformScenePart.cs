@@ -47,6 +47,7 @@ public sealed class PlatformScenePart : ScenePart
         var panel = Settings;
         SettingsButton.onClick.AddListener(panel.Show);
         close.onClick.AddListener(panel.Hide);
+        ModalPanel.Register(panel.gameObject, close);
 
         var noticeCanvas = LevelUpScreens.CreateCanvas("PrivacyCanvas", sortingOrder: 40);
         var (notice, accept, terms, privacy) = PlatformScreens.BuildPrivacyNotice(noticeCanvas);
@@ -54,6 +55,8 @@ public sealed class PlatformScenePart : ScenePart
         Gdpr.TermsOfUseURL = links.TermsOfUse;
         Gdpr.PrivacyPolicyURL = links.PrivacyPolicy;
         Gdpr.Notice = notice;
+        // nothing to close before it is accepted: Esc asks about quitting, as with nothing open
+        ModalPanel.Register(notice, () => BackKeyHandler.Singleton?.AskToQuit(), PanelKind.Modal, PanelTurn.PrivacyNotice);
         var gdpr = Gdpr;
         accept.onClick.AddListener(gdpr.OKOnClick);
         terms.onClick.AddListener(gdpr.TermsOfUseOnClick);
@@ -98,12 +101,15 @@ public sealed class PlatformScenePart : ScenePart
         var overlay = LevelUpScreens.CreateCanvas("PlatformCanvas", sortingOrder: 30000);
         Object.DontDestroyOnLoad(overlay.gameObject);
         RatingPanel = PlatformScreens.BuildRatingPanel(overlay);
+        ModalPanel.Register(RatingPanel.gameObject, RatingPanel.NotNow!, PanelKind.Modal, PanelTurn.Rating);
         var rating = new GameObject("RatingManager");
         rating.transform.SetParent(root.transform);
         rating.AddComponent<RatingManager>().Review = new StarsReviewService(RatingPanel);
 
         var (form, consent, refuse) = PlatformScreens.BuildConsentForm(overlay);
         ConsentForm = form;
+        // Esc gives no consent
+        ModalPanel.Register(form, refuse, PanelKind.Modal, PanelTurn.Consent);
         ConsentSettings.Sdk ??= new SimulatedConsentSdk(ConsentSettings.Mode, form, consent, refuse);
         var consentObject = new GameObject("AdConsentManager");
         consentObject.transform.SetParent(root.transform);

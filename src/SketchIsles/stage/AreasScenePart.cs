@@ -56,7 +56,7 @@ public sealed class AreasScenePart : ScenePart
         var names = new List<string>();
         for (int a = 0; a < envFiles.Count; a++) names.Add(AreaName(envFiles[a], a));
         Map = AreaMapScreen.Build(safe, names, parts.Get<HudScenePart>().Hud.LeftButtons);
-        if (Map._panel != null) EscapeClosable.Mark(Map._panel, Map.Close);
+        if (Map._panel != null) ModalPanel.Register(Map._panel, Map.Close);
         ClearPanel = ClearViewScreen.BuildAreaClearPanel(safe);
         Picker = ClearViewScreen.BuildPicker(safe);
         ClearView = ClearViewScreen.BuildFinalClearView(safe);

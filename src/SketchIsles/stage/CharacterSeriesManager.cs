@@ -19,6 +19,8 @@ namespace SketchIsles.Stage;
 public class CharacterSeriesManager : Behaviour
 {
     public const int FIRST_CHARACTER_ID = -1;
+    /// <summary>The character step whose offer the player closed: it stays closed until another step is offered.</summary>
+    public const string OFFER_CLOSED_KEY = "CharaOfferClosed";
 
     public LevelUpManager? _levelUpManager;
     public LevelUpItemView? _compactCharacterDrawableView;
@@ -46,6 +48,7 @@ public class CharacterSeriesManager : Behaviour
     public Func<bool>? IsRewardedAdReady;
 
     [DontCopy] List<ViewState> _states = new();
+    [DontCopy] int? _offered;
     [DontCopy] bool _started;
     [DontCopy] bool _inited;
     [DontCopy] IDisposable? _coinSubscription;
@@ -83,7 +86,11 @@ public class CharacterSeriesManager : Behaviour
             _levelUpManager.OnInit += _ => UpdateView();
             _levelUpManager.OnLevelUp += _ => UpdateView();
         }
-        _compactViewGroupCloseBtn?.onClick.AddListener(() => Show(_comactViewGroup, false));
+        _compactViewGroupCloseBtn?.onClick.AddListener(() =>
+        {
+            if (_offered is { } id) Prefs.SetInt(OFFER_CLOSED_KEY, id);
+            Show(_comactViewGroup, false);
+        });
     }
 
     protected override void OnDestroy()
@@ -171,8 +178,6 @@ public class CharacterSeriesManager : Behaviour
                 var wallet = TotalCoinObserver.Singleton;
                 int balance = wallet != null && wallet ? wallet.Coin.Value : TotalCoin.Value;
                 if (balance - next.NeedCoin < 0) return null;
-                if (wallet != null && wallet) wallet.Coin.Value = balance - next.NeedCoin;
-                else TotalCoin.Value = balance - next.NeedCoin;
                 break;
             case LevelUpEnableType.WithAd:
                 // the flow has shown the advertisement already
@@ -182,7 +187,17 @@ public class CharacterSeriesManager : Behaviour
                 return null;
         }
         int id = next.Command.Id;
-        dm.AddNewCharacter(id, lines, true);
+        // the coins and the character they bought, together
+        Prefs.Batch(() =>
+        {
+            if (createSourceType == LevelUpEnableType.WithBuy)
+            {
+                var wallet = TotalCoinObserver.Singleton;
+                if (wallet != null && wallet) wallet.Coin.Value -= next.NeedCoin;
+                else TotalCoin.Value -= next.NeedCoin;
+            }
+            dm.AddNewCharacter(id, lines, true);
+        });
         PostCreate(dm);
         if (series.LatestCommand is { } latest) RequestIcon?.Invoke(latest.Id, lines);
         return id;
@@ -275,7 +290,9 @@ public class CharacterSeriesManager : Behaviour
         }
 
         var offer = states.FirstOrDefault(s => s.LevelUpEnable == LevelUpEnableType.WithBuy);
-        bool showOffer = TutorialManager.GetFirstBuildEnd() && states.Count > 0 && !IsStagesComplete && offer != null;
+        bool showOffer = TutorialManager.GetFirstBuildEnd() && states.Count > 0 && !IsStagesComplete && offer != null
+                         && !(Prefs.HasKey(OFFER_CLOSED_KEY) && Prefs.GetInt(OFFER_CLOSED_KEY) == offer.Id);
+        _offered = showOffer ? offer!.Id : null;
         if (showOffer) _compactCharacterDrawableView?.UpdateView(offer!);
         Show(_comactViewGroup, showOffer);
     }
@@ -301,8 +318,11 @@ public class CharacterSeriesManager : Behaviour
         return required;
     }
 
+    // the offer may be waiting for its turn behind another panel: hiding forgets it, showing does not ask twice
     static void Show(GameObject? go, bool on)
     {
-        if (go != null && go && go.activeSelf != on) go.SetActive(on);
+        if (go == null || !go) return;
+        if (!on) ModalPanel.Hide(go);
+        else if (!ModalPanel.IsUp(go)) go.SetActive(true);
     }
 }

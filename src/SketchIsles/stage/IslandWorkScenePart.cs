@@ -121,7 +121,8 @@ public sealed class IslandWorkScenePart : ScenePart
         Series._comactViewGroup = Offer.Group;
         Series._compactViewGroupCloseBtn = Offer.CloseButton;
         Offer.Group.SetActive(false);
-        EscapeClosable.Mark(Offer.Group, Offer.CloseButton);
+        // it comes up by itself whenever a friend is affordable: a start-up panel, after the others
+        ModalPanel.Register(Offer.Group, Offer.CloseButton, PanelKind.Card, PanelTurn.CharacterOffer);
         nav._compactCharaView = Offer.Group;
 
         CharacterList = CharacterOfferScreens.BuildCharacterList(panels);
@@ -137,7 +138,7 @@ public sealed class IslandWorkScenePart : ScenePart
         Series._badge = badge.gameObject;
         badge.gameObject.SetActive(false);
         var listPanel = CharacterList.Root;
-        EscapeClosable.Mark(listPanel);
+        ModalPanel.Register(listPanel, close: null);
         var series = Series;
         listOpen.onClick.AddListener(() =>
         {

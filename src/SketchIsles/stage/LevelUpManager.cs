@@ -498,15 +498,14 @@ public class LevelUpManager : Behaviour
             Log.Info($"LevelUpManager: series {state.Id} has moved on since this offer was shown; nothing bought");
             return;
         }
-        if (state.LevelUpEnable == LevelUpEnableType.WithBuy)
+        var wallet = TotalCoinObserver.Singleton;
+        if (state.LevelUpEnable == LevelUpEnableType.WithBuy && (wallet == null || wallet.Coin.Value - nc.NextCoin < 0)) return;
+        // the coins and the step they bought, together
+        Prefs.Batch(() =>
         {
-            var wallet = TotalCoinObserver.Singleton;
-            if (wallet == null) return;
-            var balance = wallet.Coin.Value;
-            if (balance - nc.NextCoin < 0) return;
-            wallet.Coin.Value = balance - nc.NextCoin;
-        }
-        dm.LevelUp(state.Id);
+            if (state.LevelUpEnable == LevelUpEnableType.WithBuy) wallet!.Coin.Value -= nc.NextCoin;
+            dm.LevelUp(state.Id);
+        });
     }
 
     void HandleSeriesLevelUp(ILevelUpSeries series)

@@ -24,26 +24,31 @@ public class StageTaskManager : Behaviour
     public StageManager? _stageManager;
 
     public GameObject? _buildTargetPlane;
-    public ViewChanger? _buildTargetGrass;
-    public ViewChanger? _buildTargetTree;
-    public ViewChanger? _buildTargetVegetable;
-    public ViewChanger? _buildTargetFire;
-    public ViewChanger? _buildTargetHouse;
-    public ViewChanger? _buildTargetHouse2;
-    public ViewChanger? _buildTargetWell;
-    public ViewChanger? _buildTargetChair;
-    public ViewChanger? _buildTargetMountain;
-    public ViewChanger? _buildTargetGramophone;
-    public ViewChanger? _buildTargetTank;
-    public ViewChanger? _buildTargetMarket;
-    public ViewChanger? _buildTargetPlant;
-    public ViewChanger? _buildTargetSwing;
-    public ViewChanger? _buildTargetTent;
-    public ViewChanger? _buildTargetLaundry;
-    public ViewChanger? _buildTargetLamp;
-    public ViewChanger? _buildTargetAntenna;
-    public ViewChanger? _buildTargetDriedFish;
-    public ViewChanger? _buildTargetStatue;
+    /// <summary>
+    /// The build-site template of each field kind, with one variant per view index; a kind without one uses the
+    /// plane's site. The one place a kind's site is kept: the named properties below read and write it.
+    /// </summary>
+    public Dictionary<FieldType, ViewChanger> _buildTargets = new();
+    public ViewChanger? _buildTargetGrass { get => BuildSiteOf(FieldType.Grass); set => SetBuildSite(FieldType.Grass, value); }
+    public ViewChanger? _buildTargetTree { get => BuildSiteOf(FieldType.Tree); set => SetBuildSite(FieldType.Tree, value); }
+    public ViewChanger? _buildTargetVegetable { get => BuildSiteOf(FieldType.Vegetable); set => SetBuildSite(FieldType.Vegetable, value); }
+    public ViewChanger? _buildTargetFire { get => BuildSiteOf(FieldType.Fire); set => SetBuildSite(FieldType.Fire, value); }
+    public ViewChanger? _buildTargetHouse { get => BuildSiteOf(FieldType.House); set => SetBuildSite(FieldType.House, value); }
+    public ViewChanger? _buildTargetHouse2 { get => BuildSiteOf(FieldType.House2); set => SetBuildSite(FieldType.House2, value); }
+    public ViewChanger? _buildTargetWell { get => BuildSiteOf(FieldType.Well); set => SetBuildSite(FieldType.Well, value); }
+    public ViewChanger? _buildTargetChair { get => BuildSiteOf(FieldType.Chair); set => SetBuildSite(FieldType.Chair, value); }
+    public ViewChanger? _buildTargetMountain { get => BuildSiteOf(FieldType.Mountain); set => SetBuildSite(FieldType.Mountain, value); }
+    public ViewChanger? _buildTargetGramophone { get => BuildSiteOf(FieldType.GramoPhone); set => SetBuildSite(FieldType.GramoPhone, value); }
+    public ViewChanger? _buildTargetTank { get => BuildSiteOf(FieldType.Tank); set => SetBuildSite(FieldType.Tank, value); }
+    public ViewChanger? _buildTargetMarket { get => BuildSiteOf(FieldType.Market); set => SetBuildSite(FieldType.Market, value); }
+    public ViewChanger? _buildTargetPlant { get => BuildSiteOf(FieldType.Plant); set => SetBuildSite(FieldType.Plant, value); }
+    public ViewChanger? _buildTargetSwing { get => BuildSiteOf(FieldType.Swing); set => SetBuildSite(FieldType.Swing, value); }
+    public ViewChanger? _buildTargetTent { get => BuildSiteOf(FieldType.Tent); set => SetBuildSite(FieldType.Tent, value); }
+    public ViewChanger? _buildTargetLaundry { get => BuildSiteOf(FieldType.Laundry); set => SetBuildSite(FieldType.Laundry, value); }
+    public ViewChanger? _buildTargetLamp { get => BuildSiteOf(FieldType.Lamp); set => SetBuildSite(FieldType.Lamp, value); }
+    public ViewChanger? _buildTargetAntenna { get => BuildSiteOf(FieldType.Antenna); set => SetBuildSite(FieldType.Antenna, value); }
+    public ViewChanger? _buildTargetDriedFish { get => BuildSiteOf(FieldType.DriedFish); set => SetBuildSite(FieldType.DriedFish, value); }
+    public ViewChanger? _buildTargetStatue { get => BuildSiteOf(FieldType.Statue); set => SetBuildSite(FieldType.Statue, value); }
 
     public GameObject? _clearView;
     public Button? _unlockNextStageBtn;
@@ -365,43 +370,26 @@ public class StageTaskManager : Behaviour
 
     // ---- build sites ----
 
-    // The one table from field kind to its build site: a new kind adds its row here and its art.
-    static readonly (FieldType Kind, Func<StageTaskManager, ViewChanger?> Get, Action<StageTaskManager, ViewChanger?> Set)[] BuildTargets =
-    [
-        (FieldType.Grass, t => t._buildTargetGrass, (t, v) => t._buildTargetGrass = v),
-        (FieldType.Tree, t => t._buildTargetTree, (t, v) => t._buildTargetTree = v),
-        (FieldType.Vegetable, t => t._buildTargetVegetable, (t, v) => t._buildTargetVegetable = v),
-        (FieldType.Fire, t => t._buildTargetFire, (t, v) => t._buildTargetFire = v),
-        (FieldType.House, t => t._buildTargetHouse, (t, v) => t._buildTargetHouse = v),
-        (FieldType.House2, t => t._buildTargetHouse2, (t, v) => t._buildTargetHouse2 = v),
-        (FieldType.Well, t => t._buildTargetWell, (t, v) => t._buildTargetWell = v),
-        (FieldType.Chair, t => t._buildTargetChair, (t, v) => t._buildTargetChair = v),
-        (FieldType.GramoPhone, t => t._buildTargetGramophone, (t, v) => t._buildTargetGramophone = v),
-        (FieldType.Mountain, t => t._buildTargetMountain, (t, v) => t._buildTargetMountain = v),
-        (FieldType.Tank, t => t._buildTargetTank, (t, v) => t._buildTargetTank = v),
-        (FieldType.Market, t => t._buildTargetMarket, (t, v) => t._buildTargetMarket = v),
-        (FieldType.Plant, t => t._buildTargetPlant, (t, v) => t._buildTargetPlant = v),
-        (FieldType.Swing, t => t._buildTargetSwing, (t, v) => t._buildTargetSwing = v),
-        (FieldType.Tent, t => t._buildTargetTent, (t, v) => t._buildTargetTent = v),
-        (FieldType.Laundry, t => t._buildTargetLaundry, (t, v) => t._buildTargetLaundry = v),
-        (FieldType.Lamp, t => t._buildTargetLamp, (t, v) => t._buildTargetLamp = v),
-        (FieldType.Antenna, t => t._buildTargetAntenna, (t, v) => t._buildTargetAntenna = v),
-        (FieldType.DriedFish, t => t._buildTargetDriedFish, (t, v) => t._buildTargetDriedFish = v),
-        (FieldType.Statue, t => t._buildTargetStatue, (t, v) => t._buildTargetStatue = v),
-    ];
+    ViewChanger? BuildSiteOf(FieldType kind) => _buildTargets.TryGetValue(kind, out var site) ? site : null;
+
+    void SetBuildSite(FieldType kind, ViewChanger? site)
+    {
+        if (site != null) _buildTargets[kind] = site;
+        else _buildTargets.Remove(kind);
+    }
 
     /// <summary>Fills the plane site and every kind's site from the given lookup.</summary>
     public void SetBuildTargets(GameObject plane, Func<FieldType, ViewChanger?> siteOf)
     {
         _buildTargetPlane = plane;
-        foreach (var row in BuildTargets) row.Set(this, siteOf(row.Kind));
+        _buildTargets.Clear();
+        foreach (var kind in Enum.GetValues<FieldType>())
+            if (kind != FieldType.Plane) SetBuildSite(kind, siteOf(kind));
     }
 
     public GameObject? GetBuildTarget(FieldType fType, int index)
     {
-        ViewChanger? changer = null;
-        foreach (var row in BuildTargets)
-            if (row.Kind == fType) { changer = row.Get(this); break; }
+        var changer = BuildSiteOf(fType);
         return changer != null ? changer.SetView(index).gameObject : _buildTargetPlane;
     }
 

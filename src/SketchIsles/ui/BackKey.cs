@@ -7,58 +7,6 @@ using static SketchIsles.UI.UIBuilder;
 namespace SketchIsles.UI;
 
 /// <summary>
-/// A panel the back key (Esc) closes. The panel opened last closes first; <see cref="Close"/> says how (its close
-/// button, usually), else the panel is simply hidden.
-/// </summary>
-public sealed class EscapeClosable : Behaviour
-{
-    [DontCopy] public Action? Close;
-    [DontCopy] internal long OpenedAt;
-
-    sealed class Registry
-    {
-        public readonly List<EscapeClosable> Panels = new();
-        public long Serial;
-    }
-
-    static Registry Panels => RunLocal<Registry>.Value;
-
-    protected override void OnEnable()
-    {
-        var r = Panels;
-        OpenedAt = ++r.Serial;
-        if (!r.Panels.Contains(this)) r.Panels.Add(this);
-    }
-
-    protected override void OnDestroy() => Panels.Panels.Remove(this);
-
-    /// <summary>The open panel that was opened last, if any.</summary>
-    public static EscapeClosable? Top()
-    {
-        EscapeClosable? top = null;
-        foreach (var p in Panels.Panels)
-            if (p && p.gameObject.activeInHierarchy && (top == null || p.OpenedAt > top.OpenedAt)) top = p;
-        return top;
-    }
-
-    public void CloseNow()
-    {
-        if (Close != null) Close();
-        else gameObject.SetActive(false);
-    }
-
-    /// <summary>Marks <paramref name="panel"/> as closed by the back key through <paramref name="close"/>.</summary>
-    public static EscapeClosable Mark(GameObject panel, Action? close = null)
-    {
-        var c = panel.GetComponent<EscapeClosable>() ?? panel.AddComponent<EscapeClosable>();
-        c.Close = close;
-        return c;
-    }
-
-    public static EscapeClosable Mark(GameObject panel, Button closeButton) => Mark(panel, () => closeButton.onClick.Invoke());
-}
-
-/// <summary>
 /// The back key: Esc closes the panel on top; with nothing open it asks whether to quit. A second Esc on the
 /// question keeps playing.
 /// </summary>
@@ -89,16 +37,21 @@ public sealed class BackKeyHandler : Behaviour
         if (Input.GetKeyDown(KeyCode.Escape)) Back();
     }
 
+    // after every owner has had its frame, so a panel closed this frame lets the next one come
+    protected override void LateUpdate() => ModalPanel.ReleaseWaiting();
+
     /// <summary>What Esc does: close the top panel, else ask before quitting.</summary>
     public void Back()
     {
-        if (EscapeClosable.Top() is { } top)
+        if (ModalPanel.Top() is { } top)
         {
             top.CloseNow();
             return;
         }
-        _quitDialog?.SetActive(true);
+        AskToQuit();
     }
+
+    public void AskToQuit() => _quitDialog?.SetActive(true);
 
     /// <summary>The handler with its quit question on a canvas above everything but the ads.</summary>
     public static BackKeyHandler Build()
@@ -106,11 +59,12 @@ public sealed class BackKeyHandler : Behaviour
         var canvas = LevelUpScreens.CreateCanvas("BackKey", sortingOrder: 50);
         var dialog = ConfirmDialog.Build(canvas, "QuitDialog", "Quit Sketch Isles?", "Your islands keep growing while you are away.", "Quit", "Keep playing", out var yes, out var no);
         var handler = canvas.gameObject.AddComponent<BackKeyHandler>();
+        ModalPanel.SceneStarting();
         handler._quitDialog = dialog;
         handler._quitYes = yes;
         handler._quitNo = no;
         // the question itself is closed by Esc like any panel: Esc twice keeps playing
-        EscapeClosable.Mark(dialog, no);
+        ModalPanel.Register(dialog, no);
         return handler;
     }
 }

@@ -9,6 +9,7 @@ public sealed class HudScenePart : ScenePart
     public Canvas Canvas = null!;
     public HudParts Hud = null!;
     public Toast Toast = null!;
+    public SaveProblemBanner SaveProblem = null!;
     public BackKeyHandler BackKey = null!;
 
     public override void Build(SceneParts parts)
@@ -16,6 +17,7 @@ public sealed class HudScenePart : ScenePart
         Canvas = LevelUpScreens.CreateCanvas("HUD", sortingOrder: 0);
         Hud = LevelUpScreens.BuildHud(Canvas);
         Toast = Toast.Build();
+        SaveProblem = SaveProblemBanner.Build();
         BackKey = BackKeyHandler.Build();
         // a click on the bars while a drawing waits for confirmation is dropped, not kept for later
         Canvas.gameObject.AddComponent<ModalBlocker>();

@@ -22,8 +22,8 @@ public sealed class LevelUpPanelsScenePart : ScenePart
         Sheet = LevelUpScreens.BuildLevelUpSheet(Canvas);
         var sheet = Sheet;
         sheet.Root.SetActive(false);
-        EscapeClosable.Mark(sheet.Root, sheet.CloseButton);
-        EscapeClosable.Mark(Compact.Group, Compact.CloseButton);
+        ModalPanel.Register(sheet.Root, sheet.CloseButton);
+        ModalPanel.Register(Compact.Group, Compact.CloseButton, PanelKind.Card);
 
         levelUp._tabsControl = sheet.Tabs;
         levelUp._comactViewGroup = Compact.Group;

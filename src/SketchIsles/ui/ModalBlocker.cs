@@ -7,7 +7,7 @@ namespace SketchIsles.UI;
 
 /// <summary>
 /// Makes the buttons under it ignore presses while a modal step runs (a drawing on the canvas or waiting for
-/// confirmation), so a click then is dropped rather than acted on behind the step or after it.
+/// confirmation) or a modal panel covers the game, so a click then is dropped rather than acted on behind it or after.
 /// </summary>
 public sealed class ModalBlocker : Behaviour
 {
@@ -26,7 +26,7 @@ public sealed class ModalBlocker : Behaviour
     protected override void LateUpdate()
     {
         _group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-        bool interactable = !ModalStepRunning();
+        bool interactable = !ModalStepRunning() && !ModalPanel.ModalOpen();
         if (_group.interactable != interactable) _group.interactable = interactable;
     }
 }

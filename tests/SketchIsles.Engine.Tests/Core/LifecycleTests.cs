@@ -217,6 +217,32 @@ public class TemplateAndTransformTests : IDisposable
         protected internal override void Awake() => awakeCount++;
     }
 
+    public class MapHolder : Behaviour
+    {
+        public Dictionary<string, Transform?> byName = new(StringComparer.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_copied_map_is_its_own_and_its_values_point_to_the_copies()
+    {
+        var outside = new GameObject("outside");
+        var t = Templates.Create("tpl");
+        var child = new GameObject("child");
+        child.transform.SetParent(t.transform, false);
+        var h = t.AddComponent<MapHolder>();
+        h.byName["inside"] = child.transform;
+        h.byName["outside"] = outside.transform;
+        h.byName["none"] = null;
+
+        var copy = Object.Instantiate(h);
+        Assert.NotSame(h.byName, copy.byName);
+        Assert.Same(copy.transform, copy.byName["INSIDE"]!.parent);
+        Assert.Same(outside.transform, copy.byName["outside"]);
+        Assert.Null(copy.byName["none"]);
+        copy.byName.Remove("outside");
+        Assert.Equal(3, h.byName.Count);
+    }
+
     [Fact]
     public void Instantiate_copies_fields_and_repoints_internal_references()
     {

@@ -275,7 +275,7 @@ public sealed class SqlitePrefsTests : IDisposable
     }
 
     [Fact]
-    public void TheLatestMomentIsKeptApartFromTheValuesAndNeverMovesBack()
+    public void TheMomentLastSeenIsKeptApartFromTheValuesAndFollowsAClockSetBack()
     {
         var clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
         GameClock.Current = clock;
@@ -285,15 +285,128 @@ public sealed class SqlitePrefsTests : IDisposable
             Assert.Null(fresh.StoredMoment);
             fresh.SetInt("TotalCoin", 1);
             Assert.Equal(clock.UtcNow, fresh.StoredMoment);
-            clock.Advance(TimeSpan.FromHours(5));
-            fresh.RecordMoment(clock.UtcNow);
-            fresh.RecordMoment(clock.UtcNow - TimeSpan.FromDays(1));
+            // a clock once a year ahead, then set right: the store follows it back
+            clock.Advance(TimeSpan.FromDays(365));
+            fresh.SetInt("TotalCoin", 2);
+            clock.Advance(TimeSpan.FromDays(-365) + TimeSpan.FromHours(5));
+            fresh.SetInt("TotalCoin", 3);
+            Assert.Equal(clock.UtcNow, fresh.StoredMoment);
+            fresh.RecordMoment(clock.UtcNow + TimeSpan.FromMinutes(1));
         }
         using var reopened = new SqlitePrefs(_dir.Path);
         Assert.False(reopened.WasEmptyAtOpen);
-        Assert.Equal(new DateTime(2026, 5, 1, 17, 0, 0, DateTimeKind.Utc), reopened.StoredMoment);
+        Assert.Equal(new DateTime(2026, 5, 1, 17, 1, 0, DateTimeKind.Utc), reopened.StoredMoment);
         Assert.False(reopened.HasKey(SqlitePrefs.MomentKey));
-        Assert.Equal(1, reopened.GetInt("TotalCoin"));
+        Assert.Equal(3, reopened.GetInt("TotalCoin"));
+    }
+
+    /// <summary>The database and its log as a kill at this moment would leave them, opened as the next start would.</summary>
+    SqlitePrefs CrashImage(string name)
+    {
+        string dir = System.IO.Path.Combine(_dir.Path, name);
+        Directory.CreateDirectory(dir);
+        foreach (var suffix in new[] { "", "-wal" })
+        {
+            string from = System.IO.Path.Combine(_dir.Path, SqlitePrefs.FileName + suffix);
+            if (File.Exists(from)) File.Copy(from, System.IO.Path.Combine(dir, SqlitePrefs.FileName + suffix));
+        }
+        return new SqlitePrefs(dir);
+    }
+
+    [Fact]
+    public void ABatchReachesTheFileWholeAndOnlyAtItsEnd()
+    {
+        using var prefs = new SqlitePrefs(_dir.Path);
+        prefs.SetInt("TotalCoin", 100);
+        prefs.SetInt("LoginBonusDay", 2);
+        prefs.Batch(() =>
+        {
+            prefs.SetInt("TotalCoin", 200);
+            // a batch inside a batch is part of it
+            prefs.Batch(() => prefs.SetInt("LoginBonusDay", 3));
+            prefs.DeleteKey("Gone");
+            Assert.Equal(200, prefs.GetInt("TotalCoin"));
+            using var killed = CrashImage("inside");
+            Assert.Equal((100, 2), (killed.GetInt("TotalCoin"), killed.GetInt("LoginBonusDay")));
+        });
+        using var after = CrashImage("after");
+        Assert.Equal((200, 3), (after.GetInt("TotalCoin"), after.GetInt("LoginBonusDay")));
+    }
+
+    public static TheoryData<string> Stores => new() { "sqlite", "memory" };
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void ABatchThatThrowsLeavesNothingOfItInMemoryOrOnDisk(string kind)
+    {
+        using var sqlite = kind == "sqlite" ? new SqlitePrefs(_dir.Path) : null;
+        IPrefs prefs = sqlite ?? (IPrefs)new MemoryPrefs();
+        prefs.SetInt("TotalCoin", 100);
+        prefs.SetString("Kept", "yes");
+        Assert.Throws<InvalidOperationException>(() => prefs.Batch(() =>
+        {
+            prefs.SetInt("TotalCoin", 200);
+            prefs.DeleteKey("Kept");
+            prefs.SetFloat("New", 1f);
+            throw new InvalidOperationException("the payment failed half way");
+        }));
+        Assert.Equal((100, "yes", false), (prefs.GetInt("TotalCoin"), prefs.GetString("Kept"), prefs.HasKey("New")));
+        prefs.SetInt("After", 1);
+        if (sqlite == null) return;
+        using var next = CrashImage("next");
+        Assert.Equal((100, "yes", false, 1), (next.GetInt("TotalCoin"), next.GetString("Kept"), next.HasKey("New"), next.GetInt("After")));
+    }
+
+    [Fact]
+    public void AFullDiskKeepsTheValuesInMemoryAndWritesThemOnceThereIsRoom()
+    {
+        using var prefs = new SqlitePrefs(_dir.Path);
+        prefs.SetInt("TotalCoin", 1);
+        prefs.LimitPages(prefs.PageCount);
+        string drawing = new('x', 100_000);
+        prefs.SetString("human_datas", drawing);
+        prefs.SetInt("TotalCoin", 2);
+        prefs.DeleteKey("gone");
+        Assert.Equal(PrefsWriteProblem.DiskFull, prefs.WriteProblem);
+        Assert.True(prefs.HasUnsavedWrites);
+        Assert.Equal((drawing, 2), (prefs.GetString("human_datas"), prefs.GetInt("TotalCoin")));
+        // one line for the whole run of refusals
+        Assert.Single(_logged, l => l.Level == LogLevel.Error);
+        prefs.Save();
+        using (var killed = CrashImage("full"))
+            Assert.Equal((false, 1), (killed.HasKey("human_datas"), killed.GetInt("TotalCoin")));
+
+        prefs.LimitPages(1_000_000);
+        prefs.Save();
+        Assert.Equal(PrefsWriteProblem.None, prefs.WriteProblem);
+        Assert.False(prefs.HasUnsavedWrites);
+        using var next = CrashImage("room");
+        Assert.Equal((drawing, 2), (next.GetString("human_datas"), next.GetInt("TotalCoin")));
+    }
+
+    [Fact]
+    public void TheWriteAheadLogStaysSmallAndASaveFoldsItIn()
+    {
+        string wal = System.IO.Path.Combine(_dir.Path, SqlitePrefs.FileName + "-wal");
+        long largest = 0;
+        using var prefs = new SqlitePrefs(_dir.Path);
+        var text = new string('x', 2000);
+        for (int i = 0; i < 3000; i++)
+        {
+            prefs.SetString("key" + (i % 40), text + i);
+            if (i % 100 == 0) largest = Math.Max(largest, new FileInfo(wal).Length);
+        }
+        largest = Math.Max(largest, new FileInfo(wal).Length);
+        // a few hundred kilobytes at most, never the megabytes of an unchecked log
+        Assert.InRange(largest, 1, 4 * SqlitePrefs.AutoCheckpointPages * 4096L);
+        prefs.SetString("last", "in the log");
+        prefs.Save();
+        // after the save the database file holds everything without its log
+        string dir = System.IO.Path.Combine(_dir.Path, "without-log");
+        Directory.CreateDirectory(dir);
+        File.Copy(prefs.FilePath, System.IO.Path.Combine(dir, SqlitePrefs.FileName));
+        using var alone = new SqlitePrefs(dir);
+        Assert.Equal(("in the log", text + 2999), (alone.GetString("last"), alone.GetString("key" + (2999 % 40))));
     }
 
     [Fact]
@@ -344,6 +457,8 @@ public sealed class SqlitePrefsTests : IDisposable
 
         prefs.SetInt("TotalCoin", 5);
         Assert.Equal(5, prefs.GetInt("TotalCoin"));
+        // the screen is told for the whole run: nothing of it reaches the disk
+        Assert.Equal(PrefsWriteProblem.Failing, prefs.WriteProblem);
     }
 
     [Fact]

@@ -127,6 +127,29 @@ public sealed class TaskTests
     }
 
     [Fact]
+    public void Each_task_names_the_cell_it_is_worked_at_and_whether_a_heart_follows()
+    {
+        var upgraded = new GrassFieldData(1001, new FieldPositionData(4, 2), 5, 1, 0);
+        IFieldData? Built(int id) => id == upgraded.Id ? upgraded : null;
+        IFieldData? Nothing(int id) => null;
+
+        Assert.True(new BuildTask(new FieldBuildCommand { _Id = 7, Position = Cell, StageIndex = 2 }, 1f).TryGetWorkPlace(Nothing, out var build));
+        Assert.Equal(new TaskWorkPlace(Cell, 2, true), build);
+        Assert.True(new UpgradeTask(new FieldUpgradeCommand { _Id = 1001, StageIndex = 1 }, 1f).TryGetWorkPlace(Built, out var upgrade));
+        Assert.Equal(new TaskWorkPlace(new FieldPositionData(4, 2), 1, true), upgrade);
+        // an upgrade of a field that is not built has nowhere to go
+        Assert.False(Make("upgrade").TryGetWorkPlace(Nothing, out _));
+        foreach (var name in new[] { "grass", "tree", "vegetable", "mountain", "plant", "market", "driedfish" })
+        {
+            Assert.True(Make(name).TryGetWorkPlace(Nothing, out var harvest), name);
+            Assert.Equal(new TaskWorkPlace(Cell, 0, false), harvest);
+        }
+        Assert.False(new GrassFieldTask().TryGetWorkPlace(Built, out _));
+        Assert.False(Make("fishing").TryGetWorkPlace(Built, out _));
+        Assert.False(((ITask)new OtherTask()).TryGetWorkPlace(Built, out _));
+    }
+
+    [Fact]
     public void Icon_per_task_class()
     {
         using var host = new HeadlessHost();

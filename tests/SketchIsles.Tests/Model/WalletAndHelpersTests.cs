@@ -35,6 +35,7 @@ public sealed class WalletAndHelpersTests : IDisposable
         public void DeleteKey(string key) => _inner.DeleteKey(key);
         public void DeleteAll() => _inner.DeleteAll();
         public void Save() => _inner.Save();
+        public void Batch(Action writes) => _inner.Batch(writes);
     }
 
     [Fact]

@@ -44,11 +44,13 @@ public sealed class BonusSceneTests : IDisposable
         Assert.False(login.gameObject.activeSelf);
         _f.Host.ManualClock!.Advance(TimeSpan.FromDays(1));
         _f.Restart();
+        // one at a time: the day's gift waits for the login bonus
         Assert.True(_f.Part<LoginBonusScenePart>().UI.gameObject.activeSelf);
-        Assert.True(_f.Part<DailyGiftScenePart>().Panel.gameObject.activeSelf);
+        Assert.False(_f.Part<DailyGiftScenePart>().Panel.gameObject.activeSelf);
         _f.Tap(_f.Part<LoginBonusScenePart>().UI._claimBtn!);
         _f.Host.Advance(1.5f);
         Assert.False(_f.Part<LoginBonusScenePart>().UI.gameObject.activeSelf);
+        Assert.True(_f.Part<DailyGiftScenePart>().Panel.gameObject.activeSelf);
         int before = _f.Coins;
         _f.Tap(_f.Part<DailyGiftScenePart>().Panel._button!);
         Assert.Equal(before + 100, _f.Coins);

@@ -67,6 +67,24 @@ public sealed class BoostTests : IDisposable
     }
 
     [Fact]
+    public void A_clock_set_back_during_a_boost_goes_on_from_where_the_boost_was()
+    {
+        var b = Button();
+        _f.Host.RunFrames(1);
+        b.Manager.OnReward();
+        _f.Real(100f);
+        Assert.Equal("08m20s", Text(b));
+        // the frame that sees the clock go back counts nothing, the later ones count on
+        _f.Clock.Advance(TimeSpan.FromHours(-1));
+        _f.Real(1.2f);
+        Assert.Equal("08m19s", Text(b));
+        _f.Real(498.7f);
+        Assert.True(b.Manager.IsActive);
+        _f.Real(0.4f);
+        Assert.False(b.Manager.IsActive);
+    }
+
+    [Fact]
     public void A_boost_whose_ad_does_not_pay_does_not_start_and_the_button_stays_usable()
     {
         _f.WithAds(AdNetworkMode.None);

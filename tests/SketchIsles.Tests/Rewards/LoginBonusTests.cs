@@ -14,10 +14,15 @@ public sealed class LoginBonusTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     /// <summary>Starts the game (anew) on the given local date at 9 in the morning.</summary>
-    void StartOn(int year, int month, int day, AdNetworkMode? ads = null)
+    void StartOn(int year, int month, int day, AdNetworkMode? ads = null) =>
+        StartAt(new DateTime(year, month, day, 9, 0, 0, DateTimeKind.Utc), TimeSpan.Zero, ads);
+
+    /// <summary>Starts the game (anew) at a moment, in a time zone <paramref name="offset"/> from UTC.</summary>
+    void StartAt(DateTime utc, TimeSpan offset, AdNetworkMode? ads = null)
     {
         _f.Restart();
-        _f.Clock.UtcNow = new DateTime(year, month, day, 9, 0, 0, DateTimeKind.Utc);
+        _f.Clock.UtcNow = utc;
+        _f.Clock.LocalOffset = offset;
         if (ads is { } mode) _f.WithAds(mode);
         _m = new GameObject("LoginBonus").AddComponent<LoginBonusManager>();
         _ui = BonusScreens.BuildLoginBonus(BonusFixture.Canvas(), _m.amounts.Count);
@@ -35,6 +40,41 @@ public sealed class LoginBonusTests : IDisposable
         else _ui._OnClaim(_ui._day - 1, rate);
         _f.Host.Advance(1.2f);
         Assert.False(Open);
+    }
+
+    [Fact]
+    public void Moving_the_clock_back_and_forth_offers_nothing_until_a_later_date()
+    {
+        StartOn(2026, 3, 10);
+        StartOn(2026, 3, 11);
+        Claim();
+        int count = Count;
+        foreach (int day in new[] { 10, 11, 10, 11, 9, 11 })
+        {
+            StartOn(2026, 3, day);
+            Assert.False(Open, $"offered again on day {day}");
+        }
+        Assert.Equal(count, Count);
+        StartOn(2026, 3, 12);
+        Assert.True(Open);
+    }
+
+    [Fact]
+    public void A_time_zone_further_west_offers_no_second_claim_on_the_same_date()
+    {
+        var east = TimeSpan.FromHours(2);
+        var west = TimeSpan.FromHours(-5);
+        StartAt(new DateTime(2026, 3, 9, 9, 0, 0, DateTimeKind.Utc), east);
+        // just after midnight on the 11th, two hours east of UTC
+        StartAt(new DateTime(2026, 3, 10, 22, 30, 0, DateTimeKind.Utc), east);
+        Claim();
+        // flown west: the 10th again, then the 11th once more
+        StartAt(new DateTime(2026, 3, 10, 22, 40, 0, DateTimeKind.Utc), west);
+        Assert.False(Open);
+        StartAt(new DateTime(2026, 3, 11, 20, 0, 0, DateTimeKind.Utc), west);
+        Assert.False(Open);
+        StartAt(new DateTime(2026, 3, 12, 6, 0, 0, DateTimeKind.Utc), west);
+        Assert.True(Open);
     }
 
     [Fact]

@@ -364,7 +364,7 @@ public sealed class TravelBoatTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_after_the_trip_ended_schedules_no_return_notification()
+    public void Leaving_after_the_trip_ended_schedules_no_return_notification_even_with_the_clock_set_back()
     {
         StoredTrip.Store(charaId: 4, left: TimeSpan.FromSeconds(30));
         _f.Load();
@@ -374,6 +374,29 @@ public sealed class TravelBoatTests : IDisposable
         var scheduler = (InMemoryNotificationScheduler)LocalNotifications.Scheduler;
         _f.Host.Pause();
         Assert.DoesNotContain(scheduler.Pending, n => n.Title == NOTIFICATION_TITLE);
+        _f.Host.Resume();
+
+        // Collect shows; the clock now reads an hour earlier, half an hour before the stored end
+        _f.Clock.Advance(TimeSpan.FromHours(-1));
+        _f.Run(1.2f);
+        _f.Host.Pause();
+        Assert.DoesNotContain(scheduler.Pending, n => n.Title == NOTIFICATION_TITLE);
+        Assert.Equal(TravelState.Completed, Boat.State);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, false)]
+    [InlineData(1500, true)]
+    public void A_stored_reward_is_paid_up_to_what_a_trip_can_pay(int stored, bool paidAsStored)
+    {
+        StoredTrip.Store(charaId: 4, left: TimeSpan.FromMinutes(-1), reward: stored);
+        _f.Load();
+        Assert.Equal(TravelState.Completed, Boat.State);
+        int before = _f.Coins, most = Boat.MostATripPays();
+        Assert.InRange(most, 1500, 1_000_000);
+        _f.Tap(Boat._completePopUpBtn);
+        Assert.Equal(before + (paidAsStored ? stored : most), _f.Coins);
+        Assert.Equal(!paidAsStored, _f.Logged.Any(l => l.Contains("more than any trip pays")));
     }
 }
 

@@ -42,6 +42,13 @@ sealed class KillSwitchPrefs(IPrefs inner) : IPrefs
     public void DeleteKey(string key) => Write(key, () => inner.DeleteKey(key));
     public void DeleteAll() => Write("*", inner.DeleteAll);
     public void Save() { }
+
+    // A process killed inside a batch never commits it.
+    public void Batch(Action writes) => inner.Batch(() =>
+    {
+        writes();
+        if (Killed) throw new KilledException("the end of the batch");
+    });
 }
 
 sealed class KilledException(string key) : Exception($"killed at the write of {key}");

@@ -30,8 +30,9 @@ public sealed class GameSceneScenarioTests : IDisposable
         Assert.Equal(2, hiders.Length);
         var confirm = hiders[0].gameObject;
         var targets = hiders[0]._targets;
-        Assert.Equal(new[] { "Panels", "WorldOverlay" }, targets.Select(t => t.name).OrderBy(n => n));
+        Assert.Equal(new[] { "Panels", "TravelWidget", "WorldOverlay" }, targets.Select(t => t.name).OrderBy(n => n));
 
+        var shown = targets.ToDictionary(t => t, t => t.activeSelf);
         confirm.SetActive(true);
         _host.RunFrames(1);
         foreach (var t in targets)
@@ -39,7 +40,7 @@ public sealed class GameSceneScenarioTests : IDisposable
             var g = t.GetComponent<CanvasGroup>()!;
             Assert.Equal(0f, g.alpha);
             Assert.False(g.blocksRaycasts);
-            Assert.True(t.activeSelf);
+            Assert.Equal(shown[t], t.activeSelf);
         }
 
         confirm.SetActive(false);

@@ -22,6 +22,34 @@ public sealed class StageTaskManagerTests : IDisposable
     int Sites() => _f.Host.FindAll<Transform>().Count(t => t.name.StartsWith("build site") && t.gameObject.activeInHierarchy);
 
     [Fact]
+    public void A_copy_of_a_task_manager_template_keeps_build_sites_of_its_own()
+    {
+        var template = Templates.Create("task manager", typeof(StageTaskManager));
+        var tasks = template.GetComponent<StageTaskManager>()!;
+        ViewChanger Site(string name)
+        {
+            var site = new GameObject(name).AddComponent<ViewChanger>();
+            site.transform.SetParent(template.transform, false);
+            return site;
+        }
+        tasks._buildTargetGrass = Site("grass site");
+        tasks._buildTargetStatue = Site("statue site");
+        var plane = new GameObject("plane site");
+        tasks._buildTargetPlane = plane;
+
+        var copy = Object.Instantiate(tasks);
+        Assert.Equal(2, copy._buildTargets.Count);
+        Assert.NotSame(tasks._buildTargetGrass, copy._buildTargetGrass);
+        Assert.Same(copy.transform, copy._buildTargetGrass!.transform.parent);
+        Assert.Same(copy._buildTargetStatue!.gameObject, copy.GetBuildTarget(FieldType.Statue, 0));
+        // a kind without a site of its own falls back to the plane's, which lies outside and stays shared
+        Assert.Same(plane, copy.GetBuildTarget(FieldType.Tree, 0));
+        copy._buildTargetGrass = null;
+        Assert.Same(plane, copy.GetBuildTarget(FieldType.Grass, 0));
+        Assert.Same(tasks._buildTargetGrass!.gameObject, tasks.GetBuildTarget(FieldType.Grass, 0));
+    }
+
+    [Fact]
     public void A_bought_build_becomes_a_pending_queued_task_with_a_build_site_until_it_completes()
     {
         _f.Start(Island(), coins: 100);

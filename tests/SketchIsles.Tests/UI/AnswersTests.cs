@@ -42,14 +42,19 @@ public sealed class AnswersTests : IDisposable
         Esc();
         Assert.False(map.IsOpen);
 
-        // the coins pay for the next character, so its offer is up: Esc closes it too
+        // the coins pay for the next character, so its offer is up beside the day's gift: Esc closes the one drawn
+        // on top first, and the closed offer stays closed while the coins change
         var offer = _f.Part<IslandWorkScenePart>().Offer.Group;
-        Assert.Same(offer, EscapeClosable.Top()?.gameObject);
+        var daily = _f.Part<SketchIsles.Rewards.DailyGiftScenePart>().Panel.gameObject;
+        Assert.True(daily.activeSelf);
+        Assert.Same(offer, ModalPanel.Top()?.gameObject);
         Esc(() => Assert.False(offer.activeSelf));
-        // with nothing to offer it stays closed
-        TotalCoinObserver.Singleton!.Coin.Value = 0;
+        TotalCoinObserver.Singleton!.Coin.Value += 500;
         _f.Host.Advance(1f);
-        Assert.Null(EscapeClosable.Top());
+        Assert.False(offer.activeSelf);
+        Assert.Same(daily, ModalPanel.Top()?.gameObject);
+        Esc(() => Assert.False(daily.activeSelf));
+        Assert.Null(ModalPanel.Top());
 
         var quit = _f.Part<HudScenePart>().BackKey._quitDialog!;
         Esc();
