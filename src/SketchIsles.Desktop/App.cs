@@ -67,6 +67,7 @@ public static class App
         var clock = RunClock.For(prefs, options.Headless && options.Autoplay);
         // The run's clock from here on, so even the platform's first log lines carry its time.
         GameClock.Current = clock;
+        Log.Info(GameVersion.LogLine);
         using var platform = new DesktopPlatform(options);
         StartupTimes.Mark("platform services");
         // Ctrl+C and SIGTERM end the run like closing the window: the pause first, then the exit.

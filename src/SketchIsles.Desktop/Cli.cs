@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.Globalization;
 
 namespace SketchIsles.Desktop;
@@ -43,6 +44,8 @@ public sealed class AppOptions
     public SketchIsles.Services.ConsentMode Consent = SketchIsles.Services.ConsentMode.NotRequired;
     /// <summary>Started by a timer to show one kept notification.</summary>
     public int? ShowNotification;
+    /// <summary>Write the icon set into this folder and exit.</summary>
+    public string? WriteIconsDir;
 }
 
 /// <summary>
@@ -51,7 +54,7 @@ public sealed class AppOptions
 /// </summary>
 public sealed class Cli
 {
-    public readonly RootCommand Root = new("Sketch Isles: draw little characters, build islands, earn coins.");
+    public readonly RootCommand Root = new($"{GameVersion.Name}: draw little characters, build islands, earn coins.");
 
     public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (no display needed)." };
     public readonly Option<string?> Seconds = new("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
@@ -78,6 +81,7 @@ public sealed class Cli
     public readonly Option<string?> Network = new("--network") { Description = "online, offline or auto (the system's network state); default auto in a window, online headless and for the automatic player.", HelpName = "MODE" };
     public readonly Option<string?> Consent = new("--consent") { Description = "The simulated consent service: not-required (default), required (shows the form once), error or ads-not-allowed.", HelpName = "MODE" };
     public readonly Option<string?> ShowNotification = new("--show-notification") { Description = "Show the kept notification ID and exit (the timers of the closed game use it).", HelpName = "ID", Hidden = true };
+    public readonly Option<string?> WriteIcons = new("--write-icons") { Description = "Write the game's icon into DIR at the usual sizes (PNG, .ico, .icns) and exit (the release builds use it).", HelpName = "DIR", Hidden = true };
     public readonly Option<string?> Seed = new("--seed") { Description = "With --autoplay: the seed of the automatic player's choices (default 1).", HelpName = "N" };
 
     public Cli()
@@ -108,11 +112,25 @@ public sealed class Cli
         Root.Add(Network);
         Root.Add(Consent);
         Root.Add(ShowNotification);
+        Root.Add(WriteIcons);
+        // --version prints the game's name with the number, not the bare number.
+        foreach (var version in Root.Options.OfType<VersionOption>())
+            version.Action = new PrintVersion();
+    }
+
+    sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Name);
+            return 0;
+        }
     }
 
     public ParseResult Parse(string[] args) => Root.Parse(args);
 
-    public static bool IsHelp(ParseResult r) => r.Action is HelpAction;
+    /// <summary>--help or --version: printed by the parser's own action, nothing else runs.</summary>
+    public static bool IsHelp(ParseResult r) => r.Action is HelpAction || (r.Action is PrintVersion && r.Tokens.Count == 1);
 
     /// <summary>Environment variable naming the content directory when the command line names none.</summary>
     public const string ContentVariable = "SKETCHISLES_CONTENT";
@@ -125,8 +143,13 @@ public sealed class Cli
     {
         environment ??= Environment.GetEnvironmentVariable;
         error = null;
+        if (r.Action is PrintVersion)
+        {
+            error = "--version takes no other options.";
+            return null;
+        }
         // An option given with an empty value is a mistake, never "the current directory" or "the default".
-        foreach (var option in new[] { DataDir, Scene, ValidateContent, Content, RemoteConfig, Ads, Report, Screenshot, Seed, AutoplayAway, Seconds, Frames, Size })
+        foreach (var option in new[] { DataDir, WriteIcons, Scene, ValidateContent, Content, RemoteConfig, Ads, Report, Screenshot, Seed, AutoplayAway, Seconds, Frames, Size })
             if (r.GetResult(option) is { Implicit: false } given && given.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.GetValue(option)))
             {
                 error = option == ValidateContent
@@ -156,6 +179,7 @@ public sealed class Cli
             DevAds = r.GetValue(DevAds),
             DevAutoBuild = r.GetValue(DevAutoBuild),
             SkipLoading = r.GetValue(SkipLoading),
+            WriteIconsDir = r.GetValue(WriteIcons),
         };
         if (r.GetValue(Notifications) is { } notifications)
         {

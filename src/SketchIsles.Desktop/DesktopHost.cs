@@ -138,6 +138,8 @@ public sealed class DesktopHost : IDisposable
             error = $"The window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'; run with --headless.";
             return null;
         }
+        Os.GameIcon.SetOnWindow();
+        StartupTimes.Mark("window icon");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to closing the window.
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         FitToScreen(options.Width, options.Height);

@@ -24,6 +24,7 @@ internal static class GalleryRunner
             return 2;
         }
         Log.Init(options.DataDir);
+        Log.Info(GameVersion.LogLine);
         host.RealInput = false;
         var problems = new List<string>();
         int written = 0;

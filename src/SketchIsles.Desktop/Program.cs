@@ -24,6 +24,7 @@ if (options == null)
     return 2;
 }
 
+if (options.WriteIconsDir is { } iconsDir) return SketchIsles.Desktop.Os.GameIcon.WriteSet(iconsDir);
 if (options.ContentDir != null) GameScene.ContentDirectory = options.ContentDir;
 if (options.ValidateContent)
     return SketchIsles.Model.ContentValidator.Run(options.ValidateContentDir ?? GameScene.ContentDirectory, Console.Out);

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Reflection;
 
 namespace SketchIsles.Desktop.Tests;
 
@@ -135,6 +136,8 @@ public class CommandLineTests : IDisposable
         new object[] { new[] { "--bench", "area", "--characters", "lots" } },
         new object[] { new[] { "--bench", "area", "--characters", "-1" } },
         new object[] { new[] { "--bench", "area", "--points", "1" } },
+        new object[] { new[] { "--write-icons", "" } },
+        new object[] { new[] { "--version", "--headless" } },
     };
 
     [ExeTheory]
@@ -197,6 +200,69 @@ public class CommandLineTests : IDisposable
         var (code, _, stderr) = DesktopExe.Run(new[] { "--headless", "--seconds", "2", "--scene", "showcase", "--data-dir", dataDir });
         Assert.True(code == 0, stderr);
         Assert.True(File.Exists(Path.Combine(dataDir, "prefs.db")));
+    }
+
+    // the number set in Directory.Build.props, which this test assembly carries as well
+    static readonly string Version = typeof(CommandLineTests).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+
+    [ExeFact]
+    public void The_version_is_printed_by_version_and_carried_by_help_and_the_log()
+    {
+        Assert.Matches(@"^\d+\.\d+\.\d+$", Version);
+        var (code, stdout, _) = DesktopExe.Run(["--version"]);
+        Assert.Equal(0, code);
+        Assert.Equal($"Sketch Isles {Version}", stdout.Trim());
+        Assert.Contains($"Sketch Isles {Version}:", DesktopExe.Run(["--help"]).stdout);
+        var data = Path.Combine(_root, "data");
+        Assert.Equal(0, DesktopExe.Run(["--headless", "--seconds", "1", "--data-dir", data]).code);
+        var first = File.ReadLines(Path.Combine(data, "logs", "game.log")).First();
+        Assert.Contains($" INFO Sketch Isles {Version} (", first);
+    }
+
+    static int PngWidth(ReadOnlySpan<byte> png)
+    {
+        Assert.True(png[..8].SequenceEqual(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10 }), "not a PNG");
+        int width = BinaryPrimitives.ReadInt32BigEndian(png[16..]);
+        Assert.Equal(width, BinaryPrimitives.ReadInt32BigEndian(png[20..])); // square
+        return width;
+    }
+
+    [ExeFact]
+    public void The_icon_set_holds_each_size_as_png_and_inside_the_ico_and_icns_files()
+    {
+        var dir = Path.Combine(_root, "icons");
+        var (code, _, stderr) = DesktopExe.Run(["--write-icons", dir]);
+        Assert.True(code == 0, stderr);
+        foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
+            Assert.Equal(size, PngWidth(File.ReadAllBytes(Path.Combine(dir, $"sketch-isles-{size}.png"))));
+
+        // Windows: a directory of entries, each naming a whole PNG inside the file by length and offset (0 for 256).
+        var ico = File.ReadAllBytes(Path.Combine(dir, "sketch-isles.ico"));
+        Assert.Equal(1, BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(2)));
+        var icoSizes = new List<int>();
+        for (int i = 0, n = BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4)); i < n; i++)
+        {
+            var entry = ico.AsSpan(6 + 16 * i);
+            int size = entry[0] == 0 ? 256 : entry[0];
+            int length = BinaryPrimitives.ReadInt32LittleEndian(entry[8..]), offset = BinaryPrimitives.ReadInt32LittleEndian(entry[12..]);
+            Assert.True(offset + length <= ico.Length, $"entry {i} runs past the file");
+            Assert.Equal(size, PngWidth(ico.AsSpan(offset, length)));
+            icoSizes.Add(size);
+        }
+        Assert.Equal(new[] { 16, 24, 32, 48, 64, 128, 256 }, icoSizes);
+
+        // macOS: "icns", the file's length, then chunks of a type and a length that counts its own header.
+        var icns = File.ReadAllBytes(Path.Combine(dir, "sketch-isles.icns"));
+        Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(icns, 0, 4));
+        Assert.Equal(icns.Length, BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+        var icnsSizes = new Dictionary<string, int>();
+        for (int at = 8; at < icns.Length;)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            icnsSizes[System.Text.Encoding.ASCII.GetString(icns, at, 4)] = PngWidth(icns.AsSpan(at + 8, length - 8));
+            at += length;
+        }
+        Assert.Equal(new Dictionary<string, int> { ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512, ["ic10"] = 1024 }, icnsSizes);
     }
 
     [ExeFact]

@@ -26,7 +26,14 @@ internal sealed class RaylibInput
         var mouse = ToEngine(Raylib.GetMousePosition());
         input.MouseMove(mouse);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !_mouseDown) input.PointerDown(InputState.MouseId, mouse, isMouse: true);
+        if (down && !_mouseDown)
+        {
+            // The mouse is read once a frame, so a press and the first move can arrive together; the stroke must
+            // start where the button went down, not where the cursor is by now.
+            var press = ToEngine(PressPoint());
+            input.PointerDown(InputState.MouseId, press, isMouse: true);
+            if (press != mouse) input.PointerMove(InputState.MouseId, mouse);
+        }
         else if (down) input.PointerMove(InputState.MouseId, mouse);
         else if (_mouseDown) input.PointerUp(InputState.MouseId, mouse);
         _mouseDown = down;
@@ -61,6 +68,19 @@ internal sealed class RaylibInput
         else _pinchDistance = -1;
 
         foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+    }
+
+    /// <summary>
+    /// Where the left button went down, in window pixels. Raylib keeps the distance dragged since the press (as a
+    /// fraction of the window) for its gestures; on the frame of the press that leads back to the press point.
+    /// </summary>
+    private static Vector2 PressPoint()
+    {
+        var now = Raylib.GetMousePosition();
+        var drag = Raylib.GetGestureDragVector();
+        var at = now - drag * new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool inside = at.X >= 0 && at.Y >= 0 && at.X <= Raylib.GetScreenWidth() && at.Y <= Raylib.GetScreenHeight();
+        return inside ? at : now;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()

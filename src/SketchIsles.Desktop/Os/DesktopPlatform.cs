@@ -20,9 +20,18 @@ internal sealed class ProcessUrlOpener : IUrlOpenerBackend
         start.RedirectStandardError = true;
         try
         {
-            using var p = Process.Start(start);
+            var p = Process.Start(start);
             if (p == null) { problem = "the opener did not start"; return false; }
-            // The opener hands over to the browser and ends; its output is not ours to print.
+            // The opener hands over to the browser and ends; its output is not ours to print. An opener that finds
+            // no browser says so by its exit code, a moment later: the game is told on its own thread.
+            var runtime = Runtime.Current;
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) =>
+            {
+                int code = p.ExitCode;
+                p.Dispose();
+                if (code != 0) runtime.Post(() => UrlOpener.ReportFailure(address, $"{start.FileName} ended with code {code}"));
+            };
             p.OutputDataReceived += (_, _) => { };
             p.ErrorDataReceived += (_, _) => { };
             p.BeginOutputReadLine();
@@ -46,7 +55,9 @@ internal sealed class DesktopPlatform : IDisposable
 
     public DesktopPlatform(AppOptions options)
     {
-        UrlOpener.Backend = new ProcessUrlOpener();
+        // Headless runs and the automatic player open no browser: their links are only logged, so a run
+        // does not depend on whether this machine has one.
+        if (!options.Headless && !options.Autoplay) UrlOpener.Backend = new ProcessUrlOpener();
         // The game's icons, drawn once into the data directory for the notification service.
         var icon = NotificationIcon.Ensure(options.DataDir);
         if (options.NotificationsOn)
@@ -96,31 +107,5 @@ internal sealed class DesktopPlatform : IDisposable
         if (services == null) return 1;
         var shown = services.ShowAsync(entry.Title, entry.Text);
         return shown.Wait(TimeSpan.FromSeconds(5)) && shown.Result ? 0 : 1;
-    }
-}
-
-/// <summary>The game's icon as a picture file: an orange island disc with a green hill, drawn with Raylib's image functions.</summary>
-internal static class NotificationIcon
-{
-    public static string Ensure(string dataDir)
-    {
-        var path = Path.Combine(dataDir, "icon.png");
-        if (File.Exists(path)) return path;
-        try
-        {
-            var img = Raylib.GenImageColor(128, 128, new Raylib_cs.Color(0, 0, 0, 0));
-            Raylib.ImageDrawCircle(ref img, 64, 64, 60, new Raylib_cs.Color(63, 167, 214, 255));
-            Raylib.ImageDrawCircle(ref img, 64, 78, 40, new Raylib_cs.Color(232, 216, 168, 255));
-            Raylib.ImageDrawCircle(ref img, 64, 70, 32, new Raylib_cs.Color(123, 201, 111, 255));
-            Raylib.ImageDrawRectangle(ref img, 52, 36, 24, 26, new Raylib_cs.Color(255, 241, 214, 255));
-            Raylib.ImageDrawTriangle(ref img, new(46, 38), new(82, 38), new(64, 20), new Raylib_cs.Color(255, 138, 61, 255));
-            Raylib.ExportImage(img, path);
-            Raylib.UnloadImage(img);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or SEHException)
-        {
-            Log.Warning($"Notifications: no icon ({e.Message})");
-        }
-        return path;
     }
 }

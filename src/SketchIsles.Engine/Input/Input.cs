@@ -40,6 +40,7 @@ public sealed class InputState
         public bool Down;
         public bool IsMouse;
         public bool PressedThisFrame; // pressed and maybe released again before the frame saw it
+        public Vector2 PressPosition; // where it went down; moves within the same frame show a frame later
     }
 
     readonly Dictionary<int, RawPointer> _raw = new();
@@ -58,6 +59,7 @@ public sealed class InputState
     {
         if (!_raw.TryGetValue(id, out var p)) _raw[id] = p = new RawPointer { Id = id };
         p.Position = position;
+        p.PressPosition = position;
         p.Down = true;
         p.IsMouse = isMouse || id == MouseId;
         p.PressedThisFrame = true;
@@ -111,9 +113,10 @@ public sealed class InputState
             Touch t;
             if (!had)
             {
-                // A press shows as Began even if released within the frame; the release shows next frame.
+                // A press shows as Began at the point it went down, even if the pointer moved on or was released
+                // within the frame: a stroke starts where the finger landed. The rest shows next frame.
                 if (!p.PressedThisFrame) { (gone ??= new()).Add(p.Id); continue; }
-                t = new Touch { fingerId = p.Id, position = p.Position, rawPosition = p.Position, phase = TouchPhase.Began, tapCount = 1 };
+                t = new Touch { fingerId = p.Id, position = p.PressPosition, rawPosition = p.PressPosition, phase = TouchPhase.Began, tapCount = 1 };
             }
             else
             {

@@ -23,8 +23,10 @@ public interface IAutoplayRule
 
 /// <summary>
 /// The rules in the order the bot asks them, first come first served. To teach the bot a new feature: write one class
-/// implementing <see cref="IAutoplayRule"/> in the feature's own file (it reads the screen through
-/// <see cref="AutoplayContext"/> and <see cref="SceneReader"/>, and only taps and drags), then add one line here.
+/// implementing <see cref="IAutoplayRule"/> in the feature's own file, then add one line here. The rule finds the
+/// feature's panels and buttons through the fields of its scene part (<see cref="SceneReader.Part{T}"/>), never by an
+/// object's name, so a renamed or rebuilt screen still compiles into the bot; it asks <see cref="AutoplayContext"/>
+/// whether a tap would reach them, and only taps and drags.
 /// A panel that covers the screen goes before the island rules, so that the bot deals with it first; closing panels
 /// and sliding the view stay last. A rule that acts on every turn starves the rules after it (the bot once slid
 /// between two islands' coins for hours and bought nothing), so a rule that can go on forever rests between tries.
@@ -84,9 +86,6 @@ public sealed class AutoplayContext
     /// <summary>Every button a tap would reach this turn.</summary>
     public IReadOnlyList<VisibleButton> Buttons => _buttons;
 
-    /// <summary>The reachable button whose object has this name.</summary>
-    public VisibleButton? Button(string name) => _buttons.FirstOrDefault(b => b.Name == name) is { Button: not null } v ? v : null;
-
     /// <summary>This button, when a tap would reach it.</summary>
     public VisibleButton? Button(Button? button) =>
         button == null ? null : _buttons.FirstOrDefault(b => b.Button == button) is { Button: not null } v ? v : null;
@@ -125,12 +124,4 @@ public sealed class AutoplayContext
 
     /// <summary>The item sought by scrolling was reached or given up: the next one gets its own tries.</summary>
     public void ResetScroll() => _scrollTries = 0;
-
-    /// <summary>The shown object named <paramref name="name"/> under <paramref name="root"/>, if any.</summary>
-    public static Transform? FindShownUnder(Transform root, string name)
-    {
-        foreach (var t in root.gameObject.GetComponentsInChildren<Transform>())
-            if (t.gameObject.name == name && t.gameObject.activeInHierarchy) return t;
-        return null;
-    }
 }

@@ -169,7 +169,7 @@ public class ProgressionRecorder
         if (!Report.Finished && Time.time >= _nextFinishCheck)
         {
             _nextFinishCheck = Time.time + 1f;
-            if (SceneReader.Shown("ClearView") != null || SceneReader.Shown("AllClear") != null)
+            if (SceneReader.Shown(SceneReader.Part<AreasScenePart>()?.ClearView))
             {
                 Report.Finished = true;
                 Report.FinishedGameSeconds = Time.time;

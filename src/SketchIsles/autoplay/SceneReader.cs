@@ -1,6 +1,7 @@
 using System.Numerics;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
+using SketchIsles.Scene;
 
 namespace SketchIsles.Autoplay;
 
@@ -61,7 +62,9 @@ public static class SceneReader
         return string.Join(" ", texts.Where(t => t.isActiveAndEnabled && !string.IsNullOrWhiteSpace(t.text)).Select(t => t.text.Trim()));
     }
 
-    /// <summary>The shown object named <paramref name="name"/>, if any.</summary>
-    public static GameObject? Shown(string name) =>
-        Object.FindObjectsOfType<Transform>().Select(t => t.gameObject).FirstOrDefault(g => g.name == name && g.activeInHierarchy);
+    /// <summary>True when this panel or element is alive and on screen (its part built it; nothing else to match).</summary>
+    public static bool Shown(GameObject? go) => go != null && Object.IsAlive(go) && go.activeInHierarchy;
+
+    /// <summary>The part of the running scene that owns a feature's screens, when the scene has it.</summary>
+    public static T? Part<T>() where T : ScenePart => SceneParts.Current?.Find<T>();
 }

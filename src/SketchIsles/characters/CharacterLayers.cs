@@ -9,4 +9,6 @@ public static class CharacterLayers
     public const int Capture = 11;
     /// <summary>Strokes on the drawing surface.</summary>
     public const int DrawCanvas = 12;
+    /// <summary>Markers and other hints standing in the world; the camera that shows a new figure leaves them out.</summary>
+    public const int WorldHints = 13;
 }

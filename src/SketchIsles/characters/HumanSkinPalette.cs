@@ -11,6 +11,11 @@ public class HumanSkinPalette : Behaviour
     public Action<int>? OnSelectedChange;
     [DontCopy] List<bool> _unlockStateOnStart = new();
     [DontCopy] bool _started;
+    /// <summary>
+    /// Where the skins an ad unlocked for the drawing in progress are kept, so they stay open for it across a restart
+    /// until the drawing is confirmed; empty keeps nothing.
+    /// </summary>
+    public string _saveKey = "";
 
     public int Selected => _selected;
 
@@ -21,16 +26,18 @@ public class HumanSkinPalette : Behaviour
     {
         if (_started) return;
         _started = true;
+        var paid = PaidSkins();
         foreach (var t in _skinToggles)
         {
             _unlockStateOnStart.Add(t.IsUnlocked);
+            if (paid.Contains(t.SkinIndex)) t.IsUnlocked = true;
             t.Init();
             var entry = t;
             entry.Toggle?.onValueChanged.AddListener(on =>
             {
                 if (on) Select(entry.SkinIndex);
             });
-            if (!entry.IsUnlocked && entry.UnlockButton != null)
+            if (!_unlockStateOnStart[^1] && entry.UnlockButton != null)
                 entry.UnlockButton.onClick.AddListener(() =>
                 {
                     var ads = Object.IsAlive(RewardIntegrator.Singleton) ? RewardIntegrator.Singleton : null;
@@ -43,6 +50,7 @@ public class HumanSkinPalette : Behaviour
                     {
                         if (!entry) return;
                         entry.IsUnlocked = true;
+                        StorePaid(entry.SkinIndex);
                         if (entry.Toggle != null) entry.Toggle.isOn = true;
                     });
                 });
@@ -52,7 +60,7 @@ public class HumanSkinPalette : Behaviour
     public void Select(int index)
     {
         _selected = index;
-        Log.Info("selected!: " + index);
+        Log.Debug("selected!: " + index);
         OnSelectedChange?.Invoke(index);
     }
 
@@ -61,10 +69,28 @@ public class HumanSkinPalette : Behaviour
     {
         Setup();
         for (int i = 0; i < _skinToggles.Count; i++) _skinToggles[i].IsUnlocked = _unlockStateOnStart[i];
+        if (!string.IsNullOrEmpty(_saveKey)) Prefs.DeleteKey(_saveKey);
         if (_skinToggles.Count > 0 && _skinToggles[0].Toggle is { } first)
         {
             if (first.isOn) Select(_skinToggles[0].SkinIndex);
             else first.isOn = true;
         }
+    }
+
+    HashSet<int> PaidSkins()
+    {
+        var set = new HashSet<int>();
+        if (string.IsNullOrEmpty(_saveKey)) return set;
+        foreach (var part in Prefs.GetString(_saveKey).Split(',', StringSplitOptions.RemoveEmptyEntries))
+            if (int.TryParse(part, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i)) set.Add(i);
+        return set;
+    }
+
+    void StorePaid(int skinIndex)
+    {
+        if (string.IsNullOrEmpty(_saveKey)) return;
+        var set = PaidSkins();
+        if (!set.Add(skinIndex)) return;
+        Prefs.SetString(_saveKey, string.Join(",", set.OrderBy(i => i).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))));
     }
 }

@@ -20,6 +20,24 @@ static class BonusShots
         yield return 60;
     }
 
+    /// <summary>The player has zoomed in on the island: the chest and a bundle beside it get markers at the edge.</summary>
+    public static IEnumerable ChestEdgeMarker(GalleryStage s)
+    {
+        yield return 20;
+        var d = Chests(s).Manager.Generate(0, 0);
+        if (d != null) d.CurrentTime = 12f;
+        Bundle(s, 1, 1, 14f);
+        yield return 2;
+        var input = Runtime.Current.Input;
+        input.MouseMove(new System.Numerics.Vector2(Screen.width * 0.55f, Screen.height * 0.55f));
+        for (int i = 0; i < 12; i++)
+        {
+            input.AddWheel(new System.Numerics.Vector2(0, 1));
+            yield return 1;
+        }
+        yield return 40;
+    }
+
     public static IEnumerable ChestPanel(GalleryStage s)
     {
         yield return ChestDrifting(s);

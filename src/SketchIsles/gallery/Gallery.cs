@@ -53,6 +53,19 @@ public sealed class GalleryStage
         yield return 1;
     }
 
+    /// <summary>A quick hand: the press and the first move reach the game in one frame.</summary>
+    public IEnumerable QuickDrag(params Vector2[] points)
+    {
+        Input.PointerDown(0, points[0], true);
+        for (int i = 1; i < points.Length; i++)
+        {
+            Input.PointerMove(0, points[i]);
+            yield return 1;
+        }
+        Input.PointerUp(0, points[^1]);
+        yield return 1;
+    }
+
     /// <summary>Waits until the condition holds, at most the given frames.</summary>
     public IEnumerable Until(Func<bool> done, int maxFrames = 600)
     {

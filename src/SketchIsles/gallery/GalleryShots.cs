@@ -39,6 +39,7 @@ public static class GalleryShots
         new("offline-reward", s => Wait(60), p => GallerySaves.Away(p, TimeSpan.FromHours(2))),
         new("disk-full", s => Wait(40), p => { GallerySaves.Island(p, 4, 2500); Prefs.Store = new FullDiskPrefs(p); }),
         new("chest-drifting", s => BonusShots.ChestDrifting(s), p => GallerySaves.Island(p, 4, 2500)),
+        new("chest-edge-marker", s => BonusShots.ChestEdgeMarker(s), p => GallerySaves.Island(p, 4, 2500)),
         new("chest-panel", s => BonusShots.ChestPanel(s), p => GallerySaves.Island(p, 4, 2500)),
         new("chest-gift", s => BonusShots.ChestGift(s), p => GallerySaves.Island(p, 4, 2500)),
         new("grass-stream", s => BonusShots.GrassStream(s), p => GallerySaves.Island(p, 4, 2500)),
@@ -98,7 +99,8 @@ public static class GalleryShots
 
     static IEnumerable Strokes(GalleryStage s)
     {
-        yield return 10;
+        // the panel pops in first: strokes drawn while it grows would land askew
+        yield return 45;
         var panel = s.Part<CharactersScenePart>().Parts.CreatePanel;
         var r = panel.Canvas.rectTransform.GetScreenRect();
         Vector2 At(float u, float v) => new(r.x + u * r.width, r.y + v * r.height);
@@ -109,7 +111,8 @@ public static class GalleryShots
             float a = i / 16f * MathF.PI * 2f;
             head.Add(At(0.5f + 0.09f * MathF.Cos(a), 0.75f + 0.07f * MathF.Sin(a)));
         }
-        yield return s.Drag(head.ToArray());
+        // drawn with a quick hand: the press and the first move share a frame, and the circle still closes
+        yield return s.QuickDrag(head.ToArray());
         yield return s.Drag(At(0.5f, 0.68f), At(0.5f, 0.55f), At(0.5f, 0.4f));
         yield return s.Drag(At(0.32f, 0.58f), At(0.42f, 0.56f), At(0.5f, 0.55f), At(0.6f, 0.56f), At(0.68f, 0.6f));
         yield return s.Drag(At(0.5f, 0.4f), At(0.45f, 0.3f), At(0.4f, 0.18f));

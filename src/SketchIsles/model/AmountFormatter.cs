@@ -23,6 +23,9 @@ public static class AmountFormatter
         return amount.ToString("F1", CultureInfo.InvariantCulture) + Suffixes[^1];
     }
 
+    /// <summary>What a prize paid, in the words a payout shows: "You won 13.1k!".</summary>
+    public static string WonText(float amount) => "You won " + LargeAmountString(amount) + "!";
+
     static string Plain(float amount)
     {
         string s = amount.ToString(CultureInfo.InvariantCulture);

@@ -123,7 +123,7 @@ public partial class StagesDataModel : Behaviour
         var reached = ReachedStageIndex.Value;
         if (CurrentStageSource.CurrentStageIndex is not { } current || !IsValidIsland(current))
             CurrentStageSource.CurrentStageIndex = reached;
-        Log.Info($"ReachedStageIndex: {reached.StageIndex}, {reached.IslandIndex}");
+        Log.Debug($"ReachedStageIndex: {reached.StageIndex}, {reached.IslandIndex}");
 
         for (int a = 0; a <= reached.StageIndex && a < _stages.Count; a++)
         {

@@ -72,6 +72,8 @@ public class AnimalShopItemView : Behaviour
         {
             if (_Data != null) OnTap?.Invoke(_Data);
         });
+        // each cell answers for itself when it cannot be bought
+        if (_Button.GetComponent<DisabledHint>() is { } hint) hint.Message = WhyNot;
     }
 
     public void SetView(AnimalShopItem data, State state)
@@ -112,6 +114,15 @@ public class AnimalShopItemView : Behaviour
         if (_Image != null) UIBuilder.SetActive(_Image.gameObject, false);
         if (_IslandTxt != null) _IslandTxt.text = "";
     }
+
+    /// <summary>The answer a cell that cannot be bought gives to a tap.</summary>
+    public string? WhyNot() => _State switch
+    {
+        State.SoldOut => "Already yours",
+        State.ComingSoon => "Coming soon",
+        State.Unlocked => _Affordable ? null : "Not enough coins",
+        _ => _Data != null ? "Reach island " + (_Data.UnlockFrom.IslandIndex + 1).ToString(CultureInfo.InvariantCulture) + " first" : null,
+    };
 
     /// <summary>Tells a buyable cell whether the price can be paid now; its button and badge follow.</summary>
     public void SetAffordable(bool affordable)

@@ -104,6 +104,7 @@ public static class AnimalShopScreens
         view._NeedCoinTxtGroup = price.gameObject;
         view._ComingSoonImageGroup = soon.gameObject;
         view._Button = button;
+        button.gameObject.AddComponent<DisabledHint>();
         view._LockIcon = lockImage;
         view._Badge = badgeImage;
         view._SoldOutMark = soldOut.gameObject;

@@ -39,12 +39,14 @@ public sealed class BoostsScenePart : ScenePart
 
         var revenue = BonusScreens.BoostButton(safe, "RevenueBoost", new(1, 0), new(-105, 155), UIColors.Accent, Icons.Coins, "2x coins", timeRing: false);
         Revenue = revenue.Manager;
+        Revenue._saveKey = "BoostRevenue";
         var tasks = parts.Get<WorldScenePart>().Tasks;
         tasks._reward2xManager = Revenue;
         tasks._tggBtn = TapAndGet;
 
         var speed = BonusScreens.BoostButton(safe, "SpeedBoost", new(1, 0), new(-105, 335), UIColors.Blue, Icons.Rocket, "Speed", timeRing: true);
         Speed = speed.Manager;
+        Speed._saveKey = "BoostSpeed";
         SpeedButton = speed.Root.gameObject.AddComponent<SpeedUpRewardBtn>();
         SpeedButton._rectTransform = speed.Root;
         SpeedButton._powerUpRewardManager = Speed;
@@ -54,6 +56,7 @@ public sealed class BoostsScenePart : ScenePart
 
         var auto = BonusScreens.BoostButton(safe, "AutoTapBoost", new(0, 0), new(105, 335), UIColors.Green, Icons.HandPointer, "Auto tap", timeRing: false);
         AutoTap = auto.Manager;
+        AutoTap._saveKey = "BoostAutoTap";
         AutoTapButton = auto.Root.gameObject.AddComponent<AutoTapRewardBtn>();
         AutoTapButton._rectTransform = auto.Root;
         AutoTapButton._powerUpRewardManager = AutoTap;
@@ -84,6 +87,7 @@ public sealed class RouletteScenePart : ScenePart
         Manager._spinBtn = Screens.Spin;
         Manager._spin2ndBtn = Screens.Spin2nd;
         Manager._noTnxBtn = Screens.NoThanks;
+        Manager._resultTxt = Screens.Result;
         Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
         Manager._rouletteBtn = Screens.SlidingButton;

@@ -195,6 +195,7 @@ public static class BonusScreens
         public GameObject Panel = null!;
         public Roulette Wheel = null!;
         public Button Spin = null!, Spin2nd = null!, NoThanks = null!;
+        public Text Result = null!;
         public RouletteRewardBtn SlidingButton = null!;
     }
 
@@ -223,6 +224,7 @@ public static class BonusScreens
         var pointer = Box("Pointer", wheelArea, new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(130, 130));
         Label(pointer, Icons.ArrowDown, 110, UIColors.Badge, bold: true, outline: UIColors.Ink);
         parts.Wheel = wheel;
+        parts.Result = Label(Box("Result", card, new Vector2(0.5f, 0), new Vector2(0, 372), new Vector2(860, 96)), "", 62, UIColors.AccentDark, bold: true);
 
         parts.Spin = WideButton(card, "Spin", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(560, 150), UIColors.Green, "Spin!", 64);
         parts.Spin2nd = WideButton(card, "Spin2nd", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(640, 150), UIColors.Blue, Icons.Video + "  Spin again", 56);
@@ -285,8 +287,11 @@ public static class BonusScreens
         Label(Fill("Glyph", icon), Icons.Gift, 76, Color.white, bold: true, outline: UIColors.AccentDark);
         var amount = Label(Node("Amount", card, new Vector2(0.3f, 0.22f), new Vector2(1, 0.66f), Vector2.Zero, new Vector2(-20, 0)),
             "", 80, UIColors.Coin, bold: true, outline: UIColors.Ink);
-        Label(Node("Hint", card, new Vector2(0.3f, 0), new Vector2(1, 0.26f), Vector2.Zero, new Vector2(-20, 0)), "Tap to collect", 36, UIColors.InkSoft, bold: true);
-        return GiftPanel(card, button, amount, 0.03f);
+        var words = Label(Node("Hint", card, new Vector2(0.3f, 0), new Vector2(1, 0.28f), Vector2.Zero, new Vector2(-20, 0)), "Tap to collect", 34, UIColors.InkSoft, bold: true);
+        var panel = GiftPanel(card, button, amount, 0.03f);
+        panel._wordsTxt = words;
+        panel._wordsAfter = "\nTap to collect";
+        return panel;
     }
 
     /// <summary>A small gift card in the top left corner, beside the coin counter, clear of the islands.</summary>

@@ -21,6 +21,11 @@ public class PowerUpRewardManager : Behaviour
     public Text? _countText;
     /// <summary>Boost length in real seconds.</summary>
     public int _durationSec = 600;
+    /// <summary>
+    /// Where a running boost is kept (its start on the clock and its length), so one the player paid for goes on
+    /// after a restart or a crash with the real time it has left; empty keeps nothing.
+    /// </summary>
+    public string _saveKey = "";
 
     public event Action OnTrigger = delegate { };
     public event Action OnEndActive = delegate { };
@@ -41,6 +46,35 @@ public class PowerUpRewardManager : Behaviour
         _triggerBtn?.onClick.AddListener(RequestBoost);
         if (_activeBg != null) _activeBg.SetActive(false);
         if (_progressBar != null) _progressBar.gameObject.SetActive(false);
+        // a frame later, once what the boost does has subscribed to its start
+        if (Stored() is { } stored) StartRoutine(ResumeNextFrame(stored.Start, stored.Duration));
+    }
+
+    IEnumerator ResumeNextFrame(DateTime start, int duration)
+    {
+        yield return null;
+        if (_isActive) yield break;
+        Begin(duration, start);
+        if (isActiveAndEnabled) _activeCountDownTimer = StartRoutine(CountDown());
+    }
+
+    /// <summary>The stored running boost, if it has real time left.</summary>
+    (DateTime Start, int Duration)? Stored()
+    {
+        if (string.IsNullOrEmpty(_saveKey) || !Prefs.HasKey(_saveKey)) return null;
+        var parts = Prefs.GetString(_saveKey).Split(' ');
+        if (parts.Length == 2 && long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var duration)
+            && ticks > 0 && ticks <= DateTime.MaxValue.Ticks && duration > 0)
+        {
+            var start = new DateTime(ticks, DateTimeKind.Utc);
+            var now = GameClock.UtcNow;
+            // a clock set back before the start counts from now: the boost keeps its whole length, never more
+            if (now < start) start = now;
+            if ((now - start).TotalSeconds < duration) return (start, duration);
+        }
+        Prefs.DeleteKey(_saveKey);
+        return null;
     }
 
     /// <summary>The trigger button: a rewarded ad, and the boost when it pays.</summary>
@@ -59,7 +93,7 @@ public class PowerUpRewardManager : Behaviour
         if (_activeCountDownTimer != null) StopRoutine(_activeCountDownTimer);
         // an ad that pays while the button is hidden starts the boost; its countdown runs once it is shown
         if (isActiveAndEnabled) _activeCountDownTimer = StartRoutine(ActiveCountDownTimer(_durationSec));
-        else Begin(_durationSec);
+        else Begin(_durationSec, GameClock.UtcNow);
     }
 
     /// <summary>
@@ -68,22 +102,24 @@ public class PowerUpRewardManager : Behaviour
     /// </summary>
     public IEnumerator ActiveCountDownTimer(int duration)
     {
-        Begin(duration);
+        Begin(duration, GameClock.UtcNow);
         yield return CountDown();
     }
 
-    void Begin(int duration)
+    void Begin(int duration, DateTime startUtc)
     {
         OnTrigger();
         _isActive = true;
         _duration = duration;
-        _startUtc = GameClock.UtcNow;
-        _elapsed = 0;
-        Remaining = duration;
+        _startUtc = startUtc;
+        _elapsed = Math.Max(0, (GameClock.UtcNow - startUtc).TotalSeconds);
+        Remaining = Math.Max(1, duration - (int)Math.Floor(_elapsed + 1e-6));
+        if (!string.IsNullOrEmpty(_saveKey))
+            Prefs.SetString(_saveKey, startUtc.Ticks.ToString(CultureInfo.InvariantCulture) + " " + duration.ToString(CultureInfo.InvariantCulture));
         if (_activeBg != null) _activeBg.SetActive(true);
         if (_progressBar != null) _progressBar.gameObject.SetActive(true);
         if (_triggerBtn != null) _triggerBtn.interactable = false;
-        SetProgress(duration, duration);
+        SetProgress(Remaining, duration);
     }
 
     [DontCopy] DateTime _startUtc;
@@ -110,6 +146,7 @@ public class PowerUpRewardManager : Behaviour
         }
         _isActive = false;
         _activeCountDownTimer = null;
+        if (!string.IsNullOrEmpty(_saveKey)) Prefs.DeleteKey(_saveKey);
         if (_activeBg != null) _activeBg.SetActive(false);
         if (_progressBar != null) _progressBar.gameObject.SetActive(false);
         if (_triggerBtn != null) _triggerBtn.interactable = true;

@@ -12,6 +12,7 @@ public sealed class GrassStreamScenePart : ScenePart
 {
     public GrassStreamManager Manager = null!;
     public ObjectIconPopViewManager Icons = null!;
+    public EdgeMarkers EdgeMarkers = null!;
 
     public override void Build(SceneParts parts)
     {
@@ -23,6 +24,8 @@ public sealed class GrassStreamScenePart : ScenePart
         Icons._mainCamera = world.Camera;
         Icons._icon = BonusArt.IconTemplate("GrassIcon", Engine.Icons.Leaf, UIColors.Green, Engine.Color.white);
         Icons._positionOffset = new System.Numerics.Vector2(0, 70);
+        EdgeMarkers = EdgeMarkers.Attach("GrassEdgeMarkers", Icons, work.Overlay, world.Camera, world.CameraManager,
+            BonusArt.EdgeMarkerTemplate("GrassEdgeMarker", Engine.Icons.Leaf, UIColors.Green, Engine.Color.white));
 
         var root = new Engine.GameObject("GrassStream");
         root.transform.SetParent(world.Root.transform, false);

@@ -79,6 +79,9 @@ public class GetGiftPanel : Behaviour
     public Button? _button;
     public int _amount = 100;
     public Text? _amountTxt;
+    /// <summary>Optional line that says the amount in words, followed by <see cref="_wordsAfter"/>.</summary>
+    public Text? _wordsTxt;
+    public string _wordsAfter = "";
 
     public Button? Clickable => _button;
     public int Amount => _amount;
@@ -95,5 +98,6 @@ public class GetGiftPanel : Behaviour
     public void UpdateView(int amount)
     {
         if (_amountTxt != null) _amountTxt.text = "+" + AmountFormatter.LargeAmountString(amount, false);
+        if (_wordsTxt != null) _wordsTxt.text = AmountFormatter.WonText(amount) + _wordsAfter;
     }
 }

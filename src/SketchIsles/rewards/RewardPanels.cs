@@ -93,6 +93,7 @@ public static class RewardPanels
         var panel = root.gameObject.AddComponent<GetGiftPanel>();
         var row = Box("Amount", card, new Vector2(0.5f, 1), new Vector2(0, -450), new Vector2(760, 160));
         panel._amountTxt = Label(Fill("Value", row), "+0", 120, UIColors.Coin, bold: true, outline: UIColors.Ink);
+        panel._wordsTxt = Label(Box("Words", card, new Vector2(0.5f, 1), new Vector2(0, -585), new Vector2(780, 70)), "", 48, UIColors.Ink, bold: true);
         panel._button = LabelledButton(name + "Collect", card, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(520, 150), UIColors.Green, buttonText);
         root.gameObject.SetActive(false);
         return panel;

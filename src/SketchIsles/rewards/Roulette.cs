@@ -108,6 +108,8 @@ public class RouletteRewardManager : Behaviour
     public Button? _spinBtn;
     public Button? _spin2ndBtn;
     public Button? _noTnxBtn;
+    /// <summary>The line under the wheel: an invitation, then what the spin won.</summary>
+    public Text? _resultTxt;
     public LevelUpManager? _levelUpManager;
     public DiamondAnimator? _coinAnimator;
     public RouletteRewardBtn? _rouletteBtn;
@@ -211,7 +213,13 @@ public class RouletteRewardManager : Behaviour
             _roulette.Init(_pieceVMs);
             _roulette.SetAngle(0f);
         }
+        SetResult("Spin to win coins!");
         if (_roulettePanel != null) _roulettePanel.SetActive(true);
+    }
+
+    void SetResult(string text)
+    {
+        if (_resultTxt != null) _resultTxt.text = text;
     }
 
     public void Hide()
@@ -359,6 +367,7 @@ public class RouletteRewardManager : Behaviour
         float start = angle;
         float wrapped = start - ((start % 360f) + 360f) % 360f;
         int prize = CalcRevenue(_pieces[index].Amount);
+        SetResult("Good luck!");
         DOTween.Sequence()
             .Append(DOTween.To(() => angle, Set, start - 360f, 1f).SetEase(Ease.InCubic))
             .Append(DOTween.To(() => angle, Set, start - 720f, 0.3f).SetEase(Ease.Linear))
@@ -369,6 +378,7 @@ public class RouletteRewardManager : Behaviour
                 // land on exactly the aimed angle, whatever the last frame's rounding
                 Set(wrapped - 1080f - (e + 360f));
                 _spinning = false;
+                SetResult(AmountFormatter.WonText(prize));
                 onStop(prize);
             });
     }

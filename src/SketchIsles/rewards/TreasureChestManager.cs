@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using SketchIsles.Art;
 using SketchIsles.Engine;
 using SketchIsles.Model;
 using SketchIsles.Services;
@@ -16,6 +17,11 @@ namespace SketchIsles.Rewards;
 public partial class TreasureChestManager : Behaviour
 {
     public const float DriftSeconds = 25f;
+    /// <summary>
+    /// Once at its corner a chest sinks away over this long, and a tap meanwhile still opens it: a player who reached
+    /// for it just as it left still gets it.
+    /// </summary>
+    public const float GraceSeconds = 1f;
 
     public static TreasureChestManager? Singleton { get => SingletonSlot.Get<TreasureChestManager>(); set => SingletonSlot.Set(value); }
 
@@ -30,6 +36,8 @@ public partial class TreasureChestManager : Behaviour
     public LevelUpManager? _levelUpManager;
     /// <summary>Kept for the scene; the amount comes from <see cref="CalcRevenue"/>.</summary>
     public int revenue = 250;
+    /// <summary>The markers at the view's edge; they know the part of the screen the heads-up display leaves clear.</summary>
+    public EdgeMarkers? _edgeMarkers;
     /// <summary>Plays the coins' flight to the counter when the second panel pays.</summary>
     public DiamondAnimator? _coinAnimator;
 
@@ -122,8 +130,7 @@ public partial class TreasureChestManager : Behaviour
     public TransitionObjectData? Generate(int startCorner, int bit)
     {
         if (_positionCycle.Count < 4 || _treasureChestPref == null) return null;
-        var start = _positionCycle[startCorner];
-        var goal = _positionCycle[GoalCorner(startCorner, bit)];
+        var (start, goal) = KeepInView(_positionCycle[startCorner], _positionCycle[GoalCorner(startCorner, bit)]);
         var chest = Instantiate(_treasureChestPref, transform);
         var tr = chest.transform;
         tr.position = start;
@@ -137,6 +144,42 @@ public partial class TreasureChestManager : Behaviour
         return data;
     }
 
+    /// <summary>
+    /// The drift's ends, each pulled towards the middle of the view until it shows in the part of the screen the
+    /// heads-up display leaves free (with a margin for the chest's icon), so a chest is not born behind the coin bar
+    /// or off the screen's edge. A view that does not look at the ground keeps the corners.
+    /// </summary>
+    (Vector3 Start, Vector3 Goal) KeepInView(Vector3 start, Vector3 goal)
+    {
+        var cam = _mainCamera != null && _mainCamera ? _mainCamera : Camera.main;
+        if (cam == null || StageCameraManager.Singleton is not { } view || view.GroundAtViewCentre() is not { } middle)
+            return (start, goal);
+        var free = _edgeMarkers != null ? _edgeMarkers.ClearViewport() : view.FreeViewport;
+        // room for the chest itself and its icon above it
+        var inner = new Rect(free.x + free.width * 0.05f, free.y + free.height * 0.05f, free.width * 0.9f, free.height * 0.8f);
+        middle.Y = start.Y;
+        return (Pull(start), Pull(goal));
+
+        bool Shows(Vector3 p)
+        {
+            var v = cam.WorldToViewportPoint(p);
+            return v.Z > 0 && inner.Contains(new Vector2(v.X, v.Y));
+        }
+
+        Vector3 Pull(Vector3 corner)
+        {
+            if (Shows(corner) || !Shows(middle)) return corner;
+            float inside = 0f, outside = 1f;
+            for (int i = 0; i < 20; i++)
+            {
+                float mid = (inside + outside) * 0.5f;
+                if (Shows(Vector3.Lerp(middle, corner, mid))) inside = mid;
+                else outside = mid;
+            }
+            return Vector3.Lerp(middle, corner, inside);
+        }
+    }
+
     protected override void FixedUpdate()
     {
         float step = Time.fixedDeltaTime;
@@ -144,7 +187,7 @@ public partial class TreasureChestManager : Behaviour
         {
             var d = _datas[i];
             d.CurrentTime += step;
-            if (d.CurrentTime >= d.Duration || !d.Target)
+            if (d.CurrentTime >= d.Duration + GraceSeconds || !d.Target)
             {
                 Drop(d);
                 _datas.RemoveAt(i);
@@ -152,8 +195,13 @@ public partial class TreasureChestManager : Behaviour
                 continue;
             }
             d.Target.position = d.CurrentPos;
+            if (d.CurrentTime > d.Duration && d.Target.GetComponentInChildren<FloatOnWater>() is { } bob)
+                bob.Sink = (d.CurrentTime - d.Duration) / GraceSeconds;
         }
     }
+
+    /// <summary>Whether the chest has reached its corner and is sinking away (a tap still opens it).</summary>
+    public static bool IsLeaving(TransitionObjectData d) => d.CurrentTime >= d.Duration;
 
     void Drop(TransitionObjectData d)
     {

@@ -12,6 +12,7 @@ public sealed class TreasureChestScenePart : ScenePart
 {
     public TreasureChestManager Manager = null!;
     public ObjectIconPopViewManager Icons = null!;
+    public EdgeMarkers EdgeMarkers = null!;
     public RewardPanels.ClaimParts PanelBefore = null!;
     public GetGiftPanel PanelAfter = null!;
 
@@ -25,6 +26,8 @@ public sealed class TreasureChestScenePart : ScenePart
         Icons._mainCamera = world.Camera;
         Icons._icon = BonusArt.IconTemplate("ChestIcon", Engine.Icons.BoxOpen, UIColors.Accent, Engine.Color.white);
         Icons._positionOffset = new System.Numerics.Vector2(0, 120);
+        EdgeMarkers = EdgeMarkers.Attach("ChestEdgeMarkers", Icons, work.Overlay, world.Camera, world.CameraManager,
+            BonusArt.EdgeMarkerTemplate("ChestEdgeMarker", Engine.Icons.BoxOpen, UIColors.Accent, Engine.Color.white));
 
         var canvas = RewardPanels.CreateCanvas("TreasureChestCanvas");
         PanelBefore = RewardPanels.BuildClaimPanel(canvas, "TreasureChest", "Treasure chest!", "Watch a video to open it",
@@ -43,6 +46,7 @@ public sealed class TreasureChestScenePart : ScenePart
         Manager._mainCamera = world.Camera;
         Manager._treasureChestPref = BonusArt.ChestTemplate();
         Manager._iconPopViewManager = Icons;
+        Manager._edgeMarkers = EdgeMarkers;
         Manager._panelBefore = PanelBefore.View;
         Manager._panelAfter = PanelAfter;
         Manager._stageManager = world.Stage;

@@ -15,6 +15,8 @@ public sealed class PlatformScenePart : ScenePart
     public SettingsPanel Settings = null!;
     public SettingsManager SettingsManager = null!;
     public Button SettingsButton = null!;
+    public Button SettingsCloseButton = null!;
+    public Button PrivacyAcceptButton = null!;
     public OurGamesVideoClip Clip = null!;
     public GDPRManager Gdpr = null!;
     public OnGDPRApproved Approved = null!;
@@ -23,6 +25,7 @@ public sealed class PlatformScenePart : ScenePart
     public StarsReviewPanel? RatingPanel;
     public GameObject? OfflineCover;
     public GameObject? ConsentForm;
+    public Button? ConsentButton;
 
     public override void Build(SceneParts parts)
     {
@@ -47,6 +50,7 @@ public sealed class PlatformScenePart : ScenePart
         var panel = Settings;
         SettingsButton.onClick.AddListener(panel.Show);
         close.onClick.AddListener(panel.Hide);
+        SettingsCloseButton = close;
         ModalPanel.Register(panel.gameObject, close);
 
         var noticeCanvas = LevelUpScreens.CreateCanvas("PrivacyCanvas", sortingOrder: 40);
@@ -55,6 +59,7 @@ public sealed class PlatformScenePart : ScenePart
         Gdpr.TermsOfUseURL = links.TermsOfUse;
         Gdpr.PrivacyPolicyURL = links.PrivacyPolicy;
         Gdpr.Notice = notice;
+        PrivacyAcceptButton = accept;
         // nothing to close before it is accepted: Esc asks about quitting, as with nothing open
         ModalPanel.Register(notice, () => BackKeyHandler.Singleton?.AskToQuit(), PanelKind.Modal, PanelTurn.PrivacyNotice);
         var gdpr = Gdpr;
@@ -108,6 +113,7 @@ public sealed class PlatformScenePart : ScenePart
 
         var (form, consent, refuse) = PlatformScreens.BuildConsentForm(overlay);
         ConsentForm = form;
+        ConsentButton = consent;
         // Esc gives no consent
         ModalPanel.Register(form, refuse, PanelKind.Modal, PanelTurn.Consent);
         ConsentSettings.Sdk ??= new SimulatedConsentSdk(ConsentSettings.Mode, form, consent, refuse);

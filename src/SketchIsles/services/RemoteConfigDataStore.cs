@@ -222,7 +222,7 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
                     break;
             }
         }
-        Log.Info("----RC ApplyValue-----");
+        Log.Debug("----RC ApplyValue-----");
     }
 
     /// <summary>One line per refused value; the entry keeps what it holds (its default or the last good value).</summary>

@@ -4,8 +4,8 @@ using SketchIsles.Scene;
 namespace SketchIsles.Services;
 
 /// <summary>
-/// The service components start first and keep themselves across reloads; the copies a reload builds see the kept
-/// ones and remove themselves.
+/// The service components start first and keep themselves across reloads; a reload builds only those that are not
+/// running already.
 /// </summary>
 public sealed class ServicesScenePart : ScenePart
 {
@@ -14,10 +14,15 @@ public sealed class ServicesScenePart : ScenePart
     public override void Build(SceneParts parts)
     {
         Root = new GameObject("Services");
-        new GameObject("RemoteConfigDataStore", typeof(RemoteConfigDataStore)).transform.SetParent(Root.transform);
-        new GameObject("EventSender", typeof(EventSender)).transform.SetParent(Root.transform);
-        new GameObject("AttributionManager", typeof(AttributionManager), typeof(AttributionSubscriber)).transform.SetParent(Root.transform);
+        if (!Running<RemoteConfigDataStore>())
+            new GameObject("RemoteConfigDataStore", typeof(RemoteConfigDataStore)).transform.SetParent(Root.transform);
+        if (!Running<EventSender>()) new GameObject("EventSender", typeof(EventSender)).transform.SetParent(Root.transform);
+        if (!Running<AttributionManager>())
+            new GameObject("AttributionManager", typeof(AttributionManager), typeof(AttributionSubscriber)).transform.SetParent(Root.transform);
         // First of the pause handlers in the scene, though the cancel-before-schedule rule holds in any order.
-        new GameObject("NotificationManager", typeof(NotificationManager)).transform.SetParent(Root.transform);
+        if (!Running<NotificationManager>()) new GameObject("NotificationManager", typeof(NotificationManager)).transform.SetParent(Root.transform);
     }
+
+    // kept from an earlier load of the scene (the one-instance accessors would complain of a missing one here)
+    static bool Running<T>() where T : Component => Object.FindObjectOfType<T>(true) is { } kept && Object.IsAlive(kept);
 }

@@ -350,7 +350,7 @@ public class LevelUpManager : Behaviour
         {
             // Said once per change: this runs on every coin change.
             _loggedIslandIndex = currentIsland;
-            Log.Info("CurrentStageIndex: " + currentIsland);
+            Log.Debug("CurrentStageIndex: " + currentIsland);
         }
 
         _tabsControl?.SetOpenCount(n);

@@ -48,6 +48,7 @@ public class StageCameraManager : Behaviour
 
     /// <summary>Direction of the scene's camera offset; the framing only changes the distance along it.</summary>
     Vector3 _framingDirection;
+    [DontCopy] Routine? _glide;
     List<Vector3>? _framedPoints;
     Vector2 _framedScreen;
     Rect _framedSafeArea;
@@ -163,7 +164,7 @@ public class StageCameraManager : Behaviour
     {
         center = viewCenter;
         if (_cameraTr == null || !gameObject.activeInHierarchy) return;
-        StartRoutine(Glide(GlideSeconds));
+        Glide(Glide(GlideSeconds));
     }
 
     /// <summary>
@@ -229,6 +230,53 @@ public class StageCameraManager : Behaviour
                 b.MinY = MathF.Min(b.MinY, vp.Y); b.MaxY = MathF.Max(b.MaxY, vp.Y);
             }
             return b;
+        }
+    }
+
+    /// <summary>The part of the screen the heads-up display leaves free, in viewport units (0..1).</summary>
+    public Rect FreeViewport => FramingViewportOnScreen();
+
+    /// <summary>Where the middle of the free part of the view meets the ground, or null without a camera.</summary>
+    public Vector3? GroundAtViewCentre()
+    {
+        if (_mainCamera == null || !_mainCamera) return null;
+        var c = FreeViewport.center;
+        var ray = _mainCamera.ViewportPointToRay(new Vector3(c, 0));
+        if (ray.direction.Y >= -1e-4f) return null;
+        return ray.origin + ray.direction * (-ray.origin.Y / ray.direction.Y);
+    }
+
+    /// <summary>
+    /// Glides the camera sideways, at its present height and zoom, until <paramref name="worldPoint"/> stands in the
+    /// middle of the free part of the view (as far as the pan limits allow).
+    /// </summary>
+    public void GlideTo(Vector3 worldPoint)
+    {
+        if (_cameraTr == null || !gameObject.activeInHierarchy || GroundAtViewCentre() is not { } now) return;
+        var offset = _cameraOffset;
+        offset.X = Mathf.Clamp(offset.X + worldPoint.X - now.X, xMin, xMax);
+        offset.Z = Mathf.Clamp(offset.Z + worldPoint.Z - now.Z, zMin, zMax);
+        Glide(GlideOffset(GlideSeconds, offset));
+    }
+
+    // one glide at a time: a new one starts from wherever the last had got to
+    void Glide(IEnumerator glide)
+    {
+        if (_glide != null) StopRoutine(_glide);
+        _glide = StartRoutine(glide);
+    }
+
+    IEnumerator GlideOffset(float duration, Vector3 offset)
+    {
+        var start = Time.time;
+        var from = _cameraOffset;
+        while (true)
+        {
+            yield return new WaitForFixedUpdate();
+            var elapsed = Time.time - start;
+            _cameraOffset = Vector3.Lerp(from, offset, Mathf.Clamp01(elapsed / duration));
+            _cameraTr!.position = center + _cameraOffset;
+            if (elapsed >= duration) yield break;
         }
     }
 

@@ -35,6 +35,7 @@ public static class CharacterOfferScreens
     {
         public GameObject Root = null!;
         public CharaListView View = null!;
+        public Button CloseButton = null!;
     }
 
     /// <summary>The character list: a sheet of rows, each with the character's own picture, its redraw button or the step for sale.</summary>
@@ -56,7 +57,8 @@ public static class CharacterOfferScreens
         Label(Node("Title", safe, new Vector2(0, 1), new Vector2(1, 1), new Vector2(48, -120), new Vector2(-200, -20)),
             Icons.Users + "  Friends", 58, UIColors.Ink, TextAnchor.MiddleLeft, bold: true);
         var close = Box("Close", safe, new Vector2(1, 1), new Vector2(-36, -26), new Vector2(110, 110));
-        Button(close, UIColors.Badge, 55).onClick.AddListener(() => root.gameObject.SetActive(false));
+        var closeButton = Button(close, UIColors.Badge, 55);
+        closeButton.onClick.AddListener(() => root.gameObject.SetActive(false));
         Label(Fill("X", close), Icons.Times, 60, Color.white, bold: true);
 
         var scrollRt = Node("Scroll", safe, Vector2.Zero, Vector2.One, new Vector2(20, 20), new Vector2(-20, -140));
@@ -87,6 +89,6 @@ public static class CharacterOfferScreens
         var view = root.gameObject.AddComponent<CharaListView>();
         view._itemViewPref = row;
         root.gameObject.SetActive(false);
-        return new CharacterListParts { Root = root.gameObject, View = view };
+        return new CharacterListParts { Root = root.gameObject, View = view, CloseButton = closeButton };
     }
 }

@@ -93,10 +93,15 @@ public class LevelUpItemView : Behaviour
 
         var nc = state.CompleteState as CompleteState.NotComplete;
         var complete = nc == null;
-        if (_completeState != null) SetActive(_completeState.gameObject, !complete);
+        var working = state.ProgressingState as ProgressingState.Progressing;
+        // the count stays while the last step is still being built: "( 8/8 )" beside its bar
+        if (_completeState != null)
+        {
+            SetActive(_completeState.gameObject, !complete || working != null);
+            if (complete && working != null) _completeState.text = ProgressLabel(state.Max, state.Max);
+        }
         if (_buyButton != null) SetActive(_buyButton.gameObject, !complete);
         SetActive(_requireGroup, !complete);
-        var working = state.ProgressingState as ProgressingState.Progressing;
         // the tick waits for the work: a bought last step shows its building bar until the task is done
         SetActive(_completedMark, complete && working == null);
         if (nc == null)

@@ -91,8 +91,8 @@ public static class PlatformScreens
         panel._soundToggle = Switch(Row(card, "Sound", Icons.VolumeUp, "Sound", 160), "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0));
         var volumeRow = Row(card, "Volume", Icons.Music, "", 270);
         desktop = new DesktopSettingsParts { Volume = BuildSlider(volumeRow) };
-        panel._vibrationToggle = Switch(Row(card, "Vibration", Icons.Bolt, "Vibration", 380), "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0));
-        desktop.HapticNudge = Switch(Row(card, "Nudge", Icons.Hand, "Nudge the view on taps", 490), "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0));
+        panel._vibrationToggle = Switch(Row(card, "Vibration", Icons.Bolt, "Vibration on taps", 380), "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0));
+        desktop.HapticNudge = Switch(Row(card, "Nudge", Icons.Hand, "Shown as a view shake", 490), "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0));
         desktop.Notifications = Switch(Row(card, "Notifications", Icons.Bell, "Notifications", 600), "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0));
         desktop.Fullscreen = Switch(Row(card, "Fullscreen", Icons.Expand, "Fullscreen", 710), "Switch", new Vector2(1, 0.5f), new Vector2(-80, 0));
 
@@ -196,6 +196,7 @@ public static class PlatformScreens
         panel.Submit = WideButton(card, "Submit", "Submit", UIColors.Green, new Vector2(0.5f, 0), new Vector2(210, 70), new Vector2(380, 120), 44);
         panel.NotNow.onClick.AddListener(() => panel.Close(0));
         panel.Submit.onClick.AddListener(() => panel.Close(panel.Chosen));
+        panel.Submit.gameObject.AddComponent<DisabledHint>().Message = () => "Tap a star first";
         return panel;
     }
 

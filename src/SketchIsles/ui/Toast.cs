@@ -19,23 +19,30 @@ public sealed class Toast : Behaviour
 
     public Text? _text;
     public CanvasGroup? _group;
+    public RectTransform? _box;
     [DontCopy] float _shownAt = float.NegativeInfinity;
+    [DontCopy] float _showFor = SHOW_SECONDS;
 
     /// <summary>What is on screen now; empty when nothing is.</summary>
     public string Message => _text != null && Visible ? _text.text : "";
 
-    public bool Visible => Time.unscaledTime - _shownAt < SHOW_SECONDS;
+    public bool Visible => Time.unscaledTime - _shownAt < _showFor;
 
     protected override void Awake() => SingletonSlot.Claim(this);
 
     protected override void OnDestroy() => SingletonSlot.Release(this);
 
-    public static void Show(string message)
+    public static void Show(string message) => Show(message, SHOW_SECONDS);
+
+    /// <summary>A note kept up for <paramref name="seconds"/>; a second line (after a line break) makes the box taller.</summary>
+    public static void Show(string message, float seconds)
     {
         var toast = Singleton;
         if (toast == null || !toast) return;
         if (toast._text != null) toast._text.text = message;
+        if (toast._box != null) toast._box.sizeDelta = new Vector2(toast._box.sizeDelta.X, message.Contains('\n') ? 170 : 110);
         toast._shownAt = Time.unscaledTime;
+        toast._showFor = seconds;
         toast.Refresh();
     }
 
@@ -45,8 +52,8 @@ public sealed class Toast : Behaviour
     {
         if (_group == null) return;
         float age = Time.unscaledTime - _shownAt;
-        float a = age < 0 || age >= SHOW_SECONDS ? 0f
-            : MathF.Min(1f, MathF.Min(age / FADE_SECONDS, (SHOW_SECONDS - age) / FADE_SECONDS));
+        float a = age < 0 || age >= _showFor ? 0f
+            : MathF.Min(1f, MathF.Min(age / FADE_SECONDS, (_showFor - age) / FADE_SECONDS));
         if (_group.alpha != a) _group.alpha = a;
     }
 
@@ -64,6 +71,7 @@ public sealed class Toast : Behaviour
         var toast = canvas.gameObject.AddComponent<Toast>();
         toast._text = text;
         toast._group = group;
+        toast._box = box;
         return toast;
     }
 }

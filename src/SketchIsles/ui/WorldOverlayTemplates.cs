@@ -96,6 +96,7 @@ public static class WorldOverlayTemplates
         var collider = go.AddComponent<BoxCollider>();
         collider.center = new Vector3(0, 4, 0);
         collider.size = new Vector3(10, 14, 10);
+        go.layer = ringGo.layer = body.layer = Characters.CharacterLayers.WorldHints;
         return go.AddComponent<TappableObject>();
     }
 

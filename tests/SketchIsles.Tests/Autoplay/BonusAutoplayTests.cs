@@ -48,4 +48,25 @@ public sealed class BonusAutoplayTests : IDisposable
         Assert.True(report.SumLevel >= 5, report.Summary());
         Assert.True(by.GetValueOrDefault(CoinSource.RevenueTaps) > 0, report.Summary());
     }
+
+    sealed class BrowserThatFails : IUrlOpenerBackend
+    {
+        public bool Open(Uri address, out string? problem)
+        {
+            problem = "no browser";
+            return false;
+        }
+    }
+
+    [Fact]
+    public void A_link_that_opens_no_browser_is_tapped_once_and_the_settings_are_put_away()
+    {
+        // seed 1 opens the settings at ten minutes; the bot once tapped the unpaid link there for the rest of the run
+        using var host = new HeadlessHost();
+        UrlOpener.Backend = new BrowserThatFails();
+        var report = AutoplayRunner.RunHeadless(new AutoplayOptions { Seconds = 1000, Seed = 1, WatchAds = true, UseCurrentRuntime = true, Verbose = true });
+        Assert.Single(_log.Snapshot(), l => l.Contains("follow the game's page"));
+        // past the settings: the next islands are reached
+        Assert.Contains(report.Islands, i => i.Area == 1 && i.Island == 1);
+    }
 }

@@ -45,6 +45,29 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_a_move_in_one_frame_keep_the_press_as_the_first_point()
+    {
+        _f.OpenCanvas();
+        var h = _f.Host;
+        var start = _f.OnCanvas(_f.Panel, 0.2f, 0.3f);
+        var onward = _f.OnCanvas(_f.Panel, 0.5f, 0.6f);
+        // a slow frame or a quick hand: the window reports the press and the first move before the frame reads them
+        h.Runtime.Input.PointerDown(InputState.MouseId, start, isMouse: true);
+        h.Runtime.Input.PointerMove(InputState.MouseId, onward);
+        h.RunFrames(2); // the press shows in the first frame, the move in the next
+        h.Move(_f.OnCanvas(_f.Panel, 0.7f, 0.6f));
+        h.Release(_f.OnCanvas(_f.Panel, 0.7f, 0.6f));
+
+        var pts = Draw.GetCurrentDrawedData()[0];
+        var size = _f.Panel.Surface.Size;
+        Assert.Equal(new Vector3(-0.3f * size.X, 0.3f * size.Y, 0), pts[0], new Near(0.005f));
+        Assert.Contains(pts, p => Vector3.Distance(p, new Vector3(0, 0.6f * size.Y, 0)) < 0.005f);
+        // the line shown while drawing is the one the figure is made of
+        var line = Draw.GetLines()[0];
+        Assert.Equal(pts.Count, line.positionCount);
+    }
+
+    [Fact]
     public void Every_pointer_event_over_the_canvas_adds_one_point()
     {
         _f.OpenCanvas();

@@ -56,3 +56,29 @@ public sealed class GameSceneCharacterTests : IDisposable
         Assert.Equal(3, again!.Body!.childCount);
     }
 }
+
+public sealed class NewFriendPreviewTests : IDisposable
+{
+    readonly GameSceneFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void The_camera_showing_a_new_figure_leaves_the_build_markers_out()
+    {
+        _f.ReturningPlayer(coins: 100_000).Load();
+        _f.Host.Advance(1f);
+        var markers = _f.Host.Find<SketchIsles.Stage.Markers.NextUpgradeFieldMarkerManager>()!.Markers;
+        Assert.NotEmpty(markers);
+        var parts = _f.Part<CharactersScenePart>().Parts;
+        foreach (var (marker, _) in markers)
+            foreach (var r in marker.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                int bit = 1 << r.gameObject.layer;
+                Assert.NotEqual(0, Camera.main!.cullingMask & bit);
+                Assert.Equal(0, parts.ConfirmCamera.cullingMask & bit);
+            }
+        // the figure itself is seen
+        Assert.NotEqual(0, parts.ConfirmCamera.cullingMask & (1 << CharacterLayers.Human));
+    }
+}

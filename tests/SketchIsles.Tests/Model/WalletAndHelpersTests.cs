@@ -98,6 +98,7 @@ public sealed class WalletAndHelpersTests : IDisposable
     {
         Assert.Equal(text, AmountFormatter.LargeAmountString(amount, false));
         Assert.Equal(text, AmountFormatter.LargeAmountString(amount, true));
+        Assert.Equal("You won " + text + "!", AmountFormatter.WonText(amount));
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class RouletteTests : IDisposable
         _m._spinBtn = _screens.Spin;
         _m._spin2ndBtn = _screens.Spin2nd;
         _m._noTnxBtn = _screens.NoThanks;
+        _m._resultTxt = _screens.Result;
         _m._rouletteBtn = _screens.SlidingButton;
         _m.Random = new Random(seed);
         _f.Host.RunFrames(2);
@@ -124,8 +125,10 @@ public sealed class RouletteTests : IDisposable
     {
         Build(seed);
         _m.Show();
+        Assert.Equal("Spin to win coins!", _screens.Result.text);
         _f.Tap(_screens.Spin);
         Assert.True(_m.IsSpinning);
+        Assert.DoesNotContain("won", _screens.Result.text);
         Assert.False(_screens.Spin.gameObject.activeSelf);
         _f.Tap(_screens.Spin); // a second tap while it turns does nothing
         _f.Host.Advance(1.8f);
@@ -144,6 +147,8 @@ public sealed class RouletteTests : IDisposable
         Assert.Equal(index, Roulette.PieceAtPointer(_screens.Wheel.Angle, 6));
         int expected = _m._patterns[_m._indexes[index]].Amount;
         Assert.Equal(new[] { (expected, CoinSource.Roulette) }, _f.Earned);
+        // the wheel says what it paid
+        Assert.Equal($"You won {expected}!", _screens.Result.text);
 
         Assert.True(_screens.Spin2nd.gameObject.activeSelf);
         Assert.False(_screens.NoThanks.gameObject.activeSelf);

@@ -59,13 +59,95 @@ public sealed class TreasureChestTests : IDisposable
         Assert.Equal(StageManager.GetVectorPosition(size.ColMin - 1.5f, size.RowMax + 1.5f), corners[3]);
 
         var d = Chests.Generate(0, 0)!;
-        Assert.Equal(corners[0], d.Start);
-        Assert.Equal(corners[3], d.Goal);
+        Assert.True(OnTheWayTo(corners[0], d.Start));
+        Assert.True(OnTheWayTo(corners[3], d.Goal));
         // a bigger island moves the corners for later chests; the drifting one keeps its way
         size.ColMax += 2;
         Chests.SetPos();
         Assert.Equal(StageManager.GetVectorPosition(size.ColMax + 1.5f, size.RowMin - 1.5f), Chests.PositionCycle[1]);
-        Assert.Equal(corners[3], d.Goal);
+        Assert.True(OnTheWayTo(corners[3], d.Goal));
+    }
+
+    // the corner itself, or a point between the middle of the view and the corner
+    static bool OnTheWayTo(Vector3 corner, Vector3 end)
+    {
+        if (Vector3.Distance(corner, end) < 0.01f) return true;
+        var middle = StageCameraManager.Singleton!.GroundAtViewCentre()!.Value;
+        middle.Y = corner.Y;
+        var toCorner = corner - middle;
+        var toEnd = end - middle;
+        return Vector3.Cross(toCorner, toEnd).Length() < 0.01f * toCorner.Length() * MathF.Max(1f, toEnd.Length())
+               && Vector3.Dot(toCorner, toEnd) > 0 && toEnd.Length() < toCorner.Length();
+    }
+
+    [Fact]
+    public void Every_chest_drifts_where_the_hud_leaves_the_screen_free()
+    {
+        _b.Load();
+        _b.Host.Advance(1f);
+        var cam = _b.F.Part<WorldScenePart>().Camera;
+        // clear of the coin bar, the bottom buttons and the columns of side buttons
+        var free = _b.Chests.EdgeMarkers.ClearViewport();
+        Assert.True(free.width > 0.4f && free.height > 0.4f, $"{free}");
+        int pulled = 0;
+        for (int corner = 0; corner < 4; corner++)
+            for (int bit = 0; bit < 2; bit++)
+            {
+                var d = Chests.Generate(corner, bit)!;
+                foreach (var t in new[] { 0f, 0.5f, 1f })
+                {
+                    var vp = cam.WorldToViewportPoint(Vector3.Lerp(d.Start, d.Goal, t));
+                    Assert.True(vp.Z > 0 && free.Contains(new Vector2(vp.X, vp.Y)), $"corner {corner}, bit {bit}, at {t}: {vp}");
+                }
+                if (Vector3.Distance(d.Start, Chests.PositionCycle[corner]) > 0.01f) pulled++;
+            }
+        // the islands' rectangle is wider than the free view here, so some ends were drawn in
+        Assert.True(pulled > 0);
+    }
+
+    [Fact]
+    public void A_chest_out_of_view_gets_an_edge_marker_that_glides_the_camera_to_it()
+    {
+        _b.Load();
+        _b.Host.Advance(1f);
+        var d = Chests.Generate(1, 1)!;
+        _b.Host.RunFrames(2);
+        var edge = _b.Chests.EdgeMarkers;
+        Assert.Null(edge.MarkerOf(d.Target));
+        // the player pans far away: the chest leaves the view and a marker at the edge points at it
+        var cam = _b.F.Part<WorldScenePart>().Camera;
+        var manager = StageCameraManager.Singleton!;
+        manager._cameraOffset.X = manager.xMin;
+        cam.transform.position = manager.CurrentCenter + manager._cameraOffset;
+        _b.Host.RunFrames(2);
+        var marker = edge.MarkerOf(d.Target);
+        Assert.NotNull(marker);
+        var at = ((Engine.UI.RectTransform)marker!.transform).GetScreenRect().center;
+        var chestOnScreen = cam.WorldToScreenPoint(d.Target.position);
+        Assert.True(chestOnScreen.X > at.X, "the marker stands on the chest's side of the screen");
+        Assert.InRange(at.X, 0, Screen.width);
+        Assert.InRange(at.Y, 0, Screen.height);
+
+        _b.F.Tap(marker);
+        _b.Host.Advance(0.6f);
+        var vp = cam.WorldToViewportPoint(d.Target.position);
+        Assert.True(manager.FreeViewport.Contains(new Vector2(vp.X, vp.Y)), $"chest at {vp} after the glide");
+        Assert.Null(edge.MarkerOf(d.Target));
+        Assert.Contains(d, Chests.Datas);
+    }
+
+    [Fact]
+    public void A_tap_just_after_the_chest_reached_its_corner_still_opens_it()
+    {
+        _b.Load();
+        var d = Chests.Generate(3, 0)!;
+        _b.Host.Advance(25.3f);
+        Assert.True(TreasureChestManager.IsLeaving(d));
+        var icon = _b.Chests.Icons.IconOf(d.Target);
+        Assert.NotNull(icon);
+        _b.F.Tap(icon!);
+        Assert.True(_b.Chests.PanelBefore.View.gameObject.activeSelf);
+        Assert.Empty(Chests.Datas);
     }
 
     [Fact]
@@ -100,7 +182,11 @@ public sealed class TreasureChestTests : IDisposable
         Assert.NotNull(_b.Chests.Icons.IconOf(d.Target));
         _b.Host.Advance(12.2f);
         Assert.Contains(d, Chests.Datas);
+        Assert.False(TreasureChestManager.IsLeaving(d));
+        // at its corner it sinks away for a moment, then it is gone
         _b.Host.Advance(0.5f);
+        Assert.True(TreasureChestManager.IsLeaving(d));
+        _b.Host.Advance(TreasureChestManager.GraceSeconds);
         Assert.DoesNotContain(d, Chests.Datas);
         Assert.Empty(_b.Chests.Icons.Instances);
         Assert.False(d.Target);
@@ -138,6 +224,7 @@ public sealed class TreasureChestTests : IDisposable
         // shown, not yet paid
         Assert.Equal(coins, _b.F.Coins);
         Assert.Equal("+" + AmountFormatter.LargeAmountString(amount, false), _b.Chests.PanelAfter._amountTxt!.text);
+        Assert.Equal(AmountFormatter.WonText(amount), _b.Chests.PanelAfter._wordsTxt!.text);
 
         _b.Tap(_b.Chests.PanelAfter.Clickable!);
         Assert.Equal(coins + amount, _b.F.Coins);

@@ -48,6 +48,13 @@ public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
 
     void CloseAd() => _f!.CloseAds();
 
+    /// <summary>A chest drifts through the view now and then, and a tap meant for an icon may open it: this player passes.</summary>
+    void PassOnChests()
+    {
+        var before = SceneParts.Current!.Get<SketchIsles.Rewards.TreasureChestScenePart>().PanelBefore;
+        if (before.View.gameObject.activeInHierarchy && before.Close != null) Tap(Center(before.Close));
+    }
+
     /// <summary>Taps every revenue icon on screen; true when one was tapped.</summary>
     bool TapRevenueIcons()
     {
@@ -58,6 +65,8 @@ public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
             if (!icon || !icon.gameObject.activeInHierarchy) continue;
             var at = Center(icon);
             if (at.X < 0 || at.Y < 0 || at.X > 720 || at.Y > 1280) continue;
+            // an icon under something else (a chest's marker at the view's edge) is not what a tap there reaches
+            if (EventSystem.current.RaycastInterface(at) is { } top && !top.transform.IsChildOf(icon.transform)) continue;
             int before = icons.Instances.Count;
             Tap(at);
             any |= icons.Instances.Count < before;
@@ -179,6 +188,7 @@ public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
             _host.Advance(2f);
             played += 2;
             CloseAd();
+            PassOnChests();
             if (TapRevenueIcons()) revenueTaps++;
             if (DrawOfferedCharacter(parts, series)) drawn++;
             if (BuyFromMarker() || BuyFromList()) bought++;

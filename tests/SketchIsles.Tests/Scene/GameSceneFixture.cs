@@ -18,6 +18,8 @@ public sealed class GameSceneFixture : IDisposable
     public HeadlessHost Host { get; private set; }
     public IPrefs Prefs => Host.Prefs;
     public readonly List<string> Logged = new();
+    /// <summary>The lines logged as warnings or errors.</summary>
+    public readonly List<string> Warnings = new();
     /// <summary>Taps made through the fixture.</summary>
     public int Taps;
 
@@ -32,7 +34,11 @@ public sealed class GameSceneFixture : IDisposable
 
     void Capture(LogLevel level, string line)
     {
-        lock (Logged) Logged.Add(line);
+        lock (Logged)
+        {
+            Logged.Add(line);
+            if (level is LogLevel.Warning or LogLevel.Error) Warnings.Add(line);
+        }
     }
 
     public void Dispose()

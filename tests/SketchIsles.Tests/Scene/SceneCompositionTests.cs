@@ -67,3 +67,37 @@ public sealed class SceneCompositionTests : IDisposable
         Log.ConsoleEnabled = true;
     }
 }
+
+public sealed class SceneReloadTests : IDisposable
+{
+    readonly GameSceneFixture _f = new GameSceneFixture().ReturningPlayer(coins: 1000);
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_reload_as_a_trip_makes_it_keeps_one_of_each_service_and_warns_of_nothing()
+    {
+        _f.Load();
+        _f.Host.Advance(1f);
+        var kept = new object?[] { RemoteConfigDataStore.Instance, AttributionManager.Instance, IAdManager.Instance, EventSender.Singleton };
+        lock (_f.Logged) _f.Warnings.Clear();
+        var info = new List<string>();
+        void Info(LogLevel level, string line)
+        {
+            if (level == LogLevel.Info) lock (info) info.Add(line);
+        }
+        Log.MessageLogged += Info;
+
+        SceneManager.LoadScene(GameScene.Name);
+        _f.Host.Advance(1f);
+        Log.MessageLogged -= Info;
+
+        Assert.Equal(kept, new object?[] { RemoteConfigDataStore.Instance, AttributionManager.Instance, IAdManager.Instance, EventSender.Singleton });
+        Assert.Single(_f.Host.FindAll<RemoteConfigDataStore>(true));
+        Assert.Single(_f.Host.FindAll<AttributionManager>(true));
+        Assert.Single(_f.Host.FindAll<IAdManager>(true));
+        Assert.Empty(_f.Warnings);
+        // the traces of selections and indexes are debug lines, kept out of the console
+        Assert.DoesNotContain(info, l => l.StartsWith("selected!") || l.Contains("StageIndex:") || l.Contains("RC ApplyValue"));
+    }
+}

@@ -97,12 +97,64 @@ public sealed class AnswersTests : IDisposable
 
         var map = _f.Part<AreasScenePart>().Map;
         _f.Tap(map._openBtn!);
+        // the second area itself names what opens it
         _f.Tap(map._mapView!._stages[1]);
-        Assert.Equal("Reach area 2 first", Toast.Singleton.Message);
+        Assert.Equal("Finish area 1 first", Toast.Singleton.Message);
         Assert.True(map.IsOpen);
 
         _f.Host.Advance(Toast.SHOW_SECONDS + 0.2f);
         Assert.Equal("", Toast.Singleton.Message);
+    }
+
+    sealed class NoBrowser : SketchIsles.Services.IUrlOpenerBackend
+    {
+        public bool Open(Uri address, out string? problem)
+        {
+            problem = "no opener here";
+            return false;
+        }
+    }
+
+    [Fact]
+    public void Clicks_that_can_do_nothing_yet_say_why_and_done_things_say_thanks()
+    {
+        // Next on an empty canvas
+        var panel = _f.Part<CharactersScenePart>().Parts.CreatePanel;
+        panel.DrawPanelGroup.SetActive(true);
+        _f.Host.RunFrames(1);
+        _f.Tap(panel.MoveToConfirmBtn);
+        Assert.Equal("Draw someone first", Toast.Singleton!.Message);
+        Assert.False(panel.ConfirmPanelGroup.activeSelf);
+        panel.DrawPanelGroup.SetActive(false);
+
+        // an animal of a later island
+        var shop = _f.Part<SketchIsles.Rewards.AnimalShopScenePart>();
+        _f.Tap(shop.OpenButton);
+        var locked = shop.Shop.Cells.First(c => c._State == SketchIsles.Rewards.AnimalShopItemView.State.Locked && c._Data != null);
+        _f.Tap(locked._Button!);
+        Assert.Equal($"Reach island {locked._Data!.UnlockFrom.IslandIndex + 1} first", Toast.Singleton.Message);
+        shop.Panel.Root.SetActive(false);
+
+        // a link when no browser comes up: the address to type in by hand
+        SketchIsles.Services.UrlOpener.Backend = new NoBrowser();
+        var platform = _f.Part<SketchIsles.Services.PlatformScenePart>();
+        _f.Tap(platform.SettingsButton);
+        _f.Tap(platform.Settings.InstagramLink!.GetComponent<Button>()!);
+        Assert.StartsWith("Could not open a browser", Toast.Singleton.Message);
+        Assert.Contains(platform.Settings.InstagramLink._url, Toast.Singleton.Message);
+        platform.Settings.gameObject.SetActive(false);
+
+        // the rating: no stars, no submit; stars given, a thank-you
+        var rating = platform.RatingPanel!;
+        rating.Open();
+        _f.Host.RunFrames(1);
+        _f.Tap(rating.Submit!);
+        Assert.Equal("Tap a star first", Toast.Singleton.Message);
+        Assert.True(rating.IsShown);
+        _f.Tap(rating.Stars[3].transform.parent!.GetComponent<Button>()!);
+        _f.Tap(rating.Submit!);
+        Assert.False(rating.IsShown);
+        Assert.Equal(SketchIsles.Services.StarsReviewPanel.ThanksText, Toast.Singleton.Message);
     }
 
     [Fact]

@@ -115,6 +115,21 @@ public sealed class LevelUpItemViewTests : IDisposable
         Assert.False(_item._changeViewBtn.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void The_count_stays_in_view_while_a_step_builds_the_last_one_included()
+    {
+        _item.UpdateView(NotComplete(comp: 3, progress: new ProgressingState.Progressing(0.4f), enable: LevelUpEnableType.Cannot), visible: false);
+        Assert.True(_view._completeState!.gameObject.activeSelf);
+        Assert.Equal("( 3/5 )", _view._completeState.text);
+        var lastBuilding = new ViewState { Id = 7, Name = "Carrot bed", Max = 5, EffectDescription = EffectState.NoEffect.Instance,
+            ProgressingState = new ProgressingState.Progressing(0.7f) };
+        _item.UpdateView(lastBuilding, visible: false);
+        Assert.True(_view._completeState.gameObject.activeSelf);
+        Assert.Equal("( 5/5 )", _view._completeState.text);
+        Assert.True(_view._progressingGroup!.activeSelf);
+        Assert.False(_view._completedMark!.activeSelf);
+    }
+
     [Theory]
     [InlineData(0, false, false)]
     [InlineData(0, true, true)]

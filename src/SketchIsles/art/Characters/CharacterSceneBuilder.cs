@@ -64,6 +64,8 @@ public static class CharacterSceneBuilder
         // nearer than the figure would only stand in front of it.
         p.ConfirmCamera.nearClipPlane = 14f;
         p.ConfirmCamera.farClipPlane = 2000f;
+        // "Is this your new friend?" is about the figure: no marker cone or ring may stand in front of it.
+        p.ConfirmCamera.cullingMask = ~(1 << CharacterLayers.WorldHints);
         p.ConfirmCamera.enabled = false;
 
         p.Canvas = LevelUpScreens.CreateCanvas("CharacterCanvas", canvasSortingOrder);
@@ -85,6 +87,8 @@ public static class CharacterSceneBuilder
         redrawSurface.transform.SetParent(root.transform, true);
         p.CreatePanel = DrawPanelArt.Build(safe, createSurface, line, "Draw a new friend!", "Is this your new friend?");
         p.RedrawPanel = DrawPanelArt.Build(safe, redrawSurface, line, "Draw them again!", "Keep this new look?");
+        p.CreatePanel.Palette._saveKey = "PaidSkinsNewDrawing";
+        p.RedrawPanel.Palette._saveKey = "PaidSkinsRedrawing";
 
         p.CreateFlow = root.AddComponent<HumanCreateFlowManager>();
         Assign(p.CreateFlow, p.CreatePanel, p.Creator, p.ConfirmCamera);

@@ -106,6 +106,7 @@ public static class DrawPanelArt
         ButtonLabel(clear, Icons.Eraser, "Clear");
         var next = Box("Next", card, new Vector2(1, 0), new Vector2(-50, 50), new Vector2(460, 130));
         parts.MoveToConfirmBtn = Button(next, UIColors.Accent, 40);
+        parts.MoveToConfirmBtn.gameObject.AddComponent<DisabledHint>().Message = () => "Draw someone first";
         ButtonLabel(next, Icons.ArrowRight, "Next", iconFirst: false);
 
         var drawUI = panel.gameObject.AddComponent<DrawUI>();

@@ -113,6 +113,27 @@ public static class BonusArt
         return go.AddComponent<TappableObject>();
     }
 
+    /// <summary>
+    /// The marker at the edge of the view for a chest or bundle out of sight: the thing's glyph in a ring, and an
+    /// arrow beside it that the edge markers turn towards the thing.
+    /// </summary>
+    public static TappableObject EdgeMarkerTemplate(string name, string glyph, Color ring, Color glyphColor)
+    {
+        var go = Templates.Create(name, typeof(RectTransform));
+        var rt = Rect(go);
+        rt.sizeDelta = new Vector2(100, 100);
+        Image(rt, Color.white, 50);
+        var inner = Node("Ring", rt, Vector2.Zero, Vector2.One, new Vector2(7, 7), new Vector2(-7, -7));
+        Image(inner, ring, 43, raycast: false);
+        Label(Node("Glyph", inner, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), glyph, 44, glyphColor, bold: true);
+        var arrow = Box("Arrow", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        Label(arrow, Engine.Icons.ArrowRight, 44, ring, bold: true, outline: Color.white);
+        var anim = go.AddComponent<UIAnimator>();
+        anim.AddState("Idle", 0.9f, t => rt.localScale = Vector3.One * (1f + 0.07f * MathF.Sin(t * MathF.PI * 2f)), loop: true);
+        go.AddComponent<AutoPlay>().State = "Idle";
+        return go.AddComponent<TappableObject>();
+    }
+
     /// <summary>The round tappable icon over a drifting chest or bundle, with an optional pointing finger.</summary>
     public static IconPop IconTemplate(string name, string glyph, Color ring, Color glyphColor)
     {

@@ -17,17 +17,17 @@ public sealed class GiftAndWheelRule : IAutoplayRule
 
     public bool TryAct(AutoplayContext c)
     {
-        if (SceneReader.Shown("LoginBonusPanel") != null)
+        if (SceneReader.Part<LoginBonusScenePart>()?.UI is { } login && SceneReader.Shown(login.gameObject))
         {
             // a 2x that brought no ad within a few seconds falls back to the plain claim
             bool adStale = _adTriedAt >= 0 && c.Now - _adTriedAt > 5f;
-            if (TakesAds(c) && !adStale && _adTriedAt < 0 && c.Button("Claim2x") is { } twice)
+            if (TakesAds(c) && !adStale && _adTriedAt < 0 && c.Button(login._rewardBtn) is { } twice)
             {
                 _adTriedAt = c.Now;
                 c.Tap(twice.Centre, "claim the login bonus twice with an ad");
                 return true;
             }
-            if ((!TakesAds(c) || adStale) && c.Button("Claim") is { } claim)
+            if ((!TakesAds(c) || adStale) && c.Button(login._claimBtn) is { } claim)
             {
                 c.Tap(claim.Centre, "claim the login bonus");
                 return true;
@@ -35,19 +35,19 @@ public sealed class GiftAndWheelRule : IAutoplayRule
             return true; // the claimed panel closes by itself
         }
         _adTriedAt = -1f;
-        if (SceneReader.Shown("RoulettePanel") != null)
+        if (SceneReader.Part<RouletteScenePart>()?.Screens is { } wheel && SceneReader.Shown(wheel.Panel))
         {
-            if (c.Button("Spin") is { } spin) { c.Tap(spin.Centre, "spin the roulette"); return true; }
-            if (TakesAds(c) && c.Button("Spin2nd") is { } again && SceneReader.Shown("NoThanks") == null)
+            if (c.Button(wheel.Spin) is { } spin) { c.Tap(spin.Centre, "spin the roulette"); return true; }
+            if (TakesAds(c) && c.Button(wheel.Spin2nd) is { } again && !SceneReader.Shown(wheel.NoThanks.gameObject))
             {
                 c.Tap(again.Centre, "spin the roulette again for an ad");
                 return true;
             }
-            if (c.Button("NoThanks") is { } close) { c.Tap(close.Centre, "close the roulette"); return true; }
+            if (c.Button(wheel.NoThanks) is { } close) { c.Tap(close.Centre, "close the roulette"); return true; }
             return true; // spinning
         }
-        foreach (var name in new[] { "DailyGift", "InterstitialGift" })
-            if (c.Button(name) is { } gift)
+        foreach (var card in new[] { SceneReader.Part<DailyGiftScenePart>()?.Panel, SceneReader.Part<InterstitialGiftScenePart>()?.After })
+            if (c.Button(card?.Clickable) is { } gift)
             {
                 c.Tap(gift.Centre, "collect a gift");
                 return true;
@@ -69,22 +69,33 @@ public sealed class AdOfferRule : IAutoplayRule
     {
         if (GiftAndWheelRule.TakesAds(c) && c.Now >= _nextOffer)
         {
-            foreach (var name in new[] { "RouletteButton", "RevenueBoost", "SpeedBoost", "AutoTapBoost", "GiftWithCharacter" })
+            foreach (var (button, name) in Offers())
             {
-                if (c.Button(name) is not { } offer || !Settled(offer.Button)) continue;
+                if (c.Button(button) is not { } offer || !Settled(offer.Button)) continue;
                 // give the ad a moment before the next offer
                 _nextOffer = c.Now + 3f;
                 c.Tap(offer.Centre, "take a bonus offer: " + name);
                 return true;
             }
         }
-        if (c.Now >= _nextGrass && c.Button("TapAndGetGrass") is { } grass)
+        if (c.Now >= _nextGrass && c.Button(SceneReader.Part<BoostsScenePart>()?.TapAndGet._button) is { } grass)
         {
             _nextGrass = c.Now + 15f;
             c.Tap(grass.Centre, "tap the grass button");
             return true;
         }
         return false;
+    }
+
+    /// <summary>The ad offers in the order the bot takes them, with the names its log gives them.</summary>
+    static IEnumerable<(Button? Button, string Name)> Offers()
+    {
+        var boosts = SceneReader.Part<BoostsScenePart>();
+        yield return (SceneReader.Part<RouletteScenePart>()?.Screens.SlidingButton._triggerBtn, "roulette");
+        yield return (boosts?.Revenue._triggerBtn, "revenue boost");
+        yield return (boosts?.Speed._triggerBtn, "speed boost");
+        yield return (boosts?.AutoTap._triggerBtn, "auto-tap boost");
+        yield return (SceneReader.Part<InterstitialGiftScenePart>()?.Before.Clickable, "gift with a character");
     }
 
     /// <summary>Fully in (not sliding or growing), as a player would wait for.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
+using SketchIsles.Rewards;
 using SketchIsles.Stage.Markers;
 
 namespace SketchIsles.Autoplay;
@@ -20,23 +21,26 @@ public sealed class BonusPanelRule : IAutoplayRule
 
     public bool TryAct(AutoplayContext c)
     {
-        if (c.Button("TreasureGiftCollect") is { } collect)
+        var chest = SceneReader.Part<TreasureChestScenePart>();
+        if (c.Button(chest?.PanelAfter.Clickable) is { } collect)
         {
             c.Tap(collect.Centre, "collect the chest's coins");
             return true;
         }
-        if (c.Button("TreasureChestAd") is { } open)
+        // the chest's claim is its ad button: watching is how it opens
+        if (c.Button(chest?.PanelBefore.Claim) is { } open)
         {
             if (TryAd(c, "chest", open.Centre, "watch the chest's ad")) return true;
-            if (c.Button("TreasureChestClose") is { } close)
+            if (c.Button(chest?.PanelBefore.Close) is { } close)
             {
                 c.Tap(close.Centre, "leave a chest whose ad gives nothing");
                 return true;
             }
         }
-        if (c.Button("OfflineRewardClaim") is { } claim)
+        var offline = SceneReader.Part<OfflineRewardScenePart>()?.Panel;
+        if (c.Button(offline?.Claim) is { } claim)
         {
-            if (c.Options.WatchAds && c.Button("OfflineRewardAd") is { } twice && TryAd(c, "offline", twice.Centre, "watch the ad for twice the offline coins"))
+            if (c.Options.WatchAds && c.Button(offline?.Claim2x) is { } twice && TryAd(c, "offline", twice.Centre, "watch the ad for twice the offline coins"))
                 return true;
             c.Tap(claim.Centre, "claim the offline coins");
             return true;
@@ -65,11 +69,13 @@ public sealed class DriftingBonusRule : IAutoplayRule
 {
     public bool TryAct(AutoplayContext c)
     {
+        var chests = SceneReader.Part<TreasureChestScenePart>()?.Icons.transform;
+        var grass = SceneReader.Part<GrassStreamScenePart>()?.Icons.transform;
         foreach (var icon in Object.FindObjectsOfType<IconPop>())
         {
             if (!icon.isActiveAndEnabled || icon.transform is not RectTransform rt) continue;
-            var holder = icon.transform.parent != null ? icon.transform.parent.name : "";
-            string? what = holder == "ChestIcons" ? "open a drifting chest" : holder == "GrassIcons" ? "take a grass bundle" : null;
+            var holder = icon.transform.parent;
+            string? what = holder == null ? null : holder == chests ? "open a drifting chest" : holder == grass ? "take a grass bundle" : null;
             if (what == null) continue;
             if (SceneReader.TapPoint(rt.GetScreenRect(), icon.transform) is { } p)
             {

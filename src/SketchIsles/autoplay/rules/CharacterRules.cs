@@ -14,7 +14,7 @@ public sealed class CharacterStepRule : IAutoplayRule
 {
     public bool TryAct(AutoplayContext c)
     {
-        if (c.Button("DrawFirst") is { } drawFirst)
+        if (c.Button(SceneReader.Part<CharactersScenePart>()?.Parts.OpenWide) is { } drawFirst)
         {
             c.Tap(drawFirst.Centre, "draw the first character");
             return true;
@@ -27,7 +27,8 @@ public sealed class CharacterStepRule : IAutoplayRule
             return true;
         }
         if (HiddenItem(c) is { } hidden && c.ScrollToward(hidden.transform)) return true;
-        if (StepAffordable(c) && c.Button("CharacterListButton") is { } friends && SceneReader.Shown("CharacterList") == null)
+        var work = SceneReader.Part<IslandWorkScenePart>();
+        if (StepAffordable(c) && c.Button(work?.CharacterListOpenButton) is { } friends && !SceneReader.Shown(work?.CharacterList.Root))
         {
             c.Tap(friends.Centre, "open the character list");
             return true;
@@ -39,7 +40,7 @@ public sealed class CharacterStepRule : IAutoplayRule
     public static bool IsCharacterItem(LevelUpItemView view)
     {
         if (view.gameObject.GetComponentInParent<CharaListView>() != null) return true;
-        var charas = Object.FindObjectOfType<CharacterSeriesManager>();
+        var charas = SceneReader.Part<IslandWorkScenePart>()?.Series;
         return charas != null && charas._compactCharacterDrawableView == view;
     }
 
@@ -69,7 +70,7 @@ public sealed class CharacterStepRule : IAutoplayRule
     /// <summary>A character step coins pay for now (the character button's badge tells a player).</summary>
     static bool StepAffordable(AutoplayContext c)
     {
-        var charas = Object.FindObjectOfType<CharacterSeriesManager>();
+        var charas = SceneReader.Part<IslandWorkScenePart>()?.Series;
         return charas != null && charas.States.Any(s => c.Takes(s.LevelUpEnable));
     }
 }

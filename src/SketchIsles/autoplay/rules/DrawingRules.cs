@@ -1,4 +1,5 @@
 using System.Numerics;
+using SketchIsles.Art.Characters;
 using SketchIsles.Characters;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
@@ -14,24 +15,33 @@ public sealed class DrawCharacterRule : IAutoplayRule
 {
     public bool TryAct(AutoplayContext c)
     {
-        if (c.Button("Confirm") is { } confirm && SceneReader.Shown("ConfirmPanel") != null)
-        {
-            c.Tap(confirm.Centre, "confirm the drawing");
-            return true;
-        }
-        if (SceneReader.Shown("DrawPanel") is not { } panel) return false;
-        if (c.Button("Next") is { } next)
+        if (DrawPanels() is not { } panels) return false;
+        foreach (var p in panels)
+            if (SceneReader.Shown(p.ConfirmPanelGroup) && c.Button(p.ConfirmBtn) is { } confirm)
+            {
+                c.Tap(confirm.Centre, "confirm the drawing");
+                return true;
+            }
+        if (ShownDrawPanel() is not { } panel) return false;
+        if (c.Button(panel.MoveToConfirmBtn) is { } next)
         {
             c.Tap(next.Centre, "finish the drawing");
             return true;
         }
-        if (AutoplayContext.FindShownUnder(panel.transform, "Canvas") is RectTransform canvas)
+        if (SceneReader.Shown(panel.Canvas.gameObject))
         {
-            c.Drag(StrokeIn(canvas.GetScreenRect(), c.Random), "draw a stroke");
+            c.Drag(StrokeIn(panel.Canvas.rectTransform.GetScreenRect(), c.Random), "draw a stroke");
             return true;
         }
         return false;
     }
+
+    /// <summary>The two drawing panels: the new character's and the redrawing one.</summary>
+    static DrawPanelParts[]? DrawPanels() =>
+        SceneReader.Part<CharactersScenePart>()?.Parts is { } chars ? new[] { chars.CreatePanel, chars.RedrawPanel }.Where(p => p != null).ToArray() : null;
+
+    /// <summary>The drawing panel on screen, if any.</summary>
+    public static DrawPanelParts? ShownDrawPanel() => DrawPanels()?.FirstOrDefault(p => SceneReader.Shown(p.DrawPanelGroup));
 
     /// <summary>One stroke of a little figure inside the drawing area, shaped by the seed.</summary>
     static List<Vector2> StrokeIn(Rect area, Random rng)

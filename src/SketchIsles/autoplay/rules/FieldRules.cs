@@ -3,6 +3,8 @@ using SketchIsles.Characters;
 using SketchIsles.Engine;
 using SketchIsles.Engine.UI;
 using SketchIsles.Model;
+using SketchIsles.Rewards;
+using SketchIsles.Services;
 using SketchIsles.Stage;
 using SketchIsles.Stage.Markers;
 using SketchIsles.UI;
@@ -70,7 +72,8 @@ public sealed class FieldStepRule : IAutoplayRule
             _lastMarker = null;
         }
         // open the list from the bar when it has something to buy; before that the markers over the island
-        if (c.Button("LevelUpButton") is { } open && c.Now >= _listRestUntil && (StepAffordable(coins, c.Options.WatchAds) || BadgeShown(open.Button)))
+        var hud = SceneReader.Part<HudScenePart>()?.Hud;
+        if (c.Button(hud?.LevelUpOpenButton) is { } open && c.Now >= _listRestUntil && (StepAffordable(coins, c.Options.WatchAds) || SceneReader.Shown(hud?.Badge)))
         {
             // opened for its badge and nothing there to take: leave the list closed a while
             _listRestUntil = c.Now + RestSeconds;
@@ -89,7 +92,7 @@ public sealed class FieldStepRule : IAutoplayRule
     /// <summary>What the list would offer: some field step the coins pay for (as its badge tells a player).</summary>
     static bool StepAffordable(int coins, bool ads)
     {
-        var levelUp = Object.FindObjectOfType<LevelUpManager>();
+        var levelUp = SceneReader.Part<WorldScenePart>()?.LevelUp;
         if (levelUp == null) return false;
         foreach (var s in levelUp.States)
             if (s.LevelUpEnable == LevelUpEnableType.WithBuy && s.CompleteState is CompleteState.NotComplete nc && nc.NextCoin <= coins) return true;
@@ -97,18 +100,10 @@ public sealed class FieldStepRule : IAutoplayRule
         return false;
     }
 
-    /// <summary>True when the button's badge is up (the list has steps a player could take).</summary>
-    static bool BadgeShown(Button button)
-    {
-        foreach (var t in button.gameObject.GetComponentsInChildren<Transform>())
-            if (t.gameObject.name == "Badge") return t.gameObject.activeInHierarchy;
-        return false;
-    }
-
     /// <summary>The screen point of the shown marker with the lowest price the coins can pay.</summary>
     Vector2? CheapestMarker(AutoplayContext c, int coins)
     {
-        var markers = Object.FindObjectOfType<NextUpgradeFieldMarkerManager>();
+        var markers = SceneReader.Part<IslandWorkScenePart>()?.Markers;
         var cam = Camera.main;
         if (markers == null || cam == null) return null;
         Vector2? best = null;
@@ -129,7 +124,7 @@ public sealed class FieldStepRule : IAutoplayRule
 
     static TappableObject? MarkerAt(Vector2 screen)
     {
-        var markers = Object.FindObjectOfType<NextUpgradeFieldMarkerManager>();
+        var markers = SceneReader.Part<IslandWorkScenePart>()?.Markers;
         var cam = Camera.main;
         if (markers == null || cam == null) return null;
         foreach (var (m, _) in markers.Markers)
@@ -147,13 +142,35 @@ public sealed class ClosePanelRule : IAutoplayRule
 {
     public bool TryAct(AutoplayContext c)
     {
-        if (SceneReader.Shown("LevelUpList") == null && SceneReader.Shown("DrawPanel") != null) return false;
+        if (!SceneReader.Shown(SceneReader.Part<LevelUpPanelsScenePart>()?.Sheet.Root) && DrawCharacterRule.ShownDrawPanel() != null) return false;
+        var closes = CloseButtons();
         foreach (var b in c.Buttons)
-            if (b.Name == "Close" && b.Button.gameObject.GetComponentInParent<StageMapView>() == null)
+            if (closes.Contains(b.Button))
             {
                 c.Tap(b.Centre, "close a panel");
                 return true;
             }
         return false;
+    }
+
+    /// <summary>
+    /// The close buttons of the lists, offers and panels the game opens over the world, and of the ads that cover it
+    /// (the map stays open: it is how the bot would leave an area).
+    /// </summary>
+    static HashSet<Button> CloseButtons()
+    {
+        var closes = new List<Button?>();
+        if (SceneReader.Part<LevelUpPanelsScenePart>() is { } panels) closes.AddRange([panels.Sheet.CloseButton, panels.Compact.CloseButton]);
+        if (SceneReader.Part<IslandWorkScenePart>() is { } work) closes.AddRange([work.Offer.CloseButton, work.CharacterList.CloseButton]);
+        if (SceneReader.Part<CharactersScenePart>()?.Parts is { } chars)
+            foreach (var p in new[] { chars.CreatePanel, chars.RedrawPanel })
+                if (p != null) closes.Add(p.CloseBtn);
+        closes.Add(SceneReader.Part<MissionsScenePart>()?.Sheet.CloseButton);
+        closes.Add(SceneReader.Part<AnimalShopScenePart>()?.Panel.CloseButton);
+        closes.Add(SceneReader.Part<TravelBoatScenePart>()?.Panel.Close);
+        closes.Add(SceneReader.Part<PlatformScenePart>()?.SettingsCloseButton);
+        foreach (var card in Object.FindObjectsOfType<SimulatedAdCard>()) closes.Add(card.closeButton);
+        foreach (var popUp in Object.FindObjectsOfType<PopUpAdBreak>()) closes.Add(popUp.closeButton);
+        return closes.OfType<Button>().ToHashSet();
     }
 }

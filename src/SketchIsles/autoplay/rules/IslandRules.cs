@@ -14,7 +14,7 @@ public sealed class UnlockIslandRule : IAutoplayRule
 {
     public bool TryAct(AutoplayContext c)
     {
-        if (c.Button("UnlockNextIsland") is not { } unlock) return false;
+        if (c.Button(SceneReader.Part<IslandWorkScenePart>()?.UnlockButton) is not { } unlock) return false;
         c.Tap(unlock.Centre, "unlock the next island");
         return true;
     }

@@ -14,7 +14,7 @@ public sealed class PickNextAreaCharacterRule : IAutoplayRule
 {
     public bool TryAct(AutoplayContext c)
     {
-        if (Object.FindObjectOfType<CharacterChooser>() is not { } chooser || !chooser.isActiveAndEnabled || chooser._okBtn == null) return false;
+        if (SceneReader.Part<AreasScenePart>()?.Picker is not { } chooser || !chooser.isActiveAndEnabled || chooser._okBtn == null) return false;
         var toggles = chooser.Toggles;
         if (toggles.Count > 0 && toggles[0] && toggles[0].Toggle is { } first && !first.isOn)
         {

@@ -1,4 +1,5 @@
 using SketchIsles.Engine;
+using SketchIsles.Engine.UI;
 using SketchIsles.Model;
 using SketchIsles.Services;
 
@@ -9,12 +10,14 @@ public sealed class StartupScreensRule : IAutoplayRule
 {
     public bool TryAct(AutoplayContext c)
     {
-        if (SceneReader.Shown("PrivacyNotice") != null && c.Button("Accept") is { } accept)
+        if (SceneReader.Part<PlatformScenePart>() is not { } platform) return false;
+        if (SceneReader.Shown(platform.Gdpr.Notice) && c.Button(platform.PrivacyAcceptButton) is { } accept)
         {
             c.Tap(accept.Centre, "accept the privacy notice");
             return true;
         }
-        if (SceneReader.Shown("ConsentForm") != null && c.Button("Consent") is { } consent)
+        // the consent form is built once, with the first scene
+        if (SceneReader.Shown(platform.ConsentForm) && c.Button(platform.ConsentButton) is { } consent)
         {
             c.Tap(consent.Centre, "consent to ads");
             return true;
@@ -28,13 +31,14 @@ public sealed class RatingPromptRule : IAutoplayRule
 {
     public bool TryAct(AutoplayContext c)
     {
-        if (SceneReader.Shown("RatingPanel") == null) return false;
-        if (Object.FindObjectOfType<StarsReviewPanel>() is { Chosen: 0 } && c.Button("Star5") is { } star)
+        // the prompt outlives reloads, so it is not always the one the running scene built
+        if (Object.FindObjectOfType<StarsReviewPanel>() is not { } panel || !SceneReader.Shown(panel.gameObject)) return false;
+        if (panel.Chosen == 0 && panel.Stars.Length > 0 && c.Button(panel.Stars[^1].transform.parent?.GetComponent<Button>()) is { } star)
         {
             c.Tap(star.Centre, "give five stars");
             return true;
         }
-        if (c.Button("Submit") is { } submit)
+        if (c.Button(panel.Submit) is { } submit)
         {
             c.Tap(submit.Centre, "submit the rating");
             return true;
@@ -43,21 +47,29 @@ public sealed class RatingPromptRule : IAutoplayRule
     }
 }
 
-/// <summary>Once: open the settings and follow the social link, which pays its one-time reward.</summary>
+/// <summary>
+/// Once: open the settings and follow the social link, which pays its one-time reward. The link is tapped once: when
+/// no browser starts it pays nothing, and the panel is left to <see cref="ClosePanelRule"/> rather than tapped forever.
+/// </summary>
 public sealed class SettingsLinkRule : IAutoplayRule
 {
+    bool _followed;
+
     public bool TryAct(AutoplayContext c)
     {
-        if (InstagramFollowButtonTapped.Value) return false;
-        if (SceneReader.Shown("SettingsPanel") != null && c.Button("FollowLink") is { } follow)
+        if (InstagramFollowButtonTapped.Value || _followed) return false;
+        if (SceneReader.Part<PlatformScenePart>() is not { } platform) return false;
+        bool open = SceneReader.Shown(platform.Settings.gameObject);
+        if (open && c.Button(platform.Settings.InstagramLink?.GetComponent<Button>()) is { } follow)
         {
+            _followed = true;
             c.Tap(follow.Centre, "follow the game's page");
             return true;
         }
         // Once the first island is well under way.
-        if (c.Now >= 600f && SceneReader.Shown("SettingsPanel") == null && c.Button("SettingsButton") is { } open)
+        if (c.Now >= 600f && !open && c.Button(platform.SettingsButton) is { } settings)
         {
-            c.Tap(open.Centre, "open the settings");
+            c.Tap(settings.Centre, "open the settings");
             return true;
         }
         return false;

@@ -15,9 +15,10 @@ public sealed class TravelRule : IAutoplayRule
 
     public bool TryAct(AutoplayContext c)
     {
-        if (TravelBoatManager.Singleton is not { } boat || !Object.IsAlive(boat)) return false;
+        if (SceneReader.Part<TravelBoatScenePart>() is not { } part || !Object.IsAlive(part.Manager)) return false;
+        var boat = part.Manager;
 
-        if (boat._charaChooser is { } chooser && chooser.isActiveAndEnabled)
+        if (part.Chooser is { } chooser && chooser.isActiveAndEnabled)
         {
             var toggles = chooser.Toggles;
             if (toggles.Count > 0 && toggles[0] && toggles[0].Toggle is { } first && !first.isOn)
@@ -31,9 +32,9 @@ public sealed class TravelRule : IAutoplayRule
         // while the boat is made ready the camera flies; nothing else to do
         if (boat.IsDeparting) return true;
 
-        if (boat._panel is { activeInHierarchy: true })
+        if (SceneReader.Shown(part.Panel.Root))
         {
-            foreach (var trip in boat._travelBtns)
+            foreach (var trip in part.Panel.Trips)
                 if (trip && trip.gameObject.activeInHierarchy && c.Button(trip._button) is { } go)
                 {
                     c.Tap(go.Centre, "choose a trip for the boat");
@@ -41,18 +42,18 @@ public sealed class TravelRule : IAutoplayRule
                 }
             return false;
         }
-        if (c.Button(boat._completePopUpBtn) is { } collect)
+        if (c.Button(part.Widget.Complete) is { } collect)
         {
             _nextTrip = c.Now + Rest;
             c.Tap(collect.Centre, "collect the coins the boat brought back");
             return true;
         }
-        if (c.Button(boat._freeSkipPopUpBtn) is { } skip)
+        if (c.Button(part.Widget.FreeSkip) is { } skip)
         {
             c.Tap(skip.Centre, "skip 15 minutes of the trip for free");
             return true;
         }
-        if (c.Now >= _nextTrip && c.Button(boat._travelPopUpBtn) is { } open)
+        if (c.Now >= _nextTrip && c.Button(part.Widget.Travel) is { } open)
         {
             c.Tap(open.Centre, "open the boat's trips");
             return true;

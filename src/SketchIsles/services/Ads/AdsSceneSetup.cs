@@ -10,12 +10,13 @@ public static partial class AdsSceneSetup
 {
     /// <summary>
     /// Creates the objects in the order they must start: ad manager, adapter, integrator, then the ad-break popup
-    /// on a canvas of its own. They survive scene loads; building again in a reloaded scene makes duplicates that
-    /// remove themselves, leaving the first ones in charge.
+    /// on a canvas of its own. They survive scene loads: a reloaded scene (a trip, the next area) gets the ones
+    /// already running rather than copies that would only remove themselves again.
     /// </summary>
     public static AdsScene Build(AdSettings? settings = null, bool withAdBreak = true)
     {
         settings ??= AdSettings.Current;
+        if (Kept() is { } kept) return kept;
 
         var managerObject = new GameObject("AdManager");
         var manager = managerObject.AddComponent<MediationAdManager>();
@@ -31,6 +32,16 @@ public static partial class AdsSceneSetup
 
         var adBreak = withAdBreak ? BuildAdBreak() : null;
         return new AdsScene(manager, adapter, integrator, adBreak);
+    }
+
+    static AdsScene? Kept()
+    {
+        var adapter = InterfaceAdapter.Singleton;
+        if (!Object.IsAlive(adapter) || adapter!._adManager is not MediationAdManager manager || !Object.IsAlive(manager)) return null;
+        var integrator = RewardIntegrator.Singleton;
+        if (!Object.IsAlive(integrator)) return null;
+        var adBreak = Object.FindObjectOfType<PopUpAdBreak>(true);
+        return new AdsScene(manager, adapter, integrator!, adBreak);
     }
 
     static AdUnits Copy(AdUnits units) =>

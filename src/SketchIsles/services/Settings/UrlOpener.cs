@@ -1,4 +1,5 @@
 using SketchIsles.Engine;
+using SketchIsles.UI;
 
 namespace SketchIsles.Services;
 
@@ -47,11 +48,24 @@ public static class UrlOpener
             return true;
         }
         if (S.Backend.Open(address, out var problem)) return true;
+        ReportFailure(address, problem);
+        return false;
+    }
+
+    /// <summary>
+    /// No browser came up for the address (at once, or the opener gave up later): the player is told, with the
+    /// address to open by hand. Main thread only.
+    /// </summary>
+    public static void ReportFailure(Uri address, string? problem)
+    {
         if (!S.FailureLogged)
         {
             S.FailureLogged = true;
             Log.Warning($"The browser could not be started for {address.AbsoluteUri}: {problem}");
         }
-        return false;
+        // long enough to read the address and type it in by hand
+        Toast.Show(CouldNotOpenText(address), 5f);
     }
+
+    public static string CouldNotOpenText(Uri address) => "Could not open a browser\n" + address.AbsoluteUri;
 }

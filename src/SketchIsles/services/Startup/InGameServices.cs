@@ -36,8 +36,11 @@ public class StarsReviewPanel : Behaviour
     {
         if (!gameObject.activeSelf) return;
         gameObject.SetActive(false);
+        if (stars > 0) Toast.Show(ThanksText);
         Closed?.Invoke(stars);
     }
+
+    public const string ThanksText = "Thank you for rating Sketch Isles!";
 }
 
 /// <summary>The review service of this game: its own stars panel. The answer goes to the log and to analytics.</summary>

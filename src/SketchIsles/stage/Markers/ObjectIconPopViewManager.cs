@@ -22,6 +22,8 @@ public class ObjectIconPopViewManager : Behaviour
     public IconPop? IconPref => _icon;
 
     public IReadOnlyList<IconPop> Instances => _instances;
+    /// <summary>What the icons stand over, in the order of <see cref="Instances"/>.</summary>
+    public IReadOnlyList<Transform> Targets => _targets;
 
     public IconPop? Add(Transform target) => Add(target, null);
 

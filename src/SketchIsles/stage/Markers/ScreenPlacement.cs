@@ -18,16 +18,22 @@ public static class ScreenPlacement
         if (camera == null || !camera) return false;
         var screen = camera.WorldToScreenPoint(worldPoint);
         if (screen.Z < 0f) return false;
+        PlaceAtScreen(canvas, canvasRect, new Vector2(screen.X, screen.Y), target, offset);
+        return true;
+    }
+
+    /// <summary>Puts <paramref name="target"/> at a screen point, as <see cref="Place"/> does for a projected one.</summary>
+    public static void PlaceAtScreen(Canvas? canvas, RectTransform? canvasRect, Vector2 screen, Transform target, Vector2 offset)
+    {
         if (canvas != null && canvas.renderMode == RenderMode.ScreenSpaceCamera && canvasRect != null)
         {
-            var local = canvasRect.ScreenToLocalPoint(new Vector2(screen.X, screen.Y));
+            var local = canvasRect.ScreenToLocalPoint(screen);
             target.localPosition = new Vector3(local.X + offset.X, local.Y + offset.Y, 0f);
         }
         else
         {
             target.position = new Vector3(screen.X, screen.Y, 0f);
         }
-        return true;
     }
 
     /// <summary>Whether the world point is in front of the camera (elements over points behind it are hidden).</summary>

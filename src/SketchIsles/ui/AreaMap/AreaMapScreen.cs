@@ -105,7 +105,7 @@ public static class AreaMapScreen
             var btn = img.gameObject.AddComponent<Button>();
             btn.targetGraphic = img;
             int area = i + 1;
-            img.gameObject.AddComponent<DisabledHint>().Message = () => $"Reach area {area} first";
+            img.gameObject.AddComponent<DisabledHint>().Message = () => area > 1 ? $"Finish area {area - 1} first" : null;
             var top = Element<Image>("Grass", img.transform, new Vector2(0.5f, 0.5f), new Vector2(ButtonSize * 0.78f, ButtonSize * 0.78f), new Vector2(0, 8));
             top.color = Grass;
             top.cornerRadius = ButtonSize * 0.39f;

@@ -234,11 +234,13 @@ public sealed class RewardIntegratorTests
     public void A_reloaded_scene_keeps_the_first_ad_objects()
     {
         using var ads = Ready();
+        // a reload gets the running ones back instead of copies that would remove themselves
         var again = AdsSceneSetup.Build(new AdSettings { SdkKey = AdsHarness.Key, Units = AdsHarness.DefaultUnits() });
         ads.Frames(2);
-        Assert.False(Object.IsAlive(again.AdManager));
-        Assert.False(Object.IsAlive(again.Integrator));
-        Assert.False(Object.IsAlive(again.AdBreak));
+        Assert.Same(ads.Manager, again.AdManager);
+        Assert.Same(ads.Integrator, again.Integrator);
+        Assert.Same(ads.AdBreak, again.AdBreak);
+        Assert.Single(Object.FindObjectsOfType<MediationAdManager>(true));
         Assert.Same(ads.Integrator, RewardIntegrator.Singleton);
         Assert.Same(ads.Manager, InterfaceAdapter.Singleton!.AdManager);
         Assert.Same(ads.AdBreak, PopUpAdBreak.Instance);
