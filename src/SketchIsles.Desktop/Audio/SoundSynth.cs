@@ -17,8 +17,6 @@ internal static class SoundSynth
         ["whoosh"] = Whoosh,
     };
 
-    private delegate float Voice(float t, float phase);
-
     private static float Sine(float phase) => MathF.Sin(phase * MathF.Tau);
     private static float Triangle(float phase) => 4f * MathF.Abs(phase - MathF.Floor(phase + 0.5f)) - 1f;
     private static float Square(float phase) => phase - MathF.Floor(phase) < 0.5f ? 1f : -1f;

@@ -63,9 +63,6 @@ internal sealed class FontLibrary : IDisposable
         foreach (var sub in Icons.SymbolSubstitutes.Values) AddWanted(icons, sub);
     }
 
-    /// <summary>True when the face comes from its font file (false: Raylib's built-in font stands in).</summary>
-    public bool HasFile(FontFace face) => _faces[(int)face].Bytes != null;
-
     private FaceData LoadFace(string path)
     {
         var face = new FaceData();

@@ -18,7 +18,4 @@ internal static class Space
         m.M21, m.M22, -m.M23, m.M24,
         -m.M31, -m.M32, m.M33, -m.M34,
         m.M41, m.M42, -m.M43, m.M44);
-
-    /// <summary>The matrix in the form Raylib's functions take (column vectors, stored transposed).</summary>
-    public static Matrix4x4 ToRaylibMatrix(in Matrix4x4 engineRowVector) => Matrix4x4.Transpose(MirrorRowVector(engineRowVector));
 }

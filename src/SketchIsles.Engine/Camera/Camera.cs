@@ -104,9 +104,6 @@ public sealed class Camera : Behaviour
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
         ViewportToWorldPoint(new Vector3((screen.X - pixelX) / pixelWidth, (screen.Y - pixelY) / pixelHeight, screen.Z));
 
-    public Vector3 ScreenToViewportPoint(Vector3 screen) =>
-        new((screen.X - pixelX) / pixelWidth, (screen.Y - pixelY) / pixelHeight, screen.Z);
-
     public Vector3 ViewportToScreenPoint(Vector3 vp) =>
         new(pixelX + vp.X * pixelWidth, pixelY + vp.Y * pixelHeight, vp.Z);
 
@@ -125,11 +122,4 @@ public sealed class Camera : Behaviour
     }
 
     public Ray ViewportPointToRay(Vector3 vp) => ScreenPointToRay(ViewportToScreenPoint(vp));
-
-    /// <summary>True when the point is in front of the camera and inside the view.</summary>
-    public bool IsVisible(Vector3 world)
-    {
-        var vp = WorldToViewportPoint(world);
-        return vp.Z > nearClipPlane && vp.Z < farClipPlane && vp.X >= 0 && vp.X <= 1 && vp.Y >= 0 && vp.Y <= 1;
-    }
 }

@@ -50,12 +50,7 @@ public abstract class Behaviour : Component
         if (handle != null && handle.Owner == this) handle.Stop();
     }
 
-    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
-
     // The familiar names, for readers who expect them.
-    public Routine StartCoroutine(IEnumerator routine) => StartRoutine(routine);
-    public void StopCoroutine(Routine? handle) => StopRoutine(handle);
-    public void StopAllCoroutines() => StopAllRoutines();
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time, unless the behaviour is gone.</summary>
     public Routine Invoke(Action action, float seconds) => StartRoutine(DelayRoutine(action, seconds));

@@ -95,15 +95,6 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
-    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
-    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
-
-    public void SetPositionAndRotation(Vector3 p, Quaternion r)
-    {
-        position = p;
-        rotation = r;
-    }
 
     public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
     public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
@@ -127,12 +118,6 @@ public class Transform : Component, IEnumerable<Transform>
         var q = Quat.AngleAxis(degrees, axis);
         if (relativeTo == Space.Self) localRotation = _localRotation * q;
         else rotation = q * rotation;
-    }
-
-    public void Translate(Vector3 delta, Space relativeTo = Space.Self)
-    {
-        if (relativeTo == Space.Self) position += TransformDirection(delta);
-        else position += delta;
     }
 
     // ---- hierarchy ----

@@ -76,8 +76,6 @@ public sealed class EventSystem : IFrameSystem
         if (!_raycasters.Contains(r)) _raycasters.Add(r);
     }
 
-    public void RemoveRaycaster(IInterfaceRaycaster r) => _raycasters.Remove(r);
-
     /// <summary>The topmost interface element at a screen point, if any.</summary>
     public GameObject? RaycastInterface(Vector2 screenPoint)
     {
@@ -91,15 +89,6 @@ public sealed class EventSystem : IFrameSystem
     }
 
     public bool IsPointerOverInterface(Vector2 screenPoint) => RaycastInterface(screenPoint) != null;
-
-    /// <summary>True when the given pointer (or the mouse, for -1) is over an interface element.</summary>
-    public bool IsPointerOverGameObject(int pointerId = -1)
-    {
-        if (pointerId < 0) return IsPointerOverInterface(Input.mousePosition.AsVector2());
-        foreach (var t in Input.touches)
-            if (t.fingerId == pointerId) return IsPointerOverInterface(t.position);
-        return _tracks.TryGetValue(pointerId, out var tr) && tr.Data.overInterface;
-    }
 
     /// <summary>The first object hit at the point: an interface element, else a world collider.</summary>
     public GameObject? Raycast(Vector2 screenPoint, out bool overInterface, out Vector3 worldPoint)

@@ -126,29 +126,4 @@ public static class Physics
         }
         return hit.collider != null;
     }
-
-    /// <summary>Every hit along the ray, nearest first.</summary>
-    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
-    {
-        var hits = new List<RaycastHit>();
-        foreach (var c in Runtime.Current.Service<Collider.Registry>().Colliders)
-        {
-            if (!c.isActiveAndEnabled || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (c.Intersect(ray) is { } dist && dist <= maxDistance)
-                hits.Add(new RaycastHit { collider = c, distance = dist, point = ray.GetPoint(dist) });
-        }
-        hits.Sort((a, b) => a.distance.CompareTo(b.distance));
-        return hits.ToArray();
-    }
-
-    /// <summary>Where the ray crosses the horizontal plane at <paramref name="y"/>, if it does in front of its origin.</summary>
-    public static bool RaycastPlaneY(Ray ray, float y, out Vector3 point)
-    {
-        point = default;
-        if (MathF.Abs(ray.direction.Y) < 1e-8f) return false;
-        var t = (y - ray.origin.Y) / ray.direction.Y;
-        if (t < 0) return false;
-        point = ray.GetPoint(t);
-        return true;
-    }
 }

@@ -74,24 +74,6 @@ public class Texture2D : Texture
         p[i] = c.r; p[i + 1] = c.g; p[i + 2] = c.b; p[i + 3] = c.a;
     }
 
-    public Color32[] GetPixels32()
-    {
-        var result = new Color32[_width * _height];
-        for (int y = 0; y < _height; y++)
-            for (int x = 0; x < _width; x++)
-                result[y * _width + x] = GetPixel32(x, y);
-        return result;
-    }
-
-    public void SetPixels32(Color32[] colors)
-    {
-        if (colors.Length != _width * _height)
-            throw new ArgumentException($"Expected {_width * _height} colours, got {colors.Length}.", nameof(colors));
-        for (int y = 0; y < _height; y++)
-            for (int x = 0; x < _width; x++)
-                SetPixel32(x, y, colors[y * _width + x]);
-    }
-
     /// <summary>Fills every pixel with one colour.</summary>
     public void Fill(Color32 c)
     {

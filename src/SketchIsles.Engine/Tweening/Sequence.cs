@@ -86,8 +86,6 @@ public sealed class Sequence : Tween
 
     public Sequence AppendCallback(Action callback) => InsertCallback(_duration, callback);
 
-    public Sequence PrependCallback(Action callback) => InsertCallback(0f, callback);
-
     public Sequence InsertCallback(float atPosition, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);

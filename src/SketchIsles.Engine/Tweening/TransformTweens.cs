@@ -22,21 +22,9 @@ public static class TransformTweens
     public static Tweener DOLocalMove(this Transform t, Vector3 endValue, float duration) =>
         DOTween.To(() => t.localPosition, v => t.localPosition = v, endValue, duration).SetTarget(t);
 
-    public static Tweener DOLocalMoveX(this Transform t, float endValue, float duration) =>
-        DOTween.To(() => t.localPosition.X, x => { var p = t.localPosition; p.X = x; t.localPosition = p; }, endValue, duration).SetTarget(t);
-
-    public static Tweener DOLocalMoveY(this Transform t, float endValue, float duration) =>
-        DOTween.To(() => t.localPosition.Y, y => { var p = t.localPosition; p.Y = y; t.localPosition = p; }, endValue, duration).SetTarget(t);
-
-    public static Tweener DOLocalMoveZ(this Transform t, float endValue, float duration) =>
-        DOTween.To(() => t.localPosition.Z, z => { var p = t.localPosition; p.Z = z; t.localPosition = p; }, endValue, duration).SetTarget(t);
-
     /// <summary>Hops to a world position: <paramref name="numJumps"/> arcs of height <paramref name="jumpPower"/>.</summary>
     public static Tweener DOJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
         DOTween.Jump(() => t.position, v => t.position = v, endValue, jumpPower, numJumps, duration).SetTarget(t);
-
-    public static Tweener DOLocalJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
-        DOTween.Jump(() => t.localPosition, v => t.localPosition = v, endValue, jumpPower, numJumps, duration).SetTarget(t);
 
     /// <summary>Shakes the local position around where it stands and settles back there.</summary>
     public static Tweener DOShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
@@ -45,9 +33,6 @@ public static class TransformTweens
     public static Tweener DOShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         DOTween.Shake(() => t.localPosition, v => t.localPosition = v, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
 
-    public static Tweener DOPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        DOTween.Punch(() => t.localPosition, v => t.localPosition = v, punch, duration, vibrato, elasticity).SetTarget(t);
-
     // ---- scale ----
 
     public static Tweener DOScale(this Transform t, Vector3 endValue, float duration) =>
@@ -55,9 +40,6 @@ public static class TransformTweens
 
     public static Tweener DOScale(this Transform t, float endValue, float duration) =>
         t.DOScale(new Vector3(endValue), duration);
-
-    public static Tweener DOScaleX(this Transform t, float endValue, float duration) =>
-        DOTween.To(() => t.localScale.X, x => { var s = t.localScale; s.X = x; t.localScale = s; }, endValue, duration).SetTarget(t);
 
     public static Tweener DOScaleY(this Transform t, float endValue, float duration) =>
         DOTween.To(() => t.localScale.Y, y => { var s = t.localScale; s.Y = y; t.localScale = s; }, endValue, duration).SetTarget(t);
@@ -93,12 +75,4 @@ public static class TransformTweens
 
     /// <summary>Kills the tweens of this component; returns how many.</summary>
     public static int DOKill(this Component c, bool complete = false) => DOTween.Kill(c, complete);
-
-    public static int DOComplete(this Component c, bool withCallbacks = false) => DOTween.Complete(c, withCallbacks);
-
-    public static int DOPause(this Component c) => DOTween.Pause(c);
-
-    public static int DOPlay(this Component c) => DOTween.Play(c);
-
-    public static int DORestart(this Component c, bool includeDelay = true) => DOTween.Restart(c, includeDelay);
 }

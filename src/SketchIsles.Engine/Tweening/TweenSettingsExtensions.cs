@@ -137,13 +137,6 @@ public static class TweenExtensions
         t._onPlay?.Invoke();
     }
 
-    public static void TogglePause(this Tween? t)
-    {
-        if (t == null) return;
-        if (t._playing) t.Pause();
-        else t.Play();
-    }
-
     /// <summary>Back to the start values and playing again (the tween must still be alive: see SetAutoKill).</summary>
     public static void Restart(this Tween? t, bool includeDelay = true) => t?.RestartInternal(includeDelay);
 
@@ -173,8 +166,6 @@ public static class TweenExtensions
         return includeLoops ? (float)t._elapsed : t._position;
     }
 
-    public static int CompletedLoops(this Tween? t) => t?._completedLoops ?? 0;
-
     public static float Delay(this Tween? t) => t?._delay ?? 0f;
 
     /// <summary>For routines: waits until the tween completes or is killed.</summary>
@@ -182,19 +173,5 @@ public static class TweenExtensions
     {
         ArgumentNullException.ThrowIfNull(t);
         return new WaitUntil(() => !t._active || t._complete);
-    }
-
-    /// <summary>For routines: waits until the tween is killed.</summary>
-    public static YieldInstruction WaitForKill(this Tween t)
-    {
-        ArgumentNullException.ThrowIfNull(t);
-        return new WaitUntil(() => !t._active);
-    }
-
-    /// <summary>For routines: waits until the tween has played the given number of cycles (or is killed).</summary>
-    public static YieldInstruction WaitForElapsedLoops(this Tween t, int elapsedLoops)
-    {
-        ArgumentNullException.ThrowIfNull(t);
-        return new WaitUntil(() => !t._active || t._completedLoops >= elapsedLoops);
     }
 }

@@ -65,8 +65,6 @@ public sealed class Canvas : Behaviour
         return c;
     }
 
-    public Rect pixelRect => new(0, 0, ScreenSize.X, ScreenSize.Y);
-
     static Vector2 ScreenSize => new(Runtime.Current.ScreenWidth, Runtime.Current.ScreenHeight);
 
     internal Canvas? ParentCanvas()
@@ -106,9 +104,6 @@ public sealed class Canvas : Behaviour
         var screen = ScreenSize;
         rectTransform.Drive(screen / s, screen / 2f, s);
     }
-
-    /// <summary>Runs pending layout of every canvas now (before reading sizes that depend on it).</summary>
-    public static void ForceUpdateCanvases() => UISystem.EnsureFresh(force: true);
 
     /// <summary>
     /// Appends what this canvas draws, back to front (hierarchy order). Nested canvases with their own sorting are left

@@ -109,10 +109,6 @@ public abstract class Graphic : Behaviour
     /// <summary>Sets the size to the natural size of the picture, where there is one.</summary>
     public virtual void SetNativeSize() { }
 
-    public void SetAllDirty() => UIDirty.Mark(this);
-    public void SetLayoutDirty() => UIDirty.Mark(this);
-    public void SetVerticesDirty() { }
-
     /// <summary>True when a screen point hits this element (its rect, its clip, and the groups above it letting pointers through).</summary>
     public bool Raycast(Vector2 screenPoint)
     {

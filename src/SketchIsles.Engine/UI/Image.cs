@@ -60,8 +60,6 @@ public class Image : Graphic, ILayoutElement
         set => _fillAmount = Mathf.Clamp01(value);
     }
 
-    public bool hasBorder => activeSprite is { } s && s.border != Vector4.Zero;
-
     /// <summary>The sprite's size in pixels (its rect, or the whole texture when the rect is empty); zero without one.</summary>
     public Vector2 SpriteSize()
     {

@@ -37,8 +37,6 @@ public static class LayoutRebuilder
         Rebuild(root);
     }
 
-    public static void MarkLayoutForRebuild(RectTransform rect) => UIDirty.Mark(rect);
-
     internal static void Rebuild(RectTransform root)
     {
         if (!root.gameObject.activeInHierarchy) return;

@@ -79,18 +79,6 @@ public class RectTransform : Transform
         }
     }
 
-    public Vector3 anchoredPosition3D
-    {
-        get { var a = anchoredPosition; return new Vector3(a, localPosition.Z); }
-        set
-        {
-            anchoredPosition = new Vector2(value.X, value.Y);
-            var lp = localPosition;
-            if (lp.Z != value.Z) localPosition = new Vector3(lp.X, lp.Y, value.Z);
-            _appliedLocal = new Vector2(localPosition.X, localPosition.Y);
-        }
-    }
-
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
@@ -213,16 +201,6 @@ public class RectTransform : Transform
         corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
     }
 
-    /// <summary>Corners in the local space: bottom-left, top-left, top-right, bottom-right.</summary>
-    public void GetLocalCorners(Vector3[] corners)
-    {
-        var r = rect;
-        corners[0] = new Vector3(r.xMin, r.yMin, 0);
-        corners[1] = new Vector3(r.xMin, r.yMax, 0);
-        corners[2] = new Vector3(r.xMax, r.yMax, 0);
-        corners[3] = new Vector3(r.xMax, r.yMin, 0);
-    }
-
     /// <summary>The screen-aligned bounds of the rect in screen pixels (for a screen canvas, world = screen).</summary>
     public Rect GetScreenRect()
     {
@@ -264,9 +242,6 @@ public class RectTransform : Transform
         var local = Vector3.Transform(new Vector3(screenPoint, 0), inv);
         return new Vector2(local.X, local.Y);
     }
-
-    /// <summary>Brings every rect up to date at once (normally done each frame and before hit tests and drawing).</summary>
-    public void ForceUpdateRectTransforms() => UISystem.EnsureFresh(force: true);
 
     // ---- keeping local position and anchored values in step ----
 

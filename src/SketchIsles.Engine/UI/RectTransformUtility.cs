@@ -16,13 +16,6 @@ public static class RectTransformUtility
         return true;
     }
 
-    /// <summary>The screen point as a world point on the rect's plane (for screen canvases, the point itself).</summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
-    {
-        worldPoint = new Vector3(screenPoint, rect.position.Z);
-        return true;
-    }
-
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null) =>
         rect.ContainsScreenPoint(screenPoint);
 
@@ -33,6 +26,4 @@ public static class RectTransformUtility
         var s = camera.WorldToScreenPoint(worldPoint);
         return new Vector2(s.X, s.Y);
     }
-
-    public static Rect PixelAdjustRect(RectTransform rect, Canvas canvas) => rect.rect;
 }

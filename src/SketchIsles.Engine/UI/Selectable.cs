@@ -88,8 +88,6 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     public bool IsActive() => isActiveAndEnabled;
 
-    protected bool IsPressed() => isActiveAndEnabled && _pointerDown;
-
     protected SelectionState currentSelectionState
     {
         get

@@ -19,8 +19,6 @@ public sealed class Font
         this.filePath = filePath;
     }
 
-    public static Font CreateFromFile(string filePath) => new(Path.GetFileNameWithoutExtension(filePath), filePath);
-
     sealed class Slot { public Font? Default; }
 
     /// <summary>The font of texts that name none in this run; the game sets it at start-up.</summary>

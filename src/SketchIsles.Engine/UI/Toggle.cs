@@ -117,16 +117,6 @@ public sealed class ToggleGroup : Behaviour
     public IEnumerable<Toggle> ActiveToggles() => _toggles.Where(t => t.isOn);
     public Toggle? GetFirstActiveToggle() => _toggles.FirstOrDefault(t => t.isOn);
 
-    public void SetAllTogglesOff(bool sendCallback = true)
-    {
-        var old = allowSwitchOff;
-        allowSwitchOff = true;
-        foreach (var t in _toggles.ToArray())
-            if (sendCallback) t.isOn = false;
-            else t.SetIsOnWithoutNotify(false);
-        allowSwitchOff = old;
-    }
-
     /// <summary>A group that may not be empty starts with its first toggle on.</summary>
     public void EnsureValidState()
     {

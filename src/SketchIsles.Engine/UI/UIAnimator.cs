@@ -42,8 +42,6 @@ public sealed class UIAnimator : Behaviour
         return this;
     }
 
-    public bool HasState(string name) => _states.ContainsKey(name);
-
     public void Play(string name)
     {
         if (!_states.TryGetValue(name, out var s)) return;
@@ -54,7 +52,6 @@ public sealed class UIAnimator : Behaviour
     }
 
     public void SetTrigger(string name) => Play(name);
-    public void ResetTrigger(string name) { }
 
     public void Stop()
     {

@@ -183,9 +183,6 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
 
     readonly List<Canvas> _refreshList = new();
 
-    /// <summary>The canvases drawn as layers, bottom first: by sorting order, then by hierarchy order.</summary>
-    public List<Canvas> SortedCanvases() => new(Sorted());
-
     // The sorted layers are kept while the same canvases are drawn with the same orders in the same hierarchy.
     readonly List<Canvas> _sorted = new();
     readonly List<Canvas> _layers = new();

@@ -35,12 +35,6 @@ public class HumanAnimator : Behaviour
     /// <summary>The state played now (the one being blended to).</summary>
     public string CurrentState => _state;
 
-    /// <summary>Seconds played in the current state.</summary>
-    public float StateTime => _stateTime;
-
-    /// <summary>How far the blend into the current state has gone (1 = done).</summary>
-    public float BlendWeight => _blend;
-
     /// <summary>Switches to the state at once.</summary>
     public void Play(string state) => CrossFade(state, 0f);
 

@@ -75,7 +75,6 @@ public abstract class FieldKindObject<T> : IFieldObjectBehaviour<T>, ICanUpgrade
 
     /// <summary>The variant shown now (after clamping), or −1 before any record was set.</summary>
     [DontCopy] int _shownIndex = -1;
-    public int ShownViewIndex => _shownIndex;
 
     public override void SetFieldData(T value)
     {

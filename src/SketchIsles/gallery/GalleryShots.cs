@@ -3,6 +3,7 @@ using System.Numerics;
 using SketchIsles.Characters;
 using SketchIsles.Engine;
 using SketchIsles.Model;
+using SketchIsles.Rewards;
 using SketchIsles.Scene;
 using SketchIsles.Services;
 using SketchIsles.Stage;
@@ -254,7 +255,7 @@ public static class GallerySaves
         Island(p, 4, 1000);
         StagesDataModel.SetIslandIndex(0, 2);
         p.SetInt("0_rabbit_animal_bought", 1);
-        p.SetInt("animal_nav_shown", 1);
+        p.SetInt(AnimalShop.NAV_SHOWN_KEY, 1);
     }
 
     /// <summary>The island save with its bought steps counted, as the grass amount reads them.</summary>

@@ -62,14 +62,6 @@ public class LevelUpSet
         EffectRate = effectRate;
         ViewChangeTiming = viewChangeTiming;
     }
-
-    /// <summary>The base effect amount the build command carries (0 for no effect).</summary>
-    public int BaseEffectAmount => BuildCommand.Effect switch
-    {
-        LESolo s => s.Revenue,
-        LEMulti m => m.Magnification,
-        _ => 0,
-    };
 }
 
 /// <summary>A level-up sequence table as read: the sets in table order and the plane series id (−1 when none).</summary>

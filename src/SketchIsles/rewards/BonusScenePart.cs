@@ -88,7 +88,6 @@ public sealed class RouletteScenePart : ScenePart
         Manager._spin2ndBtn = Screens.Spin2nd;
         Manager._noTnxBtn = Screens.NoThanks;
         Manager._resultTxt = Screens.Result;
-        Manager._levelUpManager = parts.Get<WorldScenePart>().LevelUp;
         Manager._coinAnimator = parts.Get<BonusEffectsScenePart>().CoinAnimator;
         Manager._rouletteBtn = Screens.SlidingButton;
         // the wheel finishes its turn before Esc closes it (the prize is paid when it stops)

@@ -43,8 +43,6 @@ public static class BonusScreens
 
     static Sprite DiscSprite => Sprite.Create(Disc);
 
-    public static Canvas PanelCanvas(string name) => LevelUpScreens.CreateCanvas(name, PanelSortingOrder);
-
     /// <summary>A round image of the disc picture.</summary>
     public static Image Round(RectTransform rt, Color color, bool raycast = false)
     {

@@ -220,23 +220,11 @@ public static class BoostButtonMotion
 }
 
 /// <summary>The speed boost's button: it doubles the game speed while its boost runs.</summary>
-public class SpeedUpRewardBtn : Behaviour
+public class SpeedUpRewardBtn : SlidingButton
 {
-    public RectTransform? _rectTransform;
     public PowerUpRewardManager? _powerUpRewardManager;
-    public float _hideX = 120f;
-    public float _showAnimDuration = 1f;
-    public float _showSec = 60f;
-    public float _hideSec = 60f;
-    public UIAnimator? _animator;
-    public Image? _showLimitImage;
     /// <summary>The time scale when the boost started.</summary>
     [DontCopy] public float _timeScale = 1f;
-    [DontCopy] public float _showX;
-    [DontCopy] Routine? _visibleCor;
-    [DontCopy] bool _started;
-
-    public bool IsShown => _rectTransform != null && Math.Abs(_rectTransform.anchoredPosition.X - _showX) < 0.5f;
 
     protected override void Start()
     {
@@ -255,18 +243,6 @@ public class SpeedUpRewardBtn : Behaviour
         _visibleCor = StartRoutine(VisibleRoutine(_showAnimDuration, _hideSec, _showSec, true));
     }
 
-    void SetX(float x)
-    {
-        if (_rectTransform == null) return;
-        var p = _rectTransform.anchoredPosition;
-        _rectTransform.anchoredPosition = new Vector2(x, p.Y);
-    }
-
-    void SetFill(float f)
-    {
-        if (_showLimitImage != null) _showLimitImage.fillAmount = f;
-    }
-
     /// <summary>The endless in/out cycle, on real time.</summary>
     public IEnumerator VisibleRoutine(float showAnimDuration, float hideTime, float showTime, bool firstShow) =>
         BoostButtonMotion.SlideCycle(SetX, SetFill, _hideX, _showX, showAnimDuration, hideTime, showTime, firstShow);
@@ -281,16 +257,7 @@ public class SpeedUpRewardBtn : Behaviour
     {
         _timeScale = Time.timeScale;
         TimeScaleController.SpeedBoostActive = true;
-        if (_visibleCor != null) StopRoutine(_visibleCor);
-        _visibleCor = null;
-        if (_animator != null)
-        {
-            _animator.speed = 1f;
-            _animator.Play("Shake");
-            _animator.speed = 0f;
-        }
-        SetFill(1f);
-        SetX(_showX);
+        HoldShown();
     }
 
     void OnEndActive()

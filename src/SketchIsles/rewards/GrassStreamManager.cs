@@ -32,12 +32,12 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     public ObjectIconPopViewManager? _iconPopViewManager;
     public int revenue = 50;
     public StageManager? _stageManager;
+    /// <summary>Not wired: the amount reads the stored summed level (<see cref="LevelUpManager.SumLevel"/>), which needs no instance.</summary>
     public LevelUpManager? _levelUpManager;
 
     [DontCopy] Transform? _cameraTr;
     [DontCopy] List<Vector3> _positionCycle = new();
     [DontCopy] List<TransitionObjectData> _datas = new();
-    [DontCopy] int _timeCountSec;
     [DontCopy] Routine? _countDownTimer;
     [DontCopy] float _CoolTime;
     [DontCopy] float _TaskDuration;
@@ -65,36 +65,13 @@ public partial class GrassStreamManager : Behaviour, IRevenueTaskPublisher
     protected override void Start()
     {
         if (Singleton != this) return;
-        var cam = _mainCamera != null && _mainCamera ? _mainCamera : Camera.main;
-        _cameraTr = cam != null ? cam.transform : null;
-        SetPos();
-        if (StageSizeManager.Singleton is { } size) size.OnValueChanged += SetPos;
-        _countDownTimer = StartRoutine(CountDown());
+        _countDownTimer = DriftStream.Begin(this, _mainCamera, out _cameraTr, SetPos,
+            () => _startSpan, () => Remote?.GrassSpan.Value ?? 23, Generate);
     }
 
-    public void SetPos()
-    {
-        _positionCycle.Clear();
-        if (StageSizeManager.Singleton is not { } size) return;
-        _positionCycle.AddRange(TreasureChestManager.Corners(size));
-    }
+    public void SetPos() => DriftStream.SetCorners(_positionCycle);
 
     static RemoteConfigDataStore? Remote => RemoteConfigDataStore.Instance is { } r && Object.IsAlive(r) ? r : null;
-
-    IEnumerator CountDown()
-    {
-        _timeCountSec = _startSpan;
-        while (true)
-        {
-            yield return new WaitForSecondsRealtime(1f);
-            _timeCountSec--;
-            if (_timeCountSec <= 0)
-            {
-                Generate();
-                _timeCountSec = Remote?.GrassSpan.Value ?? 23;
-            }
-        }
-    }
 
     public void Generate()
     {

@@ -35,7 +35,6 @@ public sealed class GrassStreamScenePart : ScenePart
         Manager._grassPref = BonusArt.GrassBundleTemplate();
         Manager._iconPopViewManager = Icons;
         Manager._stageManager = world.Stage;
-        Manager._levelUpManager = world.LevelUp;
         // the task manager hears the stream from its first frame
         world.Tasks._grassStreamManager = Manager;
     }

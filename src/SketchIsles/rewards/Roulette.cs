@@ -110,6 +110,7 @@ public class RouletteRewardManager : Behaviour
     public Button? _noTnxBtn;
     /// <summary>The line under the wheel: an invitation, then what the spin won.</summary>
     public Text? _resultTxt;
+    /// <summary>Not wired: the prize reads the stored summed level (<see cref="LevelUpManager.SumLevel"/>), which needs no instance.</summary>
     public LevelUpManager? _levelUpManager;
     public DiamondAnimator? _coinAnimator;
     public RouletteRewardBtn? _rouletteBtn;
@@ -276,9 +277,6 @@ public class RouletteRewardManager : Behaviour
     /// <summary>Chances of Special, Good and Normal pieces, out of their sum (1, 3 and 6 of 10).</summary>
     public float[] _rates = { 1f, 3f, 6f };
 
-    /// <summary>Remote key of an optional "special,good,normal" text of chances.</summary>
-    public const string RATES_KEY = "RoulettePieceRates";
-
     /// <summary>Takes chances from a "special,good,normal" text; zero, negative or unreadable ones are refused with a log line.</summary>
     public bool TrySetRates(string? text)
     {
@@ -301,10 +299,8 @@ public class RouletteRewardManager : Behaviour
     void ReadRemoteRates()
     {
         var remote = RemoteConfigDataStore.Instance;
-        if (remote == null || !Object.IsAlive(remote) || remote.Service == null) return;
-        string text;
-        try { text = remote.Service.GetValue(RATES_KEY).StringValue; }
-        catch (Exception e) { Log.Warning($"RouletteRewardManager: prize chances unreadable ({e.Message})"); return; }
+        if (remote == null || !Object.IsAlive(remote)) return;
+        var text = remote.RoulettePieceRates.Value;
         if (!string.IsNullOrWhiteSpace(text) && text != _remoteRatesSeen)
         {
             _remoteRatesSeen = text;
@@ -405,24 +401,14 @@ public class RouletteRewardManager : Behaviour
 }
 
 /// <summary>The roulette's button: slides in at the screen edge for a minute every two minutes with a draining ring.</summary>
-public class RouletteRewardBtn : Behaviour
+public class RouletteRewardBtn : SlidingButton
 {
     public Button? _triggerBtn;
-    public RectTransform? _rectTransform;
-    public float _hideX = 120f;
-    public float _showAnimDuration = 1f;
-    public float _showSec = 60f;
-    public float _hideSec = 120f;
-    public UIAnimator? _animator;
-    public Image? _showLimitImage;
     public float _timeScale;
-    [DontCopy] public float _showX;
-    [DontCopy] Routine? _visibleCor;
-    [DontCopy] bool _started;
+
+    public RouletteRewardBtn() => _hideSec = 120f;
 
     public event Action OnTriggered = delegate { };
-
-    public bool IsShown => _rectTransform != null && Math.Abs(_rectTransform.anchoredPosition.X - _showX) < 0.5f;
 
     protected override void Start()
     {
@@ -432,17 +418,6 @@ public class RouletteRewardBtn : Behaviour
         SetX(_hideX);
         _triggerBtn?.onClick.AddListener(OnPressed);
         StartVisibleRoutine(true);
-    }
-
-    void SetX(float x)
-    {
-        if (_rectTransform == null) return;
-        _rectTransform.anchoredPosition = new Vector2(x, _rectTransform.anchoredPosition.Y);
-    }
-
-    void SetFill(float f)
-    {
-        if (_showLimitImage != null) _showLimitImage.fillAmount = f;
     }
 
     [DontCopy] bool _held;
@@ -470,17 +445,8 @@ public class RouletteRewardBtn : Behaviour
         if (integrator == null || !integrator) return;
         integrator.ShowReward(() =>
         {
-            if (_visibleCor != null) StopRoutine(_visibleCor);
-            _visibleCor = null;
+            HoldShown();
             _held = true;
-            if (_animator != null)
-            {
-                _animator.speed = 1f;
-                _animator.Play("Shake");
-                _animator.speed = 0f;
-            }
-            SetFill(1f);
-            SetX(_showX);
             OnTriggered();
         });
     }

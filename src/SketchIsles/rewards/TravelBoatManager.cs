@@ -100,7 +100,6 @@ public partial class TravelBoatManager : Behaviour
     [DontCopy] bool _chosen;
     [DontCopy] TravelLedger.KeyRepair? _repair;
 
-    public TravelLedger Ledger => _ledger;
     public TravelState State => _ledger.State;
 
     /// <summary>Pattern of the running trip, −1 when none runs.</summary>
@@ -345,7 +344,7 @@ public partial class TravelBoatManager : Behaviour
         if (_boatView != null) _boatView.SetSail(true, animate: true);
         var camera = Cam;
         if (camera != null && _boat != null)
-            _cameraCor = StartRoutine(CameraMove(camera, _boat.position + DepartureCameraOffset, Quat.Euler(DEPARTURE_CAMERA_PITCH, 0, 0), DEPARTURE_CAMERA_SECONDS));
+            _cameraCor = StartRoutine(CameraMoves.Ease(camera, _boat.position + DepartureCameraOffset, Quat.Euler(DEPARTURE_CAMERA_PITCH, 0, 0), DEPARTURE_CAMERA_SECONDS, fieldOfView));
         StartRoutine(After(0.5f, InitCharaChoose));
         StartRoutine(After(1f, () => Show(_charaChooser?.gameObject, true)));
     }
@@ -356,23 +355,6 @@ public partial class TravelBoatManager : Behaviour
     {
         yield return new WaitForSeconds(seconds);
         action();
-    }
-
-    IEnumerator CameraMove(Camera camera, Vector3 targetPosition, Quaternion targetRotation, float duration)
-    {
-        float start = Time.time;
-        float f0 = camera.fieldOfView;
-        var tr = camera.transform;
-        while (true)
-        {
-            float elapsed = Time.time - start;
-            float a = duration <= 0 ? 1f : Mathf.Clamp01(elapsed / duration);
-            tr.position += a * (targetPosition - tr.position);
-            tr.rotation = Quaternion.Slerp(tr.rotation, targetRotation, a);
-            camera.fieldOfView = f0 + a * (fieldOfView - f0);
-            if (elapsed > duration) yield break;
-            yield return null;
-        }
     }
 
     /// <summary>Gives the chooser the area's characters, without the one away (none is while a departure can begin).</summary>
@@ -411,7 +393,8 @@ public partial class TravelBoatManager : Behaviour
 
         StopRoutine(_cameraCor);
         var camera = Cam;
-        if (camera != null) _cameraCor = StartRoutine(RiderCamera(camera));
+        // keeps the traveller in view while the boat leaves
+        if (camera != null) _cameraCor = StartRoutine(CameraMoves.Follow(camera, () => FollowPoint, RiderCameraOffset, float.PositiveInfinity));
         StartRoutine(SailAway());
         StartRoutine(After(DEPARTURE_SECONDS, () =>
         {
@@ -421,28 +404,6 @@ public partial class TravelBoatManager : Behaviour
     }
 
     Vector3 FollowPoint => _traveller != null && _traveller ? _traveller.transform.position : _boat != null ? _boat.position : Vector3.Zero;
-
-    IEnumerator RiderCamera(Camera camera)
-    {
-        yield return new WaitForSeconds(1f);
-        var tr = camera.transform;
-        float start = Time.time;
-        while (true)
-        {
-            float elapsed = Time.time - start;
-            float a = Mathf.Clamp01(elapsed / 1f);
-            tr.position += a * (FollowPoint + RiderCameraOffset - tr.position);
-            tr.LookAt(FollowPoint);
-            if (elapsed > 1f) break;
-            yield return null;
-        }
-        // keeps the traveller in view while the boat leaves
-        while (true)
-        {
-            tr.LookAt(FollowPoint);
-            yield return null;
-        }
-    }
 
     IEnumerator SailAway()
     {

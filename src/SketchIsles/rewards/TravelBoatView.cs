@@ -24,9 +24,6 @@ public class TravelBoatView : Behaviour
     [DontCopy] float _sailTarget;
     [DontCopy] float _phase;
 
-    public bool IsSailUp => _sailTarget >= 1f;
-    public float SailAmount => _sail;
-
     protected override void Awake()
     {
         _sail = _sailTarget = loweredSail;

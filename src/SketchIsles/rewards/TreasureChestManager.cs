@@ -44,13 +44,11 @@ public partial class TreasureChestManager : Behaviour
     [DontCopy] Transform? _cameraTr;
     [DontCopy] List<Vector3> _positionCycle = new();
     [DontCopy] List<TransitionObjectData> _datas = new();
-    [DontCopy] int _timeCountSec;
     [DontCopy] Routine? _countDownTimer;
     [DontCopy] bool _wired;
 
     public List<TransitionObjectData> Datas => _datas;
     public IReadOnlyList<Vector3> PositionCycle => _positionCycle;
-    public int TimeCountSec => _timeCountSec;
 
     /// <summary>Draws the start corner and the direction; tests and the automatic player make it repeatable.</summary>
     public static Func<Random> RandomSource
@@ -66,12 +64,9 @@ public partial class TreasureChestManager : Behaviour
     protected override void Start()
     {
         if (Singleton != this) return;
-        var cam = _mainCamera != null && _mainCamera ? _mainCamera : Camera.main;
-        _cameraTr = cam != null ? cam.transform : null;
         Wire();
-        SetPos();
-        if (StageSizeManager.Singleton is { } size) size.OnValueChanged += SetPos;
-        _countDownTimer = StartRoutine(CountDown());
+        _countDownTimer = DriftStream.Begin(this, _mainCamera, out _cameraTr, SetPos,
+            () => _generateSecondSpan, () => _generateSecondSpan, Generate);
     }
 
     void Wire()
@@ -83,12 +78,7 @@ public partial class TreasureChestManager : Behaviour
     }
 
     /// <summary>The four corners, one and a half cells outside the bounds of everything built.</summary>
-    public void SetPos()
-    {
-        _positionCycle.Clear();
-        if (StageSizeManager.Singleton is not { } size) return;
-        _positionCycle.AddRange(Corners(size));
-    }
+    public void SetPos() => DriftStream.SetCorners(_positionCycle);
 
     /// <summary>The drift rectangle's corners in order: near left, near right, far right, far left.</summary>
     public static IEnumerable<Vector3> Corners(StageSizeManager size)
@@ -97,21 +87,6 @@ public partial class TreasureChestManager : Behaviour
         yield return StageManager.GetVectorPosition(size.ColMax + 1.5f, size.RowMin - 1.5f);
         yield return StageManager.GetVectorPosition(size.ColMax + 1.5f, size.RowMax + 1.5f);
         yield return StageManager.GetVectorPosition(size.ColMin - 1.5f, size.RowMax + 1.5f);
-    }
-
-    IEnumerator CountDown()
-    {
-        _timeCountSec = _generateSecondSpan;
-        while (true)
-        {
-            yield return new WaitForSecondsRealtime(1f);
-            _timeCountSec--;
-            if (_timeCountSec <= 0)
-            {
-                Generate();
-                _timeCountSec = _generateSecondSpan;
-            }
-        }
     }
 
     /// <summary>The goal corner: one step back for bit 0, one step on for bit 1.</summary>

@@ -83,6 +83,8 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
     public RemoteConfigDataSet<TravelPatternData> TravelPattern1 = new(nameof(TravelPattern1), new TravelPatternData(0, 15, 0, 100)) { Range = (1, 2 * Day) };
     public RemoteConfigDataSet<TravelPatternData> TravelPattern2 = new(nameof(TravelPattern2), new TravelPatternData(0, 30, 0, 150)) { Range = (1, 2 * Day) };
     public RemoteConfigDataSet<TravelPatternData> TravelPattern3 = new(nameof(TravelPattern3), new TravelPatternData(1, 0, 0, 180)) { Range = (1, 2 * Day) };
+    /// <summary>The roulette's "special,good,normal" chances; empty keeps the wheel's built-in ones.</summary>
+    public RemoteConfigDataSet<string> RoulettePieceRates = new(nameof(RoulettePieceRates), "") { Range = (0, 64) };
 
     /// <summary>Raised once per run on the main thread, after freshly fetched values were applied.</summary>
     public event Action? OnFetched;
@@ -321,5 +323,6 @@ public class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
         OfflineRewardLimitTime,
         BuildBtnText, UpgradeBtnText, CharaMakeBtnText, CharaRemakeBtnText,
         TravelPattern1, TravelPattern2, TravelPattern3,
+        RoulettePieceRates,
     ];
 }

@@ -169,7 +169,7 @@ public class UnlockNextStageSequencer : Behaviour
 
         FocusPoint = FocusPointOf(dm.ActivatedIslands);
         var camera = Cam;
-        if (camera != null) StartRoutine(CameraMove(camera, CameraOutPosition(FocusPoint), CameraOutRotation, CameraOutSeconds, 0f));
+        if (camera != null) StartRoutine(CameraMoves.Ease(camera, CameraOutPosition(FocusPoint), CameraOutRotation, CameraOutSeconds, fieldOfView));
         StartRoutine(WhaleRoutine(FocusPoint));
         StartRoutine(After(2.5f, InitCharaChoose));
         StartRoutine(After(3f, ShowCharaChooser));
@@ -188,25 +188,6 @@ public class UnlockNextStageSequencer : Behaviour
         yield return new WaitForSeconds(1f);
         _whale?.Spawn(WhaleSpot(focus), WhaleTurn);
         yield return new WaitForSeconds(2f);
-    }
-
-    /// <summary>Eases the camera toward a placement, moving from where it is each frame; the view widens to <see cref="fieldOfView"/>.</summary>
-    public IEnumerator CameraMove(Camera camera, Vector3 targetPosition, Quaternion targetRotation, float duration, float delay)
-    {
-        if (delay > 0) yield return new WaitForSeconds(delay);
-        float start = Time.time;
-        float f0 = camera.fieldOfView;
-        var tr = camera.transform;
-        while (true)
-        {
-            float elapsed = Time.time - start;
-            float a = duration <= 0 ? 1f : Mathf.Clamp01(elapsed / duration);
-            tr.position += a * (targetPosition - tr.position);
-            tr.rotation = Quaternion.Slerp(tr.rotation, targetRotation, a);
-            camera.fieldOfView = f0 + a * (fieldOfView - f0);
-            if (elapsed > duration) yield break;
-            yield return null;
-        }
     }
 
     public void InitCharaChoose()
@@ -248,7 +229,12 @@ public class UnlockNextStageSequencer : Behaviour
 
         Rider = MakeRider(id, dm);
         var camera = Cam;
-        if (Rider != null && camera != null) StartRoutine(RiderCamera(camera, Rider.transform));
+        if (Rider != null && camera != null)
+        {
+            // keeps the rider in view while the whale swims off
+            var rider = Rider.transform;
+            StartRoutine(CameraMoves.Follow(camera, () => rider ? rider.position : (Vector3?)null, RiderCameraOffset, 3f + 1f));
+        }
         StartRoutine(After(3f, () => _whale?.GoForward()));
 
         int area = dm.ReachedStageIndex?.StageIndex ?? 0;
@@ -287,30 +273,6 @@ public class UnlockNextStageSequencer : Behaviour
         tr.rotation = Quat.LookRotation(-forward);
         tr.SetParent(whaleTr, true);
         return human;
-    }
-
-    IEnumerator RiderCamera(Camera camera, Transform rider)
-    {
-        yield return new WaitForSeconds(1f);
-        var tr = camera.transform;
-        float start = Time.time;
-        while (true)
-        {
-            float elapsed = Time.time - start;
-            float a = Mathf.Clamp01(elapsed / 1f);
-            if (!rider) yield break;
-            tr.position += a * (RiderCameraTarget(rider.position) - tr.position);
-            tr.LookAt(rider.position);
-            if (elapsed > 1f) break;
-            yield return null;
-        }
-        // keep the rider in view while the whale swims off
-        start = Time.time;
-        while (Time.time - start < 3f + 1f && rider)
-        {
-            tr.LookAt(rider.position);
-            yield return null;
-        }
     }
 
     // ---- moving between areas ----

@@ -66,6 +66,7 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
         { "OfflineRewardLimitTime", 24 }, { "BuildBtnText", "Build" }, { "UpgradeBtnText", "Upgrade" },
         { "CharaMakeBtnText", "Make" }, { "CharaRemakeBtnText", "Remake" },
         { "TravelPattern1", "0:15:0/100" }, { "TravelPattern2", "0:30:0/150" }, { "TravelPattern3", "1:0:0/180" },
+        { "RoulettePieceRates", "" },
     };
 
     private static object? ValueOf(RemoteConfigDataStore store, string key)
@@ -76,7 +77,7 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
     }
 
     [Fact]
-    public void There_are_41_entries_in_table_order_each_named_by_its_field()
+    public void There_are_42_entries_in_table_order_each_named_by_its_field()
     {
         var store = StartRun();
         var fields = typeof(RemoteConfigDataStore).GetFields(BindingFlags.Public | BindingFlags.Instance)
@@ -117,7 +118,7 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
             {
               "CoolTime": 12.5, "InterstitialInterval": 90, "FingerNavLevel": 4294967297, "Vibration": true,
               "BuildBtnText": "Bauen", "TravelReward2": 200, "TravelPattern2": " 0 , 45 , 0 ",
-              "TravelPattern3": "an hour", "TravelReward3": 7, "GrassSpan": "often"
+              "TravelPattern3": "an hour", "TravelReward3": 7, "GrassSpan": "often", "RoulettePieceRates": "2,2,6"
             }
             """);
         var store = StartRun(new RemoteConfigJsonService(server.Url, null));
@@ -139,6 +140,7 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
         Assert.Equal(45 * 60, store.TravelPattern2.Value.TotalSeconds);
         Assert.Equal((1, 0, 0, 7), Parts(store.TravelPattern3.Value)); // unusable text keeps the default trip
         Assert.Equal((0, 15, 0, 100), Parts(store.TravelPattern1.Value));
+        Assert.Equal("2,2,6", store.RoulettePieceRates.Value); // the wheel's chances are a key like any other
         Assert.Contains("Fetch completed successfully!", LogLines());
         Assert.Contains(LogLines(), l => l.StartsWith("Remote data loaded and ready (last fetch time "));
 

@@ -21,9 +21,6 @@ public static class AnimalModels
     static readonly Color Eye = H("#2B2633");
     static readonly Color White = H("#FBF8F2");
 
-    /// <summary>Whether <paramref name="kind"/> has a model of its own (others get a plain little creature).</summary>
-    public static bool IsKnown(string kind) => Known.Contains(kind);
-
     public static AnimalModel Create(string kind)
     {
         var b = new Builder(kind);

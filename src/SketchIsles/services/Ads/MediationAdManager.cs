@@ -30,9 +30,6 @@ public class MediationAdManager : IAdManager
     /// <summary>Rewarded load failures since the last successful load.</summary>
     public int RetryAttempt => retryAttempt;
 
-    /// <summary>The manager's own layer of rewarded readiness.</summary>
-    public bool IsRewardedAdLoaded => _isRewardedAdReady;
-
     public override void Initialize()
     {
         Sdk.OnSdkInitializedEvent += _ =>

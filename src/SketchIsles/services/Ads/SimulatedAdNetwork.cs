@@ -31,8 +31,6 @@ public sealed partial class SimulatedAdNetwork : IFrameSystem
     /// <summary>Every load and show request received, in order.</summary>
     public IReadOnlyList<AdRequest> Requests => _requests;
 
-    public IReadOnlyCollection<BannerState> Banners => _banners.Values;
-
     readonly Dictionary<string, Unit> _units = new(StringComparer.Ordinal);
     readonly Dictionary<string, BannerState> _banners = new(StringComparer.Ordinal);
     readonly List<AdRequest> _requests = new();

@@ -35,14 +35,6 @@ public sealed class ScheduledEntry
         return number.Length is > 0 and <= 10 && !number.ContainsAnyExceptInRange('0', '9');
     }
 
-    public LocalNotification ToNotification() => new()
-    {
-        ChannelId = ChannelId, Title = Title, Text = Text, SmallIcon = SmallIcon, LargeIcon = LargeIcon,
-        BadgeNumber = BadgeNumber,
-        FireTimeLocal = DateTime.SpecifyKind(FireTimeLocal, DateTimeKind.Local),
-        FireTimeUtc = DateTime.SpecifyKind(FireTimeUtc, DateTimeKind.Utc),
-    };
-
     public static ScheduledEntry From(int id, LocalNotification n) => new()
     {
         Id = id, ChannelId = n.ChannelId, Title = n.Title, Text = n.Text, SmallIcon = n.SmallIcon, LargeIcon = n.LargeIcon,

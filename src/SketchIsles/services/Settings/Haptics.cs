@@ -58,20 +58,6 @@ public class TapticActiveManager : Behaviour
     }
 }
 
-/// <summary>Plays the tap sound.</summary>
-public class SoundManager : Behaviour
-{
-    public static SoundManager? Singleton { get => SingletonSlot.Get<SoundManager>(); set => SingletonSlot.Set(value); }
-
-    public SoundSource? _tapSE;
-
-    protected override void Awake() => SingletonSlot.Claim(this);
-
-    protected override void OnDestroy() => SingletonSlot.Release(this);
-
-    public void PlayTapSE() => _tapSE?.Play();
-}
-
 /// <summary>
 /// The desktop's stand-in for a light vibration: a short, small shake of the main camera, only when the player asked
 /// for it in the settings.

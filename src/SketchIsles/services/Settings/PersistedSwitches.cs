@@ -2,58 +2,57 @@ using SketchIsles.Engine;
 
 namespace SketchIsles.Services;
 
-/// <summary>Sound on (1) or off (0); a stored value other than 1 reads as off, an absent one as the default.</summary>
-public static class SoundActive
+/// <summary>What tells one stored switch from another: its key and the value an absent key reads as.</summary>
+public interface ISwitchKey
+{
+    static abstract string Key { get; }
+    static abstract int Default { get; }
+}
+
+/// <summary>
+/// A player's switch stored as the int 1 (on) or 0 (off). An absent key reads as the switch's default, and so
+/// does any other stored number (damaged, or written by something else).
+/// </summary>
+public abstract class PersistedSwitch<TSelf> where TSelf : PersistedSwitch<TSelf>, ISwitchKey
+{
+    public const int TRUE_NUM = 1;
+    public const int FALSE_NUM = 0;
+
+    public static bool Value
+    {
+        get => Switch.Get(TSelf.Key, TSelf.Default);
+        set => Switch.Set(TSelf.Key, value);
+    }
+
+    public static bool isActive(int number) => Switch.IsOn(number);
+    public static int ActiveStateNum(bool isActive) => Switch.Number(isActive);
+}
+
+/// <summary>Sound on; on by default.</summary>
+public sealed class SoundActive : PersistedSwitch<SoundActive>, ISwitchKey
 {
     public const string KEY = "SoundActive";
-    public const int defaultValue = 1;
-    public const int TRUE_NUM = 1;
-    public const int FALSE_NUM = 0;
-
-    public static bool Value
-    {
-        get => Switch.Get(KEY, defaultValue);
-        set => Switch.Set(KEY, value);
-    }
-
-    public static bool isActive(int number) => Switch.IsOn(number);
-    public static int ActiveStateNum(bool isActive) => Switch.Number(isActive);
+    public const int defaultValue = TRUE_NUM;
+    static string ISwitchKey.Key => KEY;
+    static int ISwitchKey.Default => defaultValue;
 }
 
-/// <summary>The player's vibration switch.</summary>
-public static class VibrationActive
+/// <summary>The player's vibration switch; on by default.</summary>
+public sealed class VibrationActive : PersistedSwitch<VibrationActive>, ISwitchKey
 {
     public const string KEY = "VibrationActive";
-    public const int defaultValue = 1;
-    public const int TRUE_NUM = 1;
-    public const int FALSE_NUM = 0;
-
-    public static bool Value
-    {
-        get => Switch.Get(KEY, defaultValue);
-        set => Switch.Set(KEY, value);
-    }
-
-    public static bool isActive(int number) => Switch.IsOn(number);
-    public static int ActiveStateNum(bool isActive) => Switch.Number(isActive);
+    public const int defaultValue = TRUE_NUM;
+    static string ISwitchKey.Key => KEY;
+    static int ISwitchKey.Default => defaultValue;
 }
 
-/// <summary>The social link has been tapped once, so its one-time reward is paid.</summary>
-public static class InstagramFollowButtonTapped
+/// <summary>The social link has been tapped once, so its one-time reward is paid; off by default.</summary>
+public sealed class InstagramFollowButtonTapped : PersistedSwitch<InstagramFollowButtonTapped>, ISwitchKey
 {
     public const string KEY = "InstagramFollowButtonTapped";
-    public const int defaultValue = 0;
-    public const int TRUE_NUM = 1;
-    public const int FALSE_NUM = 0;
-
-    public static bool Value
-    {
-        get => Switch.Get(KEY, defaultValue);
-        set => Switch.Set(KEY, value);
-    }
-
-    public static bool isActive(int number) => Switch.IsOn(number);
-    public static int ActiveStateNum(bool isActive) => Switch.Number(isActive);
+    public const int defaultValue = FALSE_NUM;
+    static string ISwitchKey.Key => KEY;
+    static int ISwitchKey.Default => defaultValue;
 }
 
 /// <summary>A switch stored as the ints 1 (on) and 0 (off); anything else reads as the switch's default.</summary>
@@ -109,64 +108,5 @@ public static class DesktopSettings
     {
         get => Switch.Get(HapticNudgeKey, 0);
         set => Switch.Set(HapticNudgeKey, value);
-    }
-}
-
-/// <summary>
-/// Fullscreen or windowed: one stored setting that F11 and the settings switch both change. The desktop window
-/// carries out each change; the stored mode is applied once per run, at its start.
-/// </summary>
-public static class WindowMode
-{
-    sealed class State
-    {
-        public bool? Pending;
-        public Action<bool>? Changed;
-    }
-
-    static State S => RunLocal<State>.Value;
-
-    public static bool Fullscreen => DesktopSettings.Fullscreen;
-
-    /// <summary>Raised with the new mode whenever it is changed (by F11 or the switch).</summary>
-    public static event Action<bool> Changed
-    {
-        add => S.Changed += value;
-        remove => S.Changed -= value;
-    }
-
-    public static void Set(bool fullscreen)
-    {
-        DesktopSettings.Fullscreen = fullscreen;
-        S.Pending = fullscreen;
-        S.Changed?.Invoke(fullscreen);
-    }
-
-    public static void Toggle() => Set(!DesktopSettings.Fullscreen);
-
-    /// <summary>Asks the window for the stored mode (at the start of a run; a windowed start needs nothing).</summary>
-    public static void ApplyStored()
-    {
-        if (DesktopSettings.Fullscreen) S.Pending = true;
-    }
-
-    /// <summary>The mode the window should switch to, once.</summary>
-    public static bool? Take()
-    {
-        var s = S;
-        var v = s.Pending;
-        s.Pending = null;
-        return v;
-    }
-}
-
-/// <summary>F11 switches the window mode; lives for the whole run and applies the stored mode when it starts.</summary>
-public sealed class WindowModeKey : Behaviour
-{
-    protected override void Awake() => WindowMode.ApplyStored();
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(KeyCode.F11)) WindowMode.Toggle();
     }
 }

@@ -35,8 +35,4 @@ public static class ScreenPlacement
             target.position = new Vector3(screen.X, screen.Y, 0f);
         }
     }
-
-    /// <summary>Whether the world point is in front of the camera (elements over points behind it are hidden).</summary>
-    public static bool InFront(Camera? camera, Vector3 worldPoint) =>
-        camera != null && camera && camera.WorldToScreenPoint(worldPoint).Z >= 0f;
 }

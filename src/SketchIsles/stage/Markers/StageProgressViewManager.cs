@@ -12,8 +12,6 @@ public class ProgressWithIconView : Behaviour
     public Image? _progress;
     public Image? _icon;
 
-    public RectTransform? SelfRect => _selfRect;
-
     public void SetIcon(Sprite? sprite)
     {
         if (_icon == null) return;

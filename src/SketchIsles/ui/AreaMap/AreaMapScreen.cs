@@ -9,7 +9,6 @@ namespace SketchIsles.UI;
 public static class AreaMapScreen
 {
     public static readonly Color Sea = Color.FromHex("#5EB7E8");
-    public static readonly Color SeaDeep = Color.FromHex("#3E97D1");
     public static readonly Color Card = UIColors.Panel;
     public static readonly Color Ink = UIColors.Ink;
     public static readonly Color Sand = Color.FromHex("#F2DFA7");
