@@ -7,6 +7,7 @@ namespace SketchIsles.Desktop.Backend;
 /// <summary>
 /// One or more tubes uploaded together as few Raylib meshes as possible (Raylib indexes with 16 bits, so a mesh
 /// holds at most 65,535 vertices; tubes are packed whole into a mesh and a longer one is cut between triangles).
+/// Ribbons (<see cref="TubeMesh.BuildRibbon"/>) carry their sides and half widths as the second texture coordinates.
 /// </summary>
 internal sealed class GpuTube : IDisposable
 {
@@ -15,7 +16,7 @@ internal sealed class GpuTube : IDisposable
 
     // Scratch space shared by every upload (all on the drawing thread), so building a mesh leaves no garbage.
     private static readonly List<Vector3> _pos = new(), _nor = new();
-    private static readonly List<Vector2> _uv = new();
+    private static readonly List<Vector2> _uv = new(), _offset = new();
     private static readonly List<Raylib_cs.Color> _col = new();
     private static readonly List<ushort> _idx = new();
     private static int[] _map = Array.Empty<int>();
@@ -53,6 +54,7 @@ internal sealed class GpuTube : IDisposable
                         _pos.Add(tube.Positions[src]);
                         _nor.Add(tube.Normals[src]);
                         _uv.Add(tube.TexCoords[src]);
+                        if (tube.Offsets.Length > 0) _offset.Add(tube.Offsets[src]);
                         var c = tube.Colors[src];
                         _col.Add(new Raylib_cs.Color(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W)));
                     }
@@ -71,6 +73,8 @@ internal sealed class GpuTube : IDisposable
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocColors();
+        bool ribbon = _offset.Count == _pos.Count;
+        if (ribbon) mesh.AllocTexCoords2();
         mesh.AllocIndices();
         var pos = (Vector3*)mesh.Vertices;
         var nor = (Vector3*)mesh.Normals;
@@ -83,6 +87,11 @@ internal sealed class GpuTube : IDisposable
             uv[i] = _uv[i];
             col[i] = _col[i];
         }
+        if (ribbon)
+        {
+            var off = (Vector2*)mesh.TexCoords2;
+            for (int i = 0; i < _pos.Count; i++) off[i] = _offset[i];
+        }
         for (int i = 0; i < _idx.Count; i++) mesh.Indices[i] = _idx[i];
         Raylib.UploadMesh(ref mesh, false);
         // The GPU has its copy; keeping the one in memory as well would double what every tube costs. The
@@ -91,6 +100,8 @@ internal sealed class GpuTube : IDisposable
         Raylib.MemFree(mesh.Normals);
         Raylib.MemFree(mesh.TexCoords);
         Raylib.MemFree(mesh.Colors);
+        if (ribbon) Raylib.MemFree(mesh.TexCoords2);
+        mesh.TexCoords2 = null;
         mesh.Vertices = null;
         mesh.Normals = null;
         mesh.TexCoords = null;
@@ -102,6 +113,7 @@ internal sealed class GpuTube : IDisposable
         _nor.Clear();
         _uv.Clear();
         _col.Clear();
+        _offset.Clear();
         _idx.Clear();
     }
 

@@ -20,22 +20,32 @@ internal sealed class SceneShaders : IDisposable
 {
     public readonly Shader Mesh;
     public readonly Shader Sky;
+    public readonly Shader Ribbon;
     public Material MeshMaterial;
+    public Material RibbonMaterial;
 
-    private readonly LitLocations _meshLocs;
+    private readonly LitLocations _meshLocs, _ribbonLocs;
+    private readonly int _ribbonForward, _ribbonOrthographic, _ribbonScale;
     private readonly int _skyOrigin, _skyResolution, _skyForward, _skyRight, _skyUp, _skyTanHalf, _skyTop, _skyHorizon, _skyBottom, _skyUsePanorama, _skyPanorama;
 
     public SceneShaders()
     {
         Mesh = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.LitFragment);
         Sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!Raylib.IsShaderValid(Mesh) || !Raylib.IsShaderValid(Sky))
+        Ribbon = Raylib.LoadShaderFromMemory(Shaders.RibbonVertex, Shaders.RibbonFragment);
+        if (!Raylib.IsShaderValid(Mesh) || !Raylib.IsShaderValid(Sky) || !Raylib.IsShaderValid(Ribbon))
             throw new InvalidOperationException("The scene shaders did not compile on this OpenGL driver.");
 
         _meshLocs = new LitLocations(Mesh);
 
         MeshMaterial = Raylib.LoadMaterialDefault();
         MeshMaterial.Shader = Mesh;
+        _ribbonLocs = new LitLocations(Ribbon);
+        _ribbonForward = Raylib.GetShaderLocation(Ribbon, "viewForward");
+        _ribbonOrthographic = Raylib.GetShaderLocation(Ribbon, "orthographic");
+        _ribbonScale = Raylib.GetShaderLocation(Ribbon, "lineScale");
+        RibbonMaterial = Raylib.LoadMaterialDefault();
+        RibbonMaterial.Shader = Ribbon;
 
         _skyResolution = Raylib.GetShaderLocation(Sky, "resolution");
         _skyOrigin = Raylib.GetShaderLocation(Sky, "viewOrigin");
@@ -53,7 +63,18 @@ internal sealed class SceneShaders : IDisposable
     public void ApplyLighting(in LightingState s)
     {
         _meshLocs.Apply(Mesh, s);
+        _ribbonLocs.Apply(Ribbon, s);
     }
+
+    /// <summary>Which way the camera looks (Raylib space) and whether it is orthographic, for turning the ribbons.</summary>
+    public void SetRibbonView(Vector3 forward, bool orthographic)
+    {
+        Raylib.SetShaderValue(Ribbon, _ribbonForward, forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Ribbon, _ribbonOrthographic, orthographic ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>The scale of the model matrix the next ribbons are drawn with (their widths are in its units).</summary>
+    public void SetRibbonScale(float scale) => Raylib.SetShaderValue(Ribbon, _ribbonScale, scale, ShaderUniformDataType.Float);
 
     public void SetSurface(int surface)
     {
@@ -88,6 +109,7 @@ internal sealed class SceneShaders : IDisposable
     {
         Raylib.UnloadShader(Mesh);
         Raylib.UnloadShader(Sky);
+        Raylib.UnloadShader(Ribbon);
     }
 
     private readonly struct LitLocations

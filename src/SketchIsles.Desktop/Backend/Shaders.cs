@@ -102,6 +102,76 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Lines as ribbons: every point comes as three vertices at the point (one edge, the middle, the other edge);
+    /// here they spread across the line, square to it and to the way to the eye, so the ribbon always shows its full
+    /// width, and the middle is lifted toward the eye by the half width so crossing strokes meet like tubes would.
+    /// </summary>
+    public const string RibbonVertex = """
+        #version 330
+        in vec3 vertexPosition;      // the point on the line
+        in vec3 vertexNormal;        // the line's direction there
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;     // side (-1, 0, 1), half width
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec4 colDiffuse;
+        uniform vec3 cameraPosition;
+        uniform vec3 viewForward;
+        uniform int orthographic;
+        uniform float lineScale;     // the model matrix's scale
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        out vec3 fragWorldPos;
+        out vec3 fragSide;
+        out float fragAcross;
+        void main()
+        {
+            vec3 centre = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 along = mat3(matModel) * vertexNormal;
+            vec3 toEye = orthographic == 1 ? -viewForward : normalize(cameraPosition - centre);
+            vec3 side = cross(along, toEye);
+            float len = length(side);
+            // a line pointing straight at the eye has no side to spread to: any square one will do
+            side = len > 1e-6 * length(along) ? side / len : normalize(cross(toEye, abs(toEye.y) < 0.9 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0)));
+            float s = vertexTexCoord2.x;
+            float halfWidth = vertexTexCoord2.y * lineScale;
+            vec3 world = centre + side * (s * halfWidth) + toEye * ((1.0 - abs(s)) * halfWidth);
+            fragColor = vertexColor * colDiffuse;
+            fragTexCoord = vertexTexCoord;
+            fragWorldPos = world;
+            fragSide = side;
+            fragAcross = s;
+            gl_Position = matProjection * matView * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>The ribbon shaded as the round tube it stands for: the normal turns from the eye out to the edges.</summary>
+    public static readonly string RibbonFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        in vec3 fragWorldPos;
+        in vec3 fragSide;
+        in float fragAcross;
+        uniform sampler2D texture0;
+        uniform vec3 viewForward;
+        uniform int orthographic;
+        out vec4 finalColor;
+        """ + LightingFunctions + """
+
+        void main()
+        {
+            vec3 toEye = orthographic == 1 ? -viewForward : normalize(cameraPosition - fragWorldPos);
+            float a = clamp(fragAcross, -1.0, 1.0);
+            vec3 n = normalize(normalize(fragSide) * a + toEye * sqrt(1.0 - a * a));
+            vec4 albedo = fragColor * texture(texture0, fragTexCoord);
+            finalColor = vec4(shade(albedo.rgb, n, fragWorldPos), albedo.a);
+        }
+        """;
+
     /// <summary>Sky drawn on a full-screen rectangle: a gradient by view height, or an equirectangular panorama.</summary>
     public const string SkyVertex = """
         #version 330

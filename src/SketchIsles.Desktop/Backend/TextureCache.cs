@@ -19,8 +19,11 @@ internal sealed class TextureCache : IDisposable
     {
         public RenderTexture2D Target;
         public int Version;
-        public long LastFrame;
+        public long LastFrame, LastDrawn;
     }
+
+    /// <summary>Frames after the last drawing into a target before its depth buffer is given back.</summary>
+    public const int KeepDepthFrames = 120;
 
     private readonly Dictionary<Engine.Texture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
     // Targets are held weakly: a picture the game lets go of (without destroying it) frees its GPU target too.
@@ -61,6 +64,37 @@ internal sealed class TextureCache : IDisposable
         _targetList.Add((new WeakReference<RenderTexture>(rt), entry));
         return entry.Target;
     }
+
+    /// <summary>
+    /// The render target to draw a camera into, with a depth buffer: a target drawn once (a photographed icon) gives
+    /// its depth buffer back a little later, and gets a new one if it is drawn into again.
+    /// </summary>
+    public RenderTexture2D TargetToDraw(RenderTexture rt)
+    {
+        Target(rt);
+        var e = _targets.TryGetValue(rt, out var found) ? found : throw new InvalidOperationException("no target");
+        e.LastDrawn = _frame;
+        if (e.Target.Depth.Id == 0)
+        {
+            e.Target.Depth.Id = Rlgl.LoadTextureDepth(rt.width, rt.height, true);
+            e.Target.Depth.Width = rt.width;
+            e.Target.Depth.Height = rt.height;
+            Rlgl.FramebufferAttach(e.Target.Id, e.Target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+        return e.Target;
+    }
+
+    private static void ReleaseDepth(TargetEntry e)
+    {
+        uint depth = e.Target.Depth.Id;
+        if (depth == 0) return;
+        Rlgl.FramebufferAttach(e.Target.Id, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        GlDeleteRenderbuffers(1, ref depth);
+        e.Target.Depth.Id = 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glDeleteRenderbuffers")]
+    private static extern void GlDeleteRenderbuffers(int count, ref uint ids);
 
     private static RenderTexture2D NewTarget(RenderTexture rt)
     {
@@ -157,7 +191,11 @@ internal sealed class TextureCache : IDisposable
         {
             var (weak, e) = _targetList[i];
             bool alive = weak.TryGetTarget(out var rt);
-            if (alive && !rt!.IsDestroyed && rt.IsCreated) continue;
+            if (alive && !rt!.IsDestroyed && rt.IsCreated)
+            {
+                if (_frame - e.LastDrawn > KeepDepthFrames) ReleaseDepth(e);
+                continue;
+            }
             Raylib.UnloadRenderTexture(e.Target);
             if (alive) _targets.Remove(rt!);
             _targetList.RemoveAt(i);

@@ -4,7 +4,8 @@ using SketchIsles.Engine;
 namespace SketchIsles.Desktop.Backend;
 
 /// <summary>
-/// The GPU meshes of the lines. Lines that sit together (the strokes of one character: same parent, same place,
+/// The GPU meshes of the lines, as camera-facing ribbons shaded as tubes (<see cref="TubeMesh.BuildRibbon"/>: a third
+/// of a six-sided tube's triangles, none facing away). Lines that sit together (the strokes of one character: same parent, same place,
 /// same material and layer) share one mesh, so a character is one draw. Each group keeps one mesh per level of
 /// detail in use: built the first time a camera needs that level, kept until a member changes or no camera has
 /// asked for the level for a while, so a steady view builds nothing and zooming back and forth reuses what is there.
@@ -184,7 +185,7 @@ internal sealed class TubeCache : IDisposable
             return n.tube;
         }
         // Built in Raylib space straight away: mirrored points, so no per-frame conversion is needed.
-        var tube = new GpuTube(g.Lines.Select(l => l.BuildTube(detail, mapPoint: Space.ToRaylib)));
+        var tube = new GpuTube(g.Lines.Select(l => l.BuildRibbon(detail, mapPoint: Space.ToRaylib)));
         g.Levels[detail.Level] = (tube, _frame);
         Rebuilds++;
         return tube;

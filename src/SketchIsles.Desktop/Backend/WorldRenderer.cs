@@ -112,7 +112,7 @@ internal sealed class WorldRenderer : IDisposable
             if (cam.targetTexture is { } rt)
             {
                 if (!rt.IsCreated || rt.IsDestroyed) continue;
-                var target = _textures.Target(rt);
+                var target = _textures.TargetToDraw(rt);
                 Raylib.BeginTextureMode(target);
                 DrawCamera(cam, rt.width, rt.height);
                 Raylib.EndTextureMode();
@@ -365,7 +365,11 @@ internal sealed class WorldRenderer : IDisposable
 
     private unsafe void DrawLines(int mask, in View view)
     {
-        var material = _shaders.MeshMaterial;
+        var material = _shaders.RibbonMaterial;
+        _shaders.SetRibbonView(view.Forward, !view.Perspective);
+        // A ribbon's segments face either way (see TubeMesh.BuildRibbon).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         foreach (var g in _tubes.Groups)
         {
             if ((mask & (1 << (g.Layer & 31))) == 0) continue;
@@ -377,6 +381,7 @@ internal sealed class WorldRenderer : IDisposable
             if (!view.Sees(Vector3.Transform(g.Centre, m), radius, out _, out float z)) continue;
             // The nearest part decides how fine the mesh must be.
             var tube = _tubes.Get(g, TubeDetail.For(view.UnitsPerPixel(z - radius) / scale, g.Width));
+            _shaders.SetRibbonScale(scale);
             var tint = g.Material?.color ?? EColor.white;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture =
@@ -386,6 +391,7 @@ internal sealed class WorldRenderer : IDisposable
             TubeDraws += tube.MeshCount;
             TubeTriangles += tube.TriangleCount;
         }
+        Rlgl.EnableBackfaceCulling();
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
     }

@@ -131,6 +131,22 @@ public sealed class LineRenderer : Behaviour
     public TubeMesh BuildTube(TubeDetail detail, Func<Vector3, Vector3>? mapPoint = null)
     {
         int sides = detail.Sides;
+        var pts = Points(mapPoint);
+        float widen = sides < TubeMesh.DefaultSides ? TubeDetail.RadiusFactor(sides) : 1f;
+        return TubeMesh.Build(pts, widen == 1f ? WidthAt : t => WidthAt(t) * widen, ColorVector, sides, caps: !_loop,
+            tolerance: Tolerance(detail));
+    }
+
+    /// <summary>
+    /// The line as a ribbon turned toward the camera when drawn and shaded as the tube (see
+    /// <see cref="TubeMesh.BuildRibbon"/>). Its points are smoothed first, so it is simplified to the level's part of a
+    /// pixel alone: a third of the width would turn a smooth round head into a polygon.
+    /// </summary>
+    public TubeMesh BuildRibbon(TubeDetail detail, Func<Vector3, Vector3>? mapPoint = null) =>
+        TubeMesh.BuildRibbon(Points(mapPoint), WidthAt, ColorVector, detail.Tolerance, caps: !_loop);
+
+    private Vector3[] Points(Func<Vector3, Vector3>? mapPoint)
+    {
         int n = _positions.Count + (_loop && _positions.Count > 2 ? 1 : 0);
         var pts = new Vector3[n];
         for (int i = 0; i < n; i++)
@@ -138,14 +154,22 @@ public sealed class LineRenderer : Behaviour
             var p = _positions[i % _positions.Count];
             pts[i] = mapPoint != null ? mapPoint(p) : p;
         }
+        return pts;
+    }
+
+    /// <summary>
+    /// Dropping points that move the line by less than a third of its thickness does not show: a round head stays
+    /// round (at half the thickness it turns into a polygon), and never less than the level's part of a pixel.
+    /// </summary>
+    private float Tolerance(TubeDetail detail)
+    {
         float minWidth = MathF.Min(MathF.Abs(WidthAt(0)), MathF.Abs(WidthAt(1)));
-        // Dropping points that move the line by less than a fifth of its thickness is invisible.
-        float tolerance = MathF.Max(minWidth > 0 ? minWidth / 5f : 0f, detail.Tolerance);
-        float widen = sides < TubeMesh.DefaultSides ? TubeDetail.RadiusFactor(sides) : 1f;
-        return TubeMesh.Build(pts, widen == 1f ? WidthAt : t => WidthAt(t) * widen, t =>
-        {
-            var c = ColorAt(t);
-            return new Vector4(c.r, c.g, c.b, c.a);
-        }, sides, caps: !_loop, tolerance: tolerance);
+        return MathF.Max(minWidth > 0 ? minWidth / 3f : 0f, detail.Tolerance);
+    }
+
+    private Vector4 ColorVector(float t)
+    {
+        var c = ColorAt(t);
+        return new Vector4(c.r, c.g, c.b, c.a);
     }
 }

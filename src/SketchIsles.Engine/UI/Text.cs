@@ -64,7 +64,7 @@ public static class TextMeasure
 public readonly record struct TextLineLayout(string text, Rect localRect);
 
 /// <summary>A label.</summary>
-public class Text : Graphic, ILayoutElement
+public partial class Text : Graphic, ILayoutElement
 {
     string _text = "";
     Font? _font;
@@ -80,8 +80,9 @@ public class Text : Graphic, ILayoutElement
     /// <summary>When on, style tags (b, i, color, size) are taken out of the shown text; their styling is not applied.</summary>
     public bool supportRichText = true;
 
-    static readonly System.Text.RegularExpressions.Regex RichTag =
-        new(@"</?(b|i|color|size)(=[^>]*)?>", System.Text.RegularExpressions.RegexOptions.Compiled);
+    // Generated at build time: a compiled one is emitted and compiled when the game starts.
+    [System.Text.RegularExpressions.GeneratedRegex(@"</?(b|i|color|size)(=[^>]*)?>")]
+    private static partial System.Text.RegularExpressions.Regex RichTag();
 
     /// <summary>The text as shown (style tags taken out when rich text is on).</summary>
     public string shownText
@@ -92,7 +93,7 @@ public class Text : Graphic, ILayoutElement
             // Taking the tags out is kept for as long as the text stays the same.
             if (!ReferenceEquals(_shownFrom, _text))
             {
-                _shown = RichTag.Replace(_text, "");
+                _shown = RichTag().Replace(_text, "");
                 _shownFrom = _text;
             }
             return _shown;

@@ -80,7 +80,6 @@ public static class GameScene
         // in the order the parts show them
         FieldIcons.PaintAhead();
         AnimalIcons.PaintAhead(AnimalModels.Known);
-        AdBreakPictures.PaintAhead();
     }
 
     /// <summary>The content's animals, also those without a model of their own.</summary>

@@ -57,6 +57,10 @@ public class TubeDetailTests
         for (int i = 0; i < pts.Length; i++)
             pts[i] = new Vector3(i * 0.001f, MathF.Sin(i * 0.02f) * 0.1f + (i % 2) * 0.01f, 0);
         line.SetPositions(pts);
+        // Even the full tube drops a zigzag of a third of its width: it hides inside the tube.
+        Assert.True(line.BuildTube().RingCount < 20);
+        for (int i = 0; i < pts.Length; i++) pts[i].Y += (i % 2) * 0.005f;
+        line.SetPositions(pts);
         var full = line.BuildTube();
         var detail = TubeDetail.For(0.05f, 0.03f);
         var coarse = line.BuildTube(detail);

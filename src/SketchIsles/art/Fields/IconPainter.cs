@@ -12,10 +12,22 @@ public sealed class IconPainter
     readonly int _size;
     readonly Vector4[] _px; // straight colour and alpha
 
+    // The last finished painter's pixels, for the next painter on the same thread: icons are painted by the dozen
+    // at start, and a fresh buffer of this size each time would count against the large-object budget and bring
+    // on full collections.
+    [ThreadStatic] static Vector4[]? _spare;
+
+    /// <summary>A picture of <paramref name="size"/> pixels square; the painter is done once <see cref="ToTexture"/> has run.</summary>
     public IconPainter(int size = 128)
     {
         _size = size;
-        _px = new Vector4[size * size];
+        if (_spare is { } spare && spare.Length == size * size)
+        {
+            _spare = null;
+            Array.Clear(spare);
+            _px = spare;
+        }
+        else _px = new Vector4[size * size];
     }
 
     public int Size => _size;
@@ -141,6 +153,7 @@ public sealed class IconPainter
                 tex.SetPixel32(x, y, new Color32(B(v.X), B(v.Y), B(v.Z), B(v.W)));
             }
         tex.Apply();
+        _spare = _px;
         return tex;
 
         static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

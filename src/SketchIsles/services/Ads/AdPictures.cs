@@ -17,25 +17,8 @@ public static class AdBreakPictures
         "BACK IN A MOMENT!",
     ];
 
-    /// <summary>Fresh pictures for one ad break (those of <see cref="PaintAhead"/> when it ran).</summary>
-    public static List<Sprite> Create()
-    {
-        var jobs = Runtime.Current.TryGetService<Ahead>(out var ahead) && ahead!.Jobs != null ? ahead.Jobs : Start();
-        if (ahead != null) ahead.Jobs = null;
-        return jobs.Select(j => j.Value).ToList();
-    }
-
-    /// <summary>Starts painting the pictures of the next <see cref="Create"/> on worker threads.</summary>
-    public static void PaintAhead()
-    {
-        var ahead = Runtime.Current.Service<Ahead>();
-        ahead.Jobs ??= Start();
-    }
-
-    sealed class Ahead
-    {
-        public List<Lazy<Sprite>>? Jobs;
-    }
+    /// <summary>Fresh pictures for one ad break, painted side by side by the background painters and this thread.</summary>
+    public static List<Sprite> Create() => Start().Select(j => j.Value).ToList();
 
     static List<Lazy<Sprite>> Start()
     {

@@ -45,7 +45,7 @@ public static partial class AdsSceneSetup
         popUp.messageImage = messageImage;
         popUp.nextTextObj = next.gameObject;
         popUp.closeButton = closeButton;
-        popUp.messageSprites.AddRange(AdBreakPictures.Create());
+        popUp.paintMessages = AdBreakPictures.Create;
         root.SetActive(true);
         return popUp;
     }

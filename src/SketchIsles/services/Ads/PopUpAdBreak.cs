@@ -31,6 +31,12 @@ public sealed partial class PopUpAdBreak : Behaviour
 
     public List<Sprite> messageSprites = new();
 
+    /// <summary>
+    /// Paints the message pictures the first time the popup opens (megabytes of pixels a player who never sees an
+    /// ad break should not hold); pictures already in <see cref="messageSprites"/> are used as they are.
+    /// </summary>
+    [DontCopy] public Func<List<Sprite>>? paintMessages;
+
     /// <summary>The dice for the picture; replaceable for tests.</summary>
     [DontCopy] public Random Random = new();
 
@@ -63,6 +69,7 @@ public sealed partial class PopUpAdBreak : Behaviour
 
     void PickPicture()
     {
+        if (messageSprites.Count == 0 && paintMessages != null) messageSprites.AddRange(paintMessages());
         if (messageSprites.Count == 0) return;
         var index = PickMessageIndex(messageSprites.Count, preIndex, Random);
         preIndex = index;

@@ -25,11 +25,22 @@ public sealed class FixedReachability(bool reachable) : INetworkReachability
 public sealed class SystemReachability : INetworkReachability, IDisposable
 {
     volatile bool _reachable = true;
+    readonly object _gate = new();
+    bool _subscribed, _disposed;
 
     public SystemReachability()
     {
-        NetworkChange.NetworkAvailabilityChanged += OnChanged;
-        ThreadPool.QueueUserWorkItem(_ => Read());
+        // Listening opens a socket of the system's own and its reading thread: done off the starting thread.
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            lock (_gate)
+            {
+                if (_disposed) return;
+                NetworkChange.NetworkAvailabilityChanged += OnChanged;
+                _subscribed = true;
+            }
+            Read();
+        });
     }
 
     public bool IsReachable => _reachable;
@@ -42,7 +53,15 @@ public sealed class SystemReachability : INetworkReachability, IDisposable
         catch (NetworkInformationException e) { Log.Warning($"Network state unknown ({e.Message}); taken as online"); }
     }
 
-    public void Dispose() => NetworkChange.NetworkAvailabilityChanged -= OnChanged;
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            if (_subscribed) NetworkChange.NetworkAvailabilityChanged -= OnChanged;
+            _subscribed = false;
+        }
+    }
 }
 
 public static class NetworkSettings

@@ -112,11 +112,14 @@ public sealed class AdScreensTests
         using var ads = new AdsHarness();
         var gameTaps = GameButton();
         ads.Until(() => ads.Manager.IsShowInterstitial());
+        // Its pictures are painted when it first opens, not with the scene.
+        Assert.Empty(ads.AdBreak!.messageSprites);
         var after = 0;
         ads.Integrator.ShowInterstitial(() => after++);
         ads.Frames();
         var popUp = ads.AdBreak!;
         Assert.True(popUp.IsOpen);
+        Assert.Equal(AdBreakPictures.Lines.Count, popUp.messageSprites.Count);
         Assert.Contains(popUp.messageImage!.sprite, popUp.messageSprites);
         ads.Host.Tap(new Vector2(40, 1880));
         Assert.Equal(0, gameTaps());
