@@ -10,6 +10,7 @@ using SketchIsles.Tests.Scene;
 namespace SketchIsles.Tests.Rewards;
 
 /// <summary>The interstitial gift in the whole game scene: its three timing schemes, the interval and the gift.</summary>
+[RunsLong]
 public sealed class InterstitialGiftSceneTests : IDisposable
 {
     readonly GameSceneFixture _f = new();
