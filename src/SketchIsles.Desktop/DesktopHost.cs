@@ -67,7 +67,18 @@ public sealed class DesktopHost : IDisposable
     internal UiRenderer Interface { get; }
 
     /// <summary>The run this window shows; the gallery swaps in a fresh one per screen.</summary>
-    public Runtime Runtime { get; internal set; }
+    public Runtime Runtime
+    {
+        get => _runtime;
+        internal set
+        {
+            _runtime = value;
+            Plug();
+        }
+    }
+
+    private Runtime _runtime = null!;
+    private readonly RaylibTextMeasurer _measurer;
 
     /// <summary>Off while a script gives the input (the gallery): the window's mouse and keys are then ignored.</summary>
     internal bool RealInput = true;
@@ -77,7 +88,6 @@ public sealed class DesktopHost : IDisposable
 
     private DesktopHost(Runtime runtime, bool audio)
     {
-        Runtime = runtime;
         _batch = new MultiBufferedBatch();
         _shaders = new SceneShaders();
         _primitives = new PrimitiveMeshes();
@@ -87,13 +97,18 @@ public sealed class DesktopHost : IDisposable
         var text = new TextPainter(_fonts);
         Ui = new UiPainter(_textures, text);
         Interface = new UiRenderer(Ui, _textures);
-        TextMeasure.Current = new RaylibTextMeasurer(text);
+        _measurer = new RaylibTextMeasurer(text);
+        if (audio) _audio = RaylibAudio.TryOpen();
+        Runtime = runtime;
+    }
+
+    /// <summary>The window's fonts, sound and scene watch belong to the run it shows: plugged into each new one.</summary>
+    private void Plug()
+    {
+        _runtime.MakeCurrent();
+        TextMeasure.Current = _measurer;
         SceneManager.sceneLoaded += OnSceneLoaded;
-        if (audio)
-        {
-            _audio = RaylibAudio.TryOpen();
-            Engine.Audio.Backend = _audio;
-        }
+        if (_audio != null) Engine.Audio.Backend = _audio;
     }
 
     /// <summary>

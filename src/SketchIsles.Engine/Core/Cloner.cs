@@ -149,10 +149,12 @@ internal static class Cloner
         return false;
     }
 
-    static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    // Shared by the runs of the process: read without the lock, which only the first look at a type takes.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
     static FieldInfo[] FieldsOf(Type t)
     {
+        if (FieldCache.TryGetValue(t, out var known)) return known;
         lock (FieldCache)
         {
             if (FieldCache.TryGetValue(t, out var fs)) return fs;
@@ -178,6 +180,7 @@ internal static class Cloner
 
     static FieldInfo[] PlainFieldsOf(Type t)
     {
+        if (FieldCache.TryGetValue(t, out var known)) return known;
         lock (FieldCache)
         {
             if (FieldCache.TryGetValue(t, out var fs)) return fs;

@@ -1,29 +1,26 @@
+using System.Collections.Concurrent;
+
 namespace SketchIsles.Engine;
 
 /// <summary>
 /// The single instances of one engine run, one slot per type. Everything a run keeps "globally" lives here, so a
-/// new runtime (a new host) starts with every slot empty.
+/// new runtime (a new host) starts with every slot empty. Safe from any thread (the run's clock and settings are
+/// read from worker threads too).
 /// </summary>
 public sealed class RunInstances
 {
-    readonly Dictionary<Type, object> _slots = new();
+    readonly ConcurrentDictionary<Type, object> _slots = new();
 
     public T? Get<T>() where T : class => _slots.TryGetValue(typeof(T), out var v) ? (T)v : null;
 
     public void Set<T>(T? value) where T : class
     {
-        if (value == null) _slots.Remove(typeof(T));
+        if (value == null) _slots.TryRemove(typeof(T), out _);
         else _slots[typeof(T)] = value;
     }
 
     /// <summary>The run's value of a plain settings or state object, made on first use.</summary>
-    public T GetOrCreate<T>() where T : class, new()
-    {
-        if (_slots.TryGetValue(typeof(T), out var v)) return (T)v;
-        var created = new T();
-        _slots[typeof(T)] = created;
-        return created;
-    }
+    public T GetOrCreate<T>() where T : class, new() => (T)_slots.GetOrAdd(typeof(T), static _ => new T());
 }
 
 /// <summary>Per-run state of type <typeparamref name="T"/>: made on first use in each run.</summary>

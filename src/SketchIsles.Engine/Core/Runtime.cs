@@ -23,20 +23,27 @@ public interface IFrameSystem
 
 /// <summary>
 /// One run of the engine: its objects, its clock, its routines. Hosts create one and drive <see cref="Frame"/>.
-/// The game reaches it through <see cref="Current"/> (there is one at a time).
+/// The game reaches it through <see cref="Current"/>, which flows with the async context: work started from a run
+/// (threads, tasks, timers) sees that run, and runs side by side (tests in parallel) never see each other's.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    static Runtime? _current;
+    static readonly AsyncLocal<Runtime?> _current = new();
 
     /// <summary>The runtime of this run; a fresh one is made on first use so that plain tests can build objects.</summary>
     public static Runtime Current
     {
-        get => _current ??= new Runtime();
-        private set => _current = value;
+        get => _current.Value ?? (Current = new Runtime());
+        private set
+        {
+            // setting the value copies the async context: only when it changes
+            if (_current.Value != value) _current.Value = value;
+            // threads started from here on write their lines where this flow does
+            Log.KeepFlow();
+        }
     }
 
-    public static bool HasCurrent => _current != null;
+    public static bool HasCurrent => _current.Value != null;
 
     internal readonly TimeState TimeState = new();
     internal readonly RoutineRunner Routines;
@@ -90,7 +97,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Makes a fresh runtime current, disposing the old one.</summary>
     public static Runtime CreateNew()
     {
-        _current?.Dispose();
+        _current.Value?.Dispose();
         var rt = new Runtime();
         Current = rt;
         return rt;
@@ -107,7 +114,7 @@ public sealed class Runtime : IDisposable
         _objects.Clear();
         _roots.Clear();
         _behaviours.Clear();
-        if (_current == this) _current = null;
+        if (_current.Value == this) _current.Value = null;
     }
 
     // ---- services ----
@@ -592,15 +599,17 @@ public sealed class Runtime : IDisposable
         Compact();
         ActiveSceneName = name;
         builder();
-        SceneManager.RaiseLoaded(name);
+        SceneManager.RaiseLoaded(this, name);
     }
 
     // ---- hooks by override ----
 
-    static readonly Dictionary<Type, BehaviourHooks> HookCache = new();
+    // Shared by the runs of the process: read without the lock, which only the first look at a type takes.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourHooks> HookCache = new();
 
     static BehaviourHooks HooksOf(Type t)
     {
+        if (HookCache.TryGetValue(t, out var known)) return known;
         lock (HookCache)
         {
             if (HookCache.TryGetValue(t, out var h)) return h;

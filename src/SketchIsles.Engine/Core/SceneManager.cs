@@ -5,7 +5,14 @@ public static class SceneManager
 {
     static readonly Dictionary<string, Action> Builders = new();
 
-    public static event Action<string>? sceneLoaded;
+    sealed class Listeners { public Action<string>? Loaded; }
+
+    /// <summary>Raised after a scene of the current run is built (each run has its own listeners).</summary>
+    public static event Action<string>? sceneLoaded
+    {
+        add => RunLocal<Listeners>.Value.Loaded += value;
+        remove => RunLocal<Listeners>.Value.Loaded -= value;
+    }
 
     public static void RegisterScene(string name, Action builder)
     {
@@ -37,5 +44,5 @@ public static class SceneManager
 
     public static string? ActiveSceneName => Runtime.Current.ActiveSceneName;
 
-    internal static void RaiseLoaded(string name) => sceneLoaded?.Invoke(name);
+    internal static void RaiseLoaded(Runtime run, string name) => run.Instances.Get<Listeners>()?.Loaded?.Invoke(name);
 }

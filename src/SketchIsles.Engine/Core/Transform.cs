@@ -228,9 +228,12 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Counts hierarchy changes (reparenting, sibling order) so drawing order caches know to refresh.</summary>
-    public static int HierarchyVersion { get; private set; }
+    /// <remarks>Shared by the runs of the process and only counted up (atomically): another run's change only costs a refresh.</remarks>
+    public static int HierarchyVersion => _hierarchyVersion;
 
-    static void HierarchyChanged() => HierarchyVersion++;
+    static int _hierarchyVersion;
+
+    static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyVersion);
 
     /// <summary>Told when a child leaves, joins or moves among the children of a parent (null: the scene root).</summary>
     internal static Action<Transform, Transform?>? ChildrenChanged;

@@ -7,6 +7,9 @@ namespace SketchIsles.Engine;
 /// Plain-text diagnostics: one line per message, "yyyy-MM-ddTHH:mm:ss.fffZ LEVEL message",
 /// to stderr and, after <see cref="Init"/>, to logs/game.log in the data directory.
 /// Safe to call from any thread (SDK callbacks log from their own threads).
+/// Where lines go (console switch, listeners, file) belongs to the async flow that set it up, like the current
+/// runtime: a test's listeners hear only its own runs, also across the hosts it restarts, and the threads a run
+/// starts write where it does.
 /// </summary>
 public static class Log
 {
@@ -14,31 +17,60 @@ public static class Log
     internal const int DefaultKeptFiles = 3;
     internal const string FileName = "game.log";
 
-    private static readonly object Gate = new();
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-    private static StreamWriter? _file;
-    private static string? _logDir;
-    private static long _fileBytes;
+
+    /// <summary>Where one flow's lines go.</summary>
+    private sealed class Sinks
+    {
+        public readonly object Gate = new();
+        public StreamWriter? File;
+        public string? LogDir;
+        public long FileBytes;
+        public long MaxFileBytes = DefaultMaxFileBytes;
+        public int KeptFiles = DefaultKeptFiles;
+        public bool ConsoleEnabled = true;
+        public Action<LogLevel, string>? MessageLogged;
+    }
+
+    private static readonly AsyncLocal<Sinks?> Flow = new();
+    // Lines from a flow that set nothing up (a thread of no run): the console only.
+    private static readonly Sinks Untouched = new();
+
+    private static Sinks Read => Flow.Value ?? Untouched;
+
+    // The first change a flow makes gives it sinks of its own.
+    private static Sinks Own => Flow.Value ??= new Sinks();
+
+    /// <summary>Gives this flow sinks of its own now, so that threads it starts later share what it sets up.</summary>
+    internal static void KeepFlow()
+    {
+        if (Flow.Value == null) Flow.Value = new Sinks();
+    }
 
     /// <summary>Size at which game.log is rotated to game.1.log. Lowered by tests.</summary>
-    internal static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+    internal static long MaxFileBytes { get => Read.MaxFileBytes; set => Own.MaxFileBytes = value; }
 
     /// <summary>How many rotated files (game.1.log ... game.N.log) are kept.</summary>
-    internal static int KeptFiles { get; set; } = DefaultKeptFiles;
+    internal static int KeptFiles { get => Read.KeptFiles; set => Own.KeptFiles = value; }
 
     /// <summary>Whether lines also go to the console (stderr). Tests switch it off to stay quiet.</summary>
-    public static bool ConsoleEnabled { get; set; } = true;
+    public static bool ConsoleEnabled { get => Read.ConsoleEnabled; set => Own.ConsoleEnabled = value; }
 
     /// <summary>Raised after every message with its level and text (without time stamp).</summary>
-    public static event Action<LogLevel, string>? MessageLogged;
+    public static event Action<LogLevel, string>? MessageLogged
+    {
+        add { var s = Own; lock (s.Gate) s.MessageLogged += value; }
+        remove { var s = Own; lock (s.Gate) s.MessageLogged -= value; }
+    }
 
     /// <summary>Path of the current log file, or null before <see cref="Init"/> or after <see cref="Shutdown"/>.</summary>
     public static string? FilePath
     {
         get
         {
-            lock (Gate)
-                return _file != null && _logDir != null ? Path.Combine(_logDir, FileName) : null;
+            var s = Read;
+            lock (s.Gate)
+                return s.File != null && s.LogDir != null ? Path.Combine(s.LogDir, FileName) : null;
         }
     }
 
@@ -47,18 +79,19 @@ public static class Log
     {
         ArgumentNullException.ThrowIfNull(dataDir);
         string? failure = null;
-        lock (Gate)
+        var s = Own;
+        lock (s.Gate)
         {
-            CloseFile();
+            CloseFile(s);
             try
             {
-                _logDir = Path.Combine(dataDir, "logs");
-                Directory.CreateDirectory(_logDir);
-                OpenFile();
+                s.LogDir = Path.Combine(dataDir, "logs");
+                Directory.CreateDirectory(s.LogDir);
+                OpenFile(s);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                CloseFile();
+                CloseFile(s);
                 failure = $"cannot open log file in {dataDir}: {e.Message}";
             }
         }
@@ -70,8 +103,9 @@ public static class Log
     /// <summary>Flushes and closes the log file; later messages go to the console only.</summary>
     public static void Shutdown()
     {
-        lock (Gate)
-            CloseFile();
+        var s = Read;
+        lock (s.Gate)
+            CloseFile(s);
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -101,48 +135,51 @@ public static class Log
     {
         message ??= "";
         string line = Format(GameClock.UtcNow, level, message);
-        lock (Gate)
+        var s = Read;
+        Action<LogLevel, string>? listeners;
+        lock (s.Gate)
         {
-            if (ConsoleEnabled && level != LogLevel.Debug)
+            if (s.ConsoleEnabled && level != LogLevel.Debug)
             {
                 try { Console.Error.WriteLine(line); }
                 catch (IOException) { }
             }
-            if (_file != null)
-                WriteToFile(line);
+            if (s.File != null)
+                WriteToFile(s, line);
+            listeners = s.MessageLogged;
         }
         // Outside the lock so a handler that logs or blocks cannot stall other threads' logging.
-        try { MessageLogged?.Invoke(level, message); }
+        try { listeners?.Invoke(level, message); }
         catch (Exception) { }
     }
 
-    private static void WriteToFile(string line)
+    private static void WriteToFile(Sinks s, string line)
     {
         long bytes = Utf8NoBom.GetByteCount(line) + Environment.NewLine.Length;
         try
         {
-            if (_fileBytes > 0 && _fileBytes + bytes > MaxFileBytes)
-                Rotate();
-            _file!.WriteLine(line);
-            _fileBytes += bytes;
+            if (s.FileBytes > 0 && s.FileBytes + bytes > s.MaxFileBytes)
+                Rotate(s);
+            s.File!.WriteLine(line);
+            s.FileBytes += bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            CloseFile();
-            if (ConsoleEnabled)
+            CloseFile(s);
+            if (s.ConsoleEnabled)
                 Console.Error.WriteLine(Format(GameClock.UtcNow, LogLevel.Error, $"log file disabled: {e.Message}"));
         }
     }
 
     // game.log -> game.1.log -> game.2.log ...; the oldest beyond KeptFiles is dropped.
-    private static void Rotate()
+    private static void Rotate(Sinks s)
     {
-        string dir = _logDir!;
-        _file!.Dispose();
-        _file = null;
+        string dir = s.LogDir!;
+        s.File!.Dispose();
+        s.File = null;
         string Rotated(int i) => Path.Combine(dir, $"game.{i}.log");
-        File.Delete(Rotated(KeptFiles));
-        for (int i = KeptFiles - 1; i >= 1; i--)
+        File.Delete(Rotated(s.KeptFiles));
+        for (int i = s.KeptFiles - 1; i >= 1; i--)
         {
             if (File.Exists(Rotated(i)))
                 File.Move(Rotated(i), Rotated(i + 1));
@@ -150,22 +187,22 @@ public static class Log
         string current = Path.Combine(dir, FileName);
         if (File.Exists(current))
             File.Move(current, Rotated(1));
-        OpenFile();
+        OpenFile(s);
     }
 
-    private static void OpenFile()
+    private static void OpenFile(Sinks s)
     {
-        var stream = new FileStream(Path.Combine(_logDir!, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _fileBytes = stream.Length;
+        var stream = new FileStream(Path.Combine(s.LogDir!, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        s.FileBytes = stream.Length;
         // Flushed per line: the last lines before a crash are the ones worth having.
-        _file = new StreamWriter(stream, Utf8NoBom) { AutoFlush = true };
+        s.File = new StreamWriter(stream, Utf8NoBom) { AutoFlush = true };
     }
 
-    private static void CloseFile()
+    private static void CloseFile(Sinks s)
     {
-        try { _file?.Dispose(); }
+        try { s.File?.Dispose(); }
         catch (IOException) { }
-        _file = null;
-        _fileBytes = 0;
+        s.File = null;
+        s.FileBytes = 0;
     }
 }

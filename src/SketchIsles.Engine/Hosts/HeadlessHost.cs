@@ -152,8 +152,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        // the clock and the store were the run's: they go with it
         Runtime.Quit();
         Runtime.Dispose();
-        if (GameClock.Current == Clock) GameClock.Current = SystemClock.Instance;
     }
 }

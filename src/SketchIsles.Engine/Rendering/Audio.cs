@@ -12,26 +12,34 @@ public interface IAudioBackend
 
 /// <summary>
 /// Sound playback for the game. Without a backend (headless, or no audio device) every call is silent; calls are
-/// still counted so tests can see that a sound was asked for.
+/// still counted so tests can see that a sound was asked for. Backend, switch and volume belong to the current run.
 /// </summary>
 public static class Audio
 {
-    private static IAudioBackend? _backend;
+    sealed class State
+    {
+        public IAudioBackend? Backend;
+        public bool Muted;
+        public float Volume = 1f;
+        public Action<string>? Played;
+    }
+
+    static State S => RunLocal<State>.Value;
 
     /// <summary>Set by the host; null means silent.</summary>
     public static IAudioBackend? Backend
     {
-        get => _backend;
-        set => _backend = value;
+        get => S.Backend;
+        set => S.Backend = value;
     }
 
     /// <summary>All sounds off (the settings' sound switch).</summary>
-    public static bool muted { get; set; }
+    public static bool muted { get => S.Muted; set => S.Muted = value; }
 
-    public static float volume { get; set; } = 1f;
+    public static float volume { get => S.Volume; set => S.Volume = value; }
 
     /// <summary>Raised for every sound asked for, muted or not (its name).</summary>
-    public static event Action<string>? played;
+    public static event Action<string>? played { add => S.Played += value; remove => S.Played -= value; }
 
     public static string NameOf(SoundId id) => id switch
     {
@@ -51,13 +59,14 @@ public static class Audio
     public static void Play(string name, float volumeScale = 1f)
     {
         if (string.IsNullOrEmpty(name)) return;
-        played?.Invoke(name);
-        if (muted || _backend == null) return;
-        float v = Math.Clamp(volume * volumeScale, 0f, 1f);
+        var s = S;
+        s.Played?.Invoke(name);
+        if (s.Muted || s.Backend == null) return;
+        float v = Math.Clamp(s.Volume * volumeScale, 0f, 1f);
         if (v <= 0f) return;
         try
         {
-            _backend.Play(name, v);
+            s.Backend.Play(name, v);
         }
         catch (Exception e)
         {

@@ -2,16 +2,18 @@ namespace SketchIsles.Engine;
 
 /// <summary>
 /// The game's way to the preferences store. The host decides which store stands behind it
-/// (the SQLite one on the desktop, a memory one in tests).
+/// (the SQLite one on the desktop, a memory one in tests). The store belongs to the current run.
 /// </summary>
 public static class Prefs
 {
-    private static IPrefs _store = new MemoryPrefs();
+    sealed class Slot { public IPrefs Store = new MemoryPrefs(); }
+
+    static IPrefs _store => RunLocal<Slot>.Value.Store;
 
     public static IPrefs Store
     {
         get => _store;
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+        set => RunLocal<Slot>.Value.Store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);

@@ -18,8 +18,14 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     /// <summary>Marks a database as ours (PRAGMA application_id, "SKIS"); a file without it is not our store.</summary>
     public const int ApplicationId = 0x534B4953;
 
-    /// <summary>How long an open waits for a database another process has locked. Lowered by tests.</summary>
-    internal static int BusyTimeoutSeconds { get; set; } = 5;
+    sealed class Tuning { public int BusyTimeoutSeconds = 5; }
+
+    /// <summary>How long an open in this run waits for a database another process has locked. Lowered by tests.</summary>
+    internal static int BusyTimeoutSeconds
+    {
+        get => RunLocal<Tuning>.Value.BusyTimeoutSeconds;
+        set => RunLocal<Tuning>.Value.BusyTimeoutSeconds = value;
+    }
 
     private const int SqliteCorrupt = 11;
     private const int SqliteFull = 13;

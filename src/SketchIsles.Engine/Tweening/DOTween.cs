@@ -5,9 +5,24 @@ namespace SketchIsles.Engine.Tweening;
 /// <summary>Entry points: generic value tweens, sequences, and controls by target or id.</summary>
 public static class DOTween
 {
-    /// <summary>Ease given to new tweeners (sequences start linear).</summary>
-    public static Ease defaultEaseType = Ease.OutQuad;
-    public static bool defaultAutoKill = true;
+    sealed class Defaults
+    {
+        public Ease EaseType = Ease.OutQuad;
+        public bool AutoKill = true;
+    }
+
+    /// <summary>Ease given to new tweeners of this run (sequences start linear).</summary>
+    public static Ease defaultEaseType
+    {
+        get => RunLocal<Defaults>.Value.EaseType;
+        set => RunLocal<Defaults>.Value.EaseType = value;
+    }
+
+    public static bool defaultAutoKill
+    {
+        get => RunLocal<Defaults>.Value.AutoKill;
+        set => RunLocal<Defaults>.Value.AutoKill = value;
+    }
 
     static T Register<T>(T t) where T : Tween
     {

@@ -22,7 +22,7 @@ public sealed class Canvas : Behaviour
     public int sortingOrder
     {
         get => _sortingOrder;
-        set { _sortingOrder = value; RectTransform.LayoutVersion++; }
+        set { _sortingOrder = value; RectTransform.BumpLayoutVersion(); }
     }
 
     /// <summary>Canvas units to screen pixels. A <see cref="CanvasScaler"/> on the canvas sets it from the screen size.</summary>

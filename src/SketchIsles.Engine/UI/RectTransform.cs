@@ -31,7 +31,13 @@ public class RectTransform : Transform
     [DontCopy] internal Vector2 _layoutPos = new(float.NaN, float.NaN);
 
     /// <summary>Bumps on any change to an interface rect's size or anchors, or to what layout reads (moves alone do not count).</summary>
-    public static int LayoutVersion { get; internal set; }
+    public static int LayoutVersion => _layoutVersion;
+
+    // Shared by the runs of the process and only ever counted up (atomically): a change in another run merely
+    // makes a cache look again.
+    static int _layoutVersion;
+
+    internal static void BumpLayoutVersion() => Interlocked.Increment(ref _layoutVersion);
 
     public Vector2 anchorMin
     {
@@ -131,6 +137,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>Bumps whenever any rect's anchors or size change, which may change the size of every rect below.</summary>
+    /// <remarks>Counted up atomically, like <see cref="LayoutVersion"/>: another run's change only costs a recount.</remarks>
     static int SizeVersion;
     [DontCopy] Vector2 _size;
     [DontCopy] int _sizeStamp = -1;
@@ -276,7 +283,7 @@ public class RectTransform : Transform
 
     void EndChange()
     {
-        SizeVersion++;
+        Interlocked.Increment(ref SizeVersion);
         ApplyTree();
         UIDirty.Mark(this);
     }
@@ -298,7 +305,7 @@ public class RectTransform : Transform
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = size;
         _anchoredPosition = position;
-        SizeVersion++;
+        Interlocked.Increment(ref SizeVersion);
         if (localScale != s) localScale = s;
         ApplyTree();
         UIDirty.Mark(this);
@@ -306,7 +313,7 @@ public class RectTransform : Transform
 
     protected override void OnParentChanged()
     {
-        SizeVersion++;
+        Interlocked.Increment(ref SizeVersion);
         // Moved with its world place kept: the anchored values take over that place under the new parent.
         // Moved with its local values kept: the anchored values stay and the place follows the new parent's rect.
         Adopt();
@@ -320,7 +327,7 @@ public class RectTransform : Transform
     internal override void CopyFrom(Transform other)
     {
         base.CopyFrom(other);
-        SizeVersion++;
+        Interlocked.Increment(ref SizeVersion);
         _appliedLocal = new Vector2(float.NaN, float.NaN);
         UIDirty.Mark(this);
     }

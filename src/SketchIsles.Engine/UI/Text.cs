@@ -19,8 +19,14 @@ public sealed class Font
         this.filePath = filePath;
     }
 
-    /// <summary>The font of texts that name none; the game sets it at start-up.</summary>
-    public static Font? defaultFont;
+    sealed class Slot { public Font? Default; }
+
+    /// <summary>The font of texts that name none in this run; the game sets it at start-up.</summary>
+    public static Font? defaultFont
+    {
+        get => RunLocal<Slot>.Value.Default;
+        set => RunLocal<Slot>.Value.Default = value;
+    }
 
     public override string ToString() => name;
 }
@@ -44,13 +50,13 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 
 public static class TextMeasure
 {
-    static ITextMeasurer _current = new ApproximateTextMeasurer();
+    sealed class Slot { public ITextMeasurer Measurer = new ApproximateTextMeasurer(); }
 
-    /// <summary>The measurer in use; the window backend replaces the estimate with its fonts.</summary>
+    /// <summary>The measurer of this run; the window backend replaces the estimate with its fonts.</summary>
     public static ITextMeasurer Current
     {
-        get => _current;
-        set { _current = value ?? new ApproximateTextMeasurer(); UIDirty.MarkAll(); }
+        get => RunLocal<Slot>.Value.Measurer;
+        set { RunLocal<Slot>.Value.Measurer = value ?? new ApproximateTextMeasurer(); UIDirty.MarkAll(); }
     }
 }
 

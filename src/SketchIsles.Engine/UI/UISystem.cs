@@ -289,12 +289,21 @@ public sealed class UISystem : IFrameSystem, IInterfaceRaycaster
 /// </summary>
 static class UIDirty
 {
-    static readonly HashSet<Transform> _dirty = new();
-    static readonly HashSet<Transform> _settling = new();
+    /// <summary>The marks of one run: a run's layout pass never sees another's objects.</summary>
+    sealed class Marks
+    {
+        public readonly HashSet<Transform> Dirty = new();
+        public readonly HashSet<Transform> Settling = new();
+        public bool All;
+        public bool Refreshing;
+    }
+
+    static Marks S => RunLocal<Marks>.Value;
 
     /// <summary>Every canvas needs layout (a change that belongs to no one tree, such as new text sizes).</summary>
-    internal static bool All;
-    internal static bool Refreshing;
+    internal static bool All => S.All;
+
+    internal static bool Refreshing { get => S.Refreshing; set => S.Refreshing = value; }
 
     static UIDirty()
     {
@@ -315,49 +324,54 @@ static class UIDirty
         if (child is RectTransform) Mark(child);
     }
 
-    internal static int Count => _dirty.Count;
+    internal static int Count => S.Dirty.Count;
 
     /// <summary>The layout around <paramref name="t"/> needs redoing.</summary>
     internal static void Mark(Transform t)
     {
-        RectTransform.LayoutVersion++;
+        RectTransform.BumpLayoutVersion();
         // Marks made by the layout pass itself are looked at again at the end of the frame.
-        (Refreshing ? _settling : _dirty).Add(t);
+        var s = S;
+        (s.Refreshing ? s.Settling : s.Dirty).Add(t);
     }
 
     internal static void Mark(Component c) => Mark(c.transform);
 
     internal static void MarkAll()
     {
-        RectTransform.LayoutVersion++;
-        All = true;
+        RectTransform.BumpLayoutVersion();
+        S.All = true;
     }
 
     internal static void TakeMarks(List<Transform> into)
     {
-        foreach (var t in _dirty) into.Add(t);
-        _dirty.Clear();
+        var s = S;
+        foreach (var t in s.Dirty) into.Add(t);
+        s.Dirty.Clear();
     }
 
     internal static void TakeSettling()
     {
-        if (_settling.Count == 0) return;
-        foreach (var t in _settling) _dirty.Add(t);
-        _settling.Clear();
+        var s = S;
+        if (s.Settling.Count == 0) return;
+        foreach (var t in s.Settling) s.Dirty.Add(t);
+        s.Settling.Clear();
     }
 
     internal static void Clear()
     {
-        _dirty.Clear();
-        All = false;
+        var s = S;
+        s.Dirty.Clear();
+        s.All = false;
     }
 
     internal static void Reset()
     {
-        _dirty.Clear();
-        _settling.Clear();
-        All = false;
-        Refreshing = false;
+        var s = S;
+        s.Dirty.Clear();
+        s.Settling.Clear();
+        s.All = false;
+        s.Refreshing = false;
     }
 }
 

@@ -97,9 +97,13 @@ public static class GameScene
         AnimalIcons.PaintAhead(content.Variants.SelectMany(v => v.Animals).Select(a => a.Key).Distinct());
     }
 
-    static readonly object ContentLock = new();
-    static WorldContent? _content;
-    static string? _contentFrom;
+    /// <summary>The content this run has read, and from where.</summary>
+    sealed class ContentCache
+    {
+        public readonly object Lock = new();
+        public WorldContent? Content;
+        public string? From;
+    }
 
     /// <summary>
     /// Hands over the content of <paramref name="dir"/> as the start's content check read it (with no problem), so
@@ -107,25 +111,27 @@ public static class GameScene
     /// </summary>
     public static void UseCheckedContent(string dir, WorldContent content)
     {
-        lock (ContentLock)
+        var cache = RunLocal<ContentCache>.Value;
+        lock (cache.Lock)
         {
-            _content = content;
-            _contentFrom = dir;
+            cache.Content = content;
+            cache.From = dir;
         }
     }
 
-    /// <summary>The authored world, read once per content folder (a broken table stops the start here).</summary>
+    /// <summary>The authored world, read once per run and content folder (a broken table stops the start here).</summary>
     public static WorldContent Content()
     {
         var dir = ContentDirectory;
-        lock (ContentLock)
+        var cache = RunLocal<ContentCache>.Value;
+        lock (cache.Lock)
         {
-            if (_content == null || _contentFrom != dir)
+            if (cache.Content == null || cache.From != dir)
             {
-                _content = WorldContent.Load(dir);
-                _contentFrom = dir;
+                cache.Content = WorldContent.Load(dir);
+                cache.From = dir;
             }
-            return _content;
+            return cache.Content;
         }
     }
 }

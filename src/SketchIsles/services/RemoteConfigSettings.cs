@@ -9,8 +9,18 @@ public static class RemoteConfigSettings
     /// <summary>File in the data directory holding the activated values between runs.</summary>
     public const string ActivatedValuesFileName = "remote-config.json";
 
-    /// <summary>An http or https address or a plain file path; null or empty means there is nothing to fetch.</summary>
-    public static string? Source { get; set; }
+    sealed class Values
+    {
+        public string? Source;
+        public TimeSpan FetchTimeout = DefaultFetchTimeout;
+    }
+
+    static Values Run => Engine.RunLocal<Values>.Value;
+
+    /// <summary>
+    /// This run's address (http or https) or plain file path; null or empty means there is nothing to fetch.
+    /// </summary>
+    public static string? Source { get => Run.Source; set => Run.Source = value; }
 
     /// <summary>The game's own tuning, shipped with the content: the source when nothing else is named.</summary>
     public const string ShippedFileName = "remote-config.json";
@@ -51,7 +61,7 @@ public static class RemoteConfigSettings
     /// <summary>Whole-fetch timeout: connect, headers and body.</summary>
     internal static readonly TimeSpan DefaultFetchTimeout = TimeSpan.FromSeconds(5);
 
-    internal static TimeSpan FetchTimeout { get; set; } = DefaultFetchTimeout;
+    internal static TimeSpan FetchTimeout { get => Run.FetchTimeout; set => Run.FetchTimeout = value; }
 
     /// <summary>Largest document accepted; anything bigger fails the fetch.</summary>
     internal const int MaxDocumentBytes = 64 * 1024;

@@ -6,7 +6,7 @@ namespace SketchIsles.UI;
 public static class UISounds
 {
     /// <summary>Played when a buy button is tapped.</summary>
-    public static Action Tap = () =>
+    public static readonly Action Tap = () =>
     {
         if (SketchIsles.Services.SoundManager.Singleton is { } sounds) sounds.PlayTapSE();
         else Audio.Play(SoundId.Tap);

@@ -7,6 +7,7 @@ using SketchIsles.Services;
 namespace SketchIsles.Tests.Autoplay;
 
 /// <summary>The automatic player and the bonuses: with ads that pay it takes them; without ads they stay harmless.</summary>
+[RunsLong]
 public sealed class BonusAutoplayTests : IDisposable
 {
     readonly LogCapture _log = new();

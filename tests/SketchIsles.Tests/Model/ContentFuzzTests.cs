@@ -12,6 +12,7 @@ namespace SketchIsles.Tests.Model;
 /// hangs, that every problem names an existing file and a line in it, and that content it passes also loads.
 /// A failure prints the CsCheck seed; set CsCheck_Seed to replay it.
 /// </summary>
+[RunsLong]
 public sealed partial class ContentFuzzTests : IDisposable
 {
     const int Cases = 250;

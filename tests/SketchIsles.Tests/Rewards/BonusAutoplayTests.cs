@@ -4,6 +4,7 @@ using SketchIsles.Model;
 
 namespace SketchIsles.Tests.Rewards;
 
+[RunsLong]
 public sealed class BonusAutoplayTests : IDisposable
 {
     public BonusAutoplayTests() => Log.ConsoleEnabled = false;

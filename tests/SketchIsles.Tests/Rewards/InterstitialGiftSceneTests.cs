@@ -10,6 +10,7 @@ using SketchIsles.Tests.Scene;
 namespace SketchIsles.Tests.Rewards;
 
 /// <summary>The interstitial gift in the whole game scene: its three timing schemes, the interval and the gift.</summary>
+[RunsLong]
 public sealed class InterstitialGiftSceneTests : IDisposable
 {
     readonly GameSceneFixture _f = new();
@@ -62,12 +63,16 @@ public sealed class InterstitialGiftSceneTests : IDisposable
 
     void Real(float seconds) => _f.Host.Advance(seconds);
 
-    /// <summary>A point of the screen where no interface element is now (revenue icons come and go).</summary>
+    /// <summary>
+    /// A point of the screen where no interface element and nothing tappable in the world is now (revenue icons,
+    /// chests and grass bundles come and go; a chest tapped by chance would open its panel instead).
+    /// </summary>
     static Vector2 Sea()
     {
         for (int y = 700; y <= 1000; y += 20)
             for (int x = 200; x <= 520; x += 40)
-                if (!EventSystem.current.IsPointerOverInterface(new Vector2(x, y))) return new Vector2(x, y);
+                if (!EventSystem.current.IsPointerOverInterface(new Vector2(x, y)) && !SketchIsles.UI.PointerHand.At(new Vector2(x, y)))
+                    return new Vector2(x, y);
         throw new InvalidOperationException("no free point");
     }
 

@@ -57,6 +57,7 @@ sealed class KilledException(string key) : Exception($"killed at the write of {k
 /// A kill at each write of a departure and of a collection, then a new run over the same data directory: no character
 /// is lost and the trip pays exactly once.
 /// </summary>
+[RunsLong]
 public sealed class TravelKillTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "sketchisles-travel-" + Guid.NewGuid().ToString("N"));

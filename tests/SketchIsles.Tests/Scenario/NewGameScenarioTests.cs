@@ -20,6 +20,7 @@ namespace SketchIsles.Tests.Scenario;
 /// buy the first step from a marker, let it build, tap revenue icons, buy on from the list, draw the island's
 /// character, until island 0 offers its unlock button; then a restart over the same data finds everything again.
 /// </summary>
+[RunsLong]
 public sealed class NewGameScenarioTests(ITestOutputHelper output) : IDisposable
 {
     GameSceneFixture? _f;

@@ -23,6 +23,7 @@ sealed class StageManagerGrid(StageManager stage) : ICharacterGrid
 }
 
 [Trait("Category", "Benchmark")]
+[RunsLong]
 public sealed class OneHourBenchmarkTests(ITestOutputHelper output) : IDisposable
 {
     HeadlessHost? _host;

@@ -5,6 +5,7 @@ using SketchIsles.Scene;
 namespace SketchIsles.Tests.Scene;
 
 /// <summary>Every gallery script plays through headless without a failing component (the window run draws them).</summary>
+[RunsLong]
 public sealed class GalleryShotsTests
 {
     public static TheoryData<string> Names() => new(GalleryShots.All.Select(s => s.Name));

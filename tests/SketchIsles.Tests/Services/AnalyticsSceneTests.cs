@@ -10,8 +10,9 @@ namespace SketchIsles.Tests.Services;
 /// <summary>The analytics hear the progress store and the progress managers through the composed scene.</summary>
 public sealed class AnalyticsSceneTests : IDisposable
 {
-    readonly AnalyticsFile _analytics = new();
+    // the host first: the sink belongs to the run the fixture makes
     readonly GameSceneFixture _f = new GameSceneFixture(new MemoryPrefs(), frameStep: 1f / 30f);
+    readonly AnalyticsFile _analytics = new();
 
     public void Dispose()
     {

@@ -87,8 +87,9 @@ public sealed class AnalyticsSdkTests : IDisposable
 
 public sealed class AttributionManagerTests : IDisposable
 {
-    private readonly AnalyticsFile _file = new();
+    // the host first: the analytics file is given to its run
     private readonly HeadlessHost _host = new();
+    private readonly AnalyticsFile _file = new();
     private readonly string _key = AttributionManager.API_KEY;
 
     public void Dispose()

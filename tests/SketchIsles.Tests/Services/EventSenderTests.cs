@@ -6,8 +6,9 @@ namespace SketchIsles.Tests.Services;
 
 public sealed class EventSenderTests : IDisposable
 {
-    private readonly AnalyticsFile _file = new();
+    // the host first: the analytics file is given to its run
     private readonly HeadlessHost _host = new();
+    private readonly AnalyticsFile _file = new();
     private readonly EventSender _sender;
 
     public EventSenderTests()

@@ -10,20 +10,22 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
     private readonly TempDir _dir = new();
     private readonly LogCapture _log = new();
     private HeadlessHost? _host;
-
-    public RemoteConfigDataStoreTests()
-    {
-        ServiceSettings.DataDirectory = _dir.Path;
-        RemoteConfigSettings.Source = null;
-    }
+    // Where the next run fetches from; every run is given it with the data directory, as the desktop host does.
+    private string? _source;
 
     public void Dispose()
     {
         _host?.Dispose();
         _log.Dispose();
-        ServiceSettings.DataDirectory = null;
-        RemoteConfigSettings.Source = null;
         _dir.Dispose();
+    }
+
+    private HeadlessHost NewHost()
+    {
+        _host = new HeadlessHost();
+        ServiceSettings.DataDirectory = _dir.Path;
+        RemoteConfigSettings.Source = _source;
+        return _host;
     }
 
     private string[] LogLines() => _log.Snapshot();
@@ -32,7 +34,7 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
     private RemoteConfigDataStore StartRun(IRemoteConfigService? service = null)
     {
         _host?.Dispose();
-        _host = new HeadlessHost();
+        NewHost();
         var store = new GameObject("RemoteConfig").AddComponent<RemoteConfigDataStore>();
         store.Service = service;
         return store;
@@ -156,7 +158,7 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
     {
         using (var server = LoopbackServer.Json("""{"CoolTime": 3, "BuildBtnText": "Go", "TravelReward1": 5}"""))
         {
-            RemoteConfigSettings.Source = server.Url;
+            _source = server.Url;
             var first = StartRun();
             RunUntil(() => first.IsAlreadyFetched);
             Assert.True(first.IsAlreadyFetched);
@@ -168,7 +170,7 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
             await release.WaitAsync(TimeSpan.FromSeconds(10));
             await LoopbackServer.Reply(ctx, """{"CoolTime": 4}""");
         });
-        RemoteConfigSettings.Source = slow.Url;
+        _source = slow.Url;
         var second = StartRun();
         _host!.Advance(0.3f);
         RunUntil(() => second.CoolTime.Value == 3f, seconds: 2);
@@ -192,12 +194,12 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
     {
         using (var server = LoopbackServer.Json("""{"TaskTime": 2}"""))
         {
-            RemoteConfigSettings.Source = server.Url;
+            _source = server.Url;
             var first = StartRun();
             RunUntil(() => first.IsAlreadyFetched);
         }
         using var failing = new LoopbackServer(ctx => LoopbackServer.Reply(ctx, "{}", status));
-        RemoteConfigSettings.Source = failing.Url;
+        _source = failing.Url;
         int firstRunLines = LogLines().Length;
         var store = StartRun();
         var fetched = 0;
@@ -267,8 +269,8 @@ public sealed class RemoteConfigDataStoreTests : IDisposable
     public void The_store_survives_scene_reloads_and_the_reloaded_scene_s_copy_removes_itself()
     {
         using var server = LoopbackServer.Json("""{"BuildTime": 4}""");
-        RemoteConfigSettings.Source = server.Url;
-        _host = new HeadlessHost();
+        _source = server.Url;
+        NewHost();
         SceneManager.RegisterScene("StoreScene", () => new GameObject("RemoteConfig").AddComponent<RemoteConfigDataStore>());
         _host.LoadScene("StoreScene");
         var store = RemoteConfigDataStore.Instance!;

@@ -21,9 +21,10 @@ public static class CharacterGallery
     public static void Register()
     {
         if (_registered) return;
-        _registered = true;
         SceneManager.RegisterScene(DrawScene, () => Build(openCanvas: true));
         SceneManager.RegisterScene(WalkScene, () => Build(openCanvas: false));
+        // only once the scenes are there: a run on another thread may be asking at the same time
+        _registered = true;
     }
 
     /// <summary>A plain square island of walkable cells, for scenes without the stage.</summary>

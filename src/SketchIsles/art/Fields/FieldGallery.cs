@@ -19,7 +19,6 @@ public static class FieldGallery
     public static void Register()
     {
         if (_registered) return;
-        _registered = true;
         // the kind lists are made when a gallery scene is built, not at every start
         SceneManager.RegisterScene(SceneName, () => BuildKinds(Kinds(), perRow: 3, closeness: 1f));
         for (int page = 0; page < 4; page++)
@@ -28,6 +27,8 @@ public static class FieldGallery
             SceneManager.RegisterScene($"{SceneName}-{page + 1}", () => BuildKinds(Kinds().Skip(first).Take(5).ToList(), perRow: 1, closeness: 1f));
         }
         SceneManager.RegisterScene($"{SceneName}-extras", BuildExtras);
+        // only once the scenes are there: a run on another thread may be asking at the same time
+        _registered = true;
     }
 
     static List<FieldType> Kinds() => Enum.GetValues<FieldType>().Where(t => t != FieldType.Plane).ToList();

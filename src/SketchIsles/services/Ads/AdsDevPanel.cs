@@ -135,8 +135,8 @@ public static class AdsDemoScene
     public static void Register()
     {
         if (_registered && SceneManager.HasScene(Name)) return;
-        _registered = true;
         SceneManager.RegisterScene(Name, Build);
+        _registered = true;
     }
 
     public static void Build()

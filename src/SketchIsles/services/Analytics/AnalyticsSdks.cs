@@ -74,7 +74,14 @@ public sealed record ImpressionData(string NetworkName, string AdUnitId, string 
 /// </summary>
 public static class ImpressionFeed
 {
-    public static event Action<ImpressionData>? Impression;
+    sealed class Followers { public Action<ImpressionData>? Impression; }
 
-    public static void Report(ImpressionData impression) => Impression?.Invoke(impression);
+    /// <summary>The current run's impressions.</summary>
+    public static event Action<ImpressionData>? Impression
+    {
+        add => Engine.RunLocal<Followers>.Value.Impression += value;
+        remove => Engine.RunLocal<Followers>.Value.Impression -= value;
+    }
+
+    public static void Report(ImpressionData impression) => Engine.RunLocal<Followers>.Value.Impression?.Invoke(impression);
 }

@@ -6,8 +6,14 @@ namespace SketchIsles.Services;
 /// <summary>Owns the attribution SDK connection: made at the first frame and again on every resume.</summary>
 public class AttributionManager : SingletonComponent<AttributionManager>
 {
-    /// <summary>The attribution SDK key (32 upper-case letters and digits); a setting the host may replace.</summary>
-    public static string API_KEY = "SKETCHISLES0ATTRIBUTION000000001";
+    sealed class Key { public string Value = "SKETCHISLES0ATTRIBUTION000000001"; }
+
+    /// <summary>The attribution SDK key (32 upper-case letters and digits); a setting of the run the host may replace.</summary>
+    public static string API_KEY
+    {
+        get => RunLocal<Key>.Value.Value;
+        set => RunLocal<Key>.Value.Value = value;
+    }
 
     public bool IsAlreadyConnected { get; private set; }
 

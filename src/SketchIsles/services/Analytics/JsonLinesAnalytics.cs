@@ -134,21 +134,27 @@ public sealed partial class JsonLinesAttributionSdk : IAttributionSdk, IDisposab
 
 /// <summary>
 /// The analytics SDKs the game talks to. By default they share one JSON-lines file in the data
-/// directory (nothing is written without one); tests and hosts may replace any of them.
+/// directory (nothing is written without one); tests and hosts may replace any of them. They belong to the
+/// current run.
 /// </summary>
 public static class AnalyticsSdk
 {
-    private static IAnalyticsSink? _sink;
-    private static IProgressionAnalytics? _progression;
-    private static IEventAnalytics? _events;
-    private static IAttributionSdk? _attribution;
+    sealed class Sdks
+    {
+        public IAnalyticsSink? Sink;
+        public IProgressionAnalytics? Progression;
+        public IEventAnalytics? Events;
+        public IAttributionSdk? Attribution;
+    }
+
+    static Sdks S => RunLocal<Sdks>.Value;
 
     public static IAnalyticsSink Sink
     {
-        get => _sink ??= ServiceSettings.PathInDataDirectory(JsonLinesAnalyticsSink.FileName) is { } path
+        get => S.Sink ??= ServiceSettings.PathInDataDirectory(JsonLinesAnalyticsSink.FileName) is { } path
             ? new JsonLinesAnalyticsSink(path)
             : NullAnalyticsSink.Instance;
-        set => _sink = value;
+        set => S.Sink = value;
     }
 
     // What the SDKs write through: nothing reaches the sink before the privacy notice is accepted, and what came
@@ -165,36 +171,37 @@ public static class AnalyticsSdk
 
     public static IProgressionAnalytics Progression
     {
-        get => _progression ??= new JsonLinesProgressionAnalytics(Gated);
-        set => _progression = value;
+        get => S.Progression ??= new JsonLinesProgressionAnalytics(Gated);
+        set => S.Progression = value;
     }
 
     public static IEventAnalytics Events
     {
-        get => _events ??= new JsonLinesEventAnalytics(Gated);
-        set => _events = value;
+        get => S.Events ??= new JsonLinesEventAnalytics(Gated);
+        set => S.Events = value;
     }
 
     public static IAttributionSdk Attribution
     {
-        get => _attribution ??= new JsonLinesAttributionSdk(Gated);
-        set => _attribution = value;
+        get => S.Attribution ??= new JsonLinesAttributionSdk(Gated);
+        set => S.Attribution = value;
     }
 
     /// <summary>Forgets every SDK so the next use builds them again from the settings.</summary>
     public static void Reset()
     {
-        (_attribution as IDisposable)?.Dispose();
-        _sink = null;
-        _progression = null;
-        _events = null;
-        _attribution = null;
+        var s = S;
+        (s.Attribution as IDisposable)?.Dispose();
+        s.Sink = null;
+        s.Progression = null;
+        s.Events = null;
+        s.Attribution = null;
     }
 
     /// <summary>Points all SDKs at one sink.</summary>
     public static void UseSink(IAnalyticsSink sink)
     {
         Reset();
-        _sink = sink;
+        S.Sink = sink;
     }
 }

@@ -4,16 +4,14 @@ using SketchIsles.Services;
 
 namespace SketchIsles.Tests.Services.Ads;
 
-public sealed class AdAnalyticsTests : IDisposable
+public sealed class AdAnalyticsTests
 {
-    private readonly AnalyticsFile _file = new();
-
-    public void Dispose() => _file.Dispose();
-
     [Fact]
     public void Every_paid_impression_and_the_counted_ad_events_are_written_to_the_analytics_file()
     {
         using var ads = new AdsHarness(AdNetworkMode.Instant);
+        // given to the harness's run
+        using var file = new AnalyticsFile();
         new GameObject("EventSender", typeof(EventSender));
         ads.Until(() => ads.Manager.IsRewardedAdReady(0) && ads.Manager.IsShowInterstitial());
 
@@ -32,7 +30,7 @@ public sealed class AdAnalyticsTests : IDisposable
             ads.Until(() => ads.Manager.IsShowInterstitial());
         }
 
-        var records = _file.Records();
+        var records = file.Records();
         var impressions = records.Where(r => r.GetProperty("event").GetString() == "ad_impression").ToList();
         Assert.Equal(4, impressions.Count);
         foreach (var impression in impressions)
@@ -51,7 +49,7 @@ public sealed class AdAnalyticsTests : IDisposable
             ["REWARDED test-rewarded-0", "REWARDED test-rewarded-0", "INTER test-inter", "INTER test-inter"],
             impressions.Select(i => i.GetProperty("params")).Select(p => $"{p.GetProperty("ad_format").GetString()} {p.GetProperty("ad_unit_name").GetString()}"));
 
-        var counted = _file.Lines().Where(l => l.StartsWith("events reward_") || l.StartsWith("events inst_")).ToList();
+        var counted = file.Lines().Where(l => l.StartsWith("events reward_") || l.StartsWith("events inst_")).ToList();
         Assert.Equal(["events reward_1", "events reward_2", "events inst_2"], counted);
         Assert.Equal(2, Prefs.GetInt("reward_ad_count"));
         Assert.Equal(2, Prefs.GetInt("interstitial_ad_count"));
@@ -61,6 +59,8 @@ public sealed class AdAnalyticsTests : IDisposable
     public void A_shown_banner_pays_an_impression_and_attribution_follows_it()
     {
         using var ads = new AdsHarness(AdNetworkMode.Instant);
+        // given to the harness's run
+        using var file = new AnalyticsFile();
         var followed = new List<ImpressionData>();
         void Follow(ImpressionData d) => followed.Add(d);
         ImpressionFeed.Impression += Follow;
@@ -75,7 +75,7 @@ public sealed class AdAnalyticsTests : IDisposable
         {
             ImpressionFeed.Impression -= Follow;
         }
-        var line = Assert.Single(_file.Lines(), l => l.StartsWith("events ad_impression"));
+        var line = Assert.Single(file.Lines(), l => l.StartsWith("events ad_impression"));
         Assert.Contains("ad_format=BANNER", line);
         Assert.Contains("ad_unit_name=test-banner", line);
         Assert.Equal(AdFormats.Banner, Assert.Single(followed).AdFormat);

@@ -1,9 +1,9 @@
 using System.Diagnostics;
+using SketchIsles.Engine;
 
-namespace SketchIsles.Engine.Tests.Rendering;
+namespace SketchIsles.Desktop.Tests;
 
 /// <summary>The start of the real executable: one game per data directory, odd environments, other content.</summary>
-[Collection("Desktop process")]
 public sealed class StartUpTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "si-start-" + Guid.NewGuid().ToString("N"));

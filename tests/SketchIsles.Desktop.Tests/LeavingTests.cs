@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
 
-namespace SketchIsles.Engine.Tests.Rendering;
+namespace SketchIsles.Desktop.Tests;
 
 /// <summary>Leaving the game from the outside: closing the window, a signal from the terminal.</summary>
-[Collection("Desktop process")]
+[Collection(WindowCollection.Name)]
 public sealed class LeavingTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("sketchisles-leave-").FullName;
@@ -22,13 +22,7 @@ public sealed class LeavingTests : IDisposable
     {
         var data = Path.Combine(_root, "window");
         string[] args = ["--skip-loading", "--frames", "40", "--data-dir", data, "--notifications", "off"];
-        var (code, _, stderr) = DesktopExe.Run(args);
-        // a virtual screen that has only just started may not take the first window yet
-        if (code != 0 && stderr.Contains("could not be opened on display"))
-        {
-            Thread.Sleep(2000);
-            (code, _, stderr) = DesktopExe.Run(args);
-        }
+        var (code, _, stderr) = DesktopExe.RunWindow(args);
         Assert.True(code == 0, stderr);
         // the eight regular call-backs come from the pause at the end
         Assert.Equal(8, Pending(data));
@@ -51,6 +45,13 @@ public sealed class LeavingTests : IDisposable
 
     static void Terminate(string data, params string[] options)
     {
+        for (var attempt = 1; !TerminateOnce(data, options, attempt < DesktopExe.WindowAttempts); attempt++)
+            DesktopExe.PauseBeforeAttempt(attempt + 1);
+    }
+
+    /// <summary>False when the display refused the window and the run may be tried again.</summary>
+    static bool TerminateOnce(string data, string[] options, bool mayRetry)
+    {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { DesktopExe.Path!, "--data-dir", data }.Concat(options)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -58,11 +59,13 @@ public sealed class LeavingTests : IDisposable
         var stderr = p.StandardError.ReadToEndAsync();
         var log = Path.Combine(data, "logs", "game.log");
         var until = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < until && !(File.Exists(log) && File.ReadAllText(log).Contains("CurrentStageIndex"))) Thread.Sleep(100);
+        while (DateTime.UtcNow < until && !p.HasExited && !(File.Exists(log) && File.ReadAllText(log).Contains("CurrentStageIndex"))) Thread.Sleep(100);
+        if (p.HasExited && mayRetry && DesktopExe.WindowRefused(p.ExitCode, stderr.Result)) return false;
         Thread.Sleep(500);
         Process.Start("kill", ["-TERM", p.Id.ToString()])!.WaitForExit();
         Assert.True(p.WaitForExit(30_000), "the run did not end on SIGTERM");
         Assert.True(p.ExitCode == 0, stderr.Result);
         Assert.Equal(8, Pending(data));
+        return true;
     }
 }

@@ -1,15 +1,14 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using SketchIsles.Engine.Tests.Rendering;
+using SketchIsles.Engine;
 
-namespace SketchIsles.Engine.Tests.Storage;
+namespace SketchIsles.Desktop.Tests;
 
 /// <summary>The store across real runs of the executable: what one run leaves, the next one reads.</summary>
-[Collection("Desktop process")]
 public sealed class StoreProcessTests : IDisposable
 {
     const string EndTimeKey = "END_TIME_v2";
-    readonly TempDirectory _dir = new();
+    readonly string _root = Directory.CreateTempSubdirectory("si-store-").FullName;
     readonly IClock _previousClock = GameClock.Current;
 
     public StoreProcessTests() => Log.ConsoleEnabled = false;
@@ -18,10 +17,10 @@ public sealed class StoreProcessTests : IDisposable
     {
         GameClock.Current = _previousClock;
         Log.ConsoleEnabled = true;
-        _dir.Dispose();
+        Directory.Delete(_root, true);
     }
 
-    string DataDir => Path.Combine(_dir.Path, "data");
+    string DataDir => Path.Combine(_root, "data");
 
     static DateTime ReadEndTime(SqlitePrefs prefs) =>
         DateTime.FromBinary(long.Parse(prefs.GetString(EndTimeKey, "0"), CultureInfo.InvariantCulture)).ToUniversalTime();
@@ -61,13 +60,13 @@ public sealed class StoreProcessTests : IDisposable
             return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
         }
 
-        RunOnce(Path.Combine(_dir.Path, "first.json"));
+        RunOnce(Path.Combine(_root, "first.json"));
         using (var prefs = new SqlitePrefs(DataDir))
         {
             // the run ended with the pause a quit gives: the moment away counts from is the run's last
             Assert.Equal(prefs.StoredMoment, ReadEndTime(prefs));
         }
-        var second = RunOnce(Path.Combine(_dir.Path, "second.json"));
+        var second = RunOnce(Path.Combine(_root, "second.json"));
         var coins = second["coinsBySource"]!.AsObject();
         Assert.False(coins.ContainsKey("offline"), $"the second run was paid {coins["offline"]} coins for no time away");
     }

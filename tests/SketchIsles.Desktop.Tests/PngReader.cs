@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace SketchIsles.Engine.Tests.Rendering;
+namespace SketchIsles.Desktop.Tests;
 
 /// <summary>Reads the 8-bit RGB and RGBA pictures the window writes, so tests can look at pixels.</summary>
 internal sealed class PngPicture

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Reflection;
 
-namespace SketchIsles.Engine.Tests.Rendering;
+namespace SketchIsles.Desktop.Tests;
 
 /// <summary>Runs the built executable as a user would, so its command line and its window are checked for real.</summary>
 internal static class DesktopExe
@@ -48,6 +48,31 @@ internal static class DesktopExe
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>
+    /// True when the run ended because the display would not take its window: a virtual screen on a busy machine
+    /// now and then refuses a connection ("Failed to open display", "does not answer"), before the game wrote
+    /// anything. Several windows opening at once on one virtual screen show it every time.
+    /// </summary>
+    public static bool WindowRefused(int code, string stderr) =>
+        code == 2 && (stderr.Contains("could not be opened on display") || stderr.Contains("does not answer"));
+
+    /// <summary>A run that opens a window, tried again after a pause when the display refused the window.</summary>
+    public static (int code, string stdout, string stderr) RunWindow(IEnumerable<string> args, int timeoutSeconds = 120)
+    {
+        var list = args.ToList();
+        for (var attempt = 1; ; attempt++)
+        {
+            var result = Run(list, timeoutSeconds: timeoutSeconds);
+            if (attempt == WindowAttempts || !WindowRefused(result.code, result.stderr)) return result;
+            PauseBeforeAttempt(attempt + 1);
+        }
+    }
+
+    public const int WindowAttempts = 6;
+
+    /// <summary>Waits longer before each new attempt: a busy machine may keep the display slow for seconds.</summary>
+    public static void PauseBeforeAttempt(int attempt) => Thread.Sleep(1500 * (attempt - 1));
 }
 
 /// <summary>A test that needs the built executable.</summary>
@@ -77,10 +102,13 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-[CollectionDefinition("Desktop process", DisableParallelization = true)]
-public sealed class DesktopProcessCollection { }
+/// <summary>Tests that open windows share the display: one at a time, after the others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
 
-[Collection("Desktop process")]
 public class CommandLineTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "si-cli-" + Guid.NewGuid().ToString("N"));
@@ -247,7 +275,7 @@ public class CommandLineTests : IDisposable
     }
 }
 
-[Collection("Desktop process")]
+[Collection(WindowCollection.Name)]
 public class WindowTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "si-window-" + Guid.NewGuid().ToString("N"));
@@ -267,7 +295,7 @@ public class WindowTests : IDisposable
     public void The_area_benchmark_times_the_game_and_writes_a_picture_at_each_zoom()
     {
         var shot = Path.Combine(_root, "area.png");
-        var (code, stdout, stderr) = DesktopExe.Run(new[] { "--bench", "area", "--characters", "3", "--points", "200", "--frames", "10",
+        var (code, stdout, stderr) = DesktopExe.RunWindow(new[] { "--bench", "area", "--characters", "3", "--points", "200", "--frames", "10",
             "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
         Assert.True(code == 0, stderr);
         var last = stdout.Trim().Split('\n')[^1];
@@ -284,7 +312,7 @@ public class WindowTests : IDisposable
     public void The_showcase_draws_a_window_picture_of_the_window_size()
     {
         var shot = Path.Combine(_root, "showcase.png");
-        var (code, _, stderr) = DesktopExe.Run(new[] { "--scene", "showcase", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
+        var (code, _, stderr) = DesktopExe.RunWindow(new[] { "--scene", "showcase", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
         Assert.True(code == 0, stderr);
         var (w, h) = PngSize(shot);
         Assert.True(w >= 360 && h >= 640, $"{w}x{h}");
@@ -298,7 +326,7 @@ public class WindowTests : IDisposable
     public void World_and_interface_stand_the_right_way_up()
     {
         var shot = Path.Combine(_root, "upright.png");
-        var (code, _, stderr) = DesktopExe.Run(new[] { "--scene", "showcase", "--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
+        var (code, _, stderr) = DesktopExe.RunWindow(new[] { "--scene", "showcase", "--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
         Assert.True(code == 0, stderr);
         var png = PngPicture.Read(shot);
         // The panel (cream) is at the bottom of the window, the island (green) in the upper half, the bar at the top
@@ -317,7 +345,7 @@ public class WindowTests : IDisposable
     public void A_screenshot_at_a_game_time_is_taken_then_the_window_closes()
     {
         var shot = Path.Combine(_root, "at-time.png");
-        var (code, _, stderr) = DesktopExe.Run(new[] { "--scene", "showcase", "--seconds", "0.5", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
+        var (code, _, stderr) = DesktopExe.RunWindow(new[] { "--scene", "showcase", "--seconds", "0.5", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data") });
         Assert.True(code == 0, stderr);
         Assert.True(File.Exists(shot));
     }
