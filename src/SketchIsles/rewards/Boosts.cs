@@ -114,12 +114,18 @@ public class PowerUpRewardManager : Behaviour, Stage.IRevenueBoost
         _startUtc = startUtc;
         _elapsed = Math.Max(0, (GameClock.UtcNow - startUtc).TotalSeconds);
         Remaining = Math.Max(1, duration - (int)Math.Floor(_elapsed + 1e-6));
-        if (!string.IsNullOrEmpty(_saveKey))
-            Prefs.SetString(_saveKey, startUtc.Ticks.ToString(CultureInfo.InvariantCulture) + " " + duration.ToString(CultureInfo.InvariantCulture));
+        Save();
         if (_activeBg != null) _activeBg.SetActive(true);
         if (_progressBar != null) _progressBar.gameObject.SetActive(true);
         if (_triggerBtn != null) _triggerBtn.interactable = false;
         SetProgress(Remaining, duration);
+    }
+
+    /// <summary>Stores the running boost's start and length, so a restart goes on from where it was.</summary>
+    void Save()
+    {
+        if (!string.IsNullOrEmpty(_saveKey))
+            Prefs.SetString(_saveKey, _startUtc.Ticks.ToString(CultureInfo.InvariantCulture) + " " + _duration.ToString(CultureInfo.InvariantCulture));
     }
 
     [DontCopy] DateTime _startUtc;
@@ -136,7 +142,12 @@ public class PowerUpRewardManager : Behaviour, Stage.IRevenueBoost
             // a clock set back neither lengthens the boost nor ends it: it goes on from where it was
             var now = GameClock.UtcNow;
             double seen = (now - _startUtc).TotalSeconds;
-            if (seen < _elapsed) _startUtc = now - TimeSpan.FromSeconds(_elapsed);
+            if (seen < _elapsed)
+            {
+                // stored too, or a restart would read a start ahead of the clock and give the whole length again
+                _startUtc = now - TimeSpan.FromSeconds(_elapsed);
+                Save();
+            }
             else _elapsed = seen;
             int next = Math.Max(0, _duration - (int)Math.Floor(_elapsed + 1e-6));
             if (next == count) continue;

@@ -70,6 +70,7 @@ public sealed class BoostTests : IDisposable
     public void A_clock_set_back_during_a_boost_goes_on_from_where_the_boost_was()
     {
         var b = Button();
+        b.Manager._saveKey = "BoostRevenue";
         _f.Host.RunFrames(1);
         b.Manager.OnReward();
         _f.Real(100f);
@@ -78,6 +79,9 @@ public sealed class BoostTests : IDisposable
         _f.Clock.Advance(TimeSpan.FromHours(-1));
         _f.Real(1.2f);
         Assert.Equal("08m19s", Text(b));
+        // and the stored start follows, so a restart now does not find it ahead of the clock
+        var storedStart = long.Parse(Prefs.GetString(b.Manager._saveKey).Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(_f.Clock.UtcNow.Ticks - storedStart, TimeSpan.FromSeconds(100).Ticks, TimeSpan.FromSeconds(103).Ticks);
         _f.Real(498.7f);
         Assert.True(b.Manager.IsActive);
         _f.Real(0.4f);
