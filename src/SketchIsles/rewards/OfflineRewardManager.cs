@@ -124,9 +124,10 @@ public class OfflineRewardManager : Behaviour
     /// </summary>
     void KeepMomentCurrent()
     {
-        if (Singleton != this || !_awayMeasured || _paused || IsPanelOpen || ModalPanel.IsUp(_hasRewardView?.gameObject)) return;
+        if (Singleton != this || !_awayMeasured || _paused) return;
         var now = GameClock.UtcNow;
         if (_storedAt is { } at && (now - at).Duration() < TimeSpan.FromSeconds(KeepCurrentSeconds)) return;
+        if (IsPanelOpen || ModalPanel.IsUp(_hasRewardView?.gameObject)) return;
         SetEndTime();
     }
 
@@ -143,6 +144,8 @@ public class OfflineRewardManager : Behaviour
         _paused = paused;
         if (paused)
         {
+            // the time away of the coming resume is still to be measured: nothing may store a later moment first
+            _awayMeasured = false;
             SetEndTime();
             if (Remote?.IsAllOfflinePush.Value == true) ScheduleAmountNotifications();
         }
