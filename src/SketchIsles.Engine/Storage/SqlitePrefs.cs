@@ -171,7 +171,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             _moment = utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : DateTime.SpecifyKind(utc, DateTimeKind.Utc);
             _pendingMoment = _moment;
-            if (_batchDepth == 0) Flush();
+            if (_batchDepth == 0) FlushSoon();
         }
     }
 
@@ -214,7 +214,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             _cache.Remove(key);
             _pending[key] = null;
-            if (_batchDepth == 0) Flush();
+            if (_batchDepth == 0) FlushSoon();
         }
     }
 
@@ -228,7 +228,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             _pendingDeleteAll = true;
             _pendingMoment = null;
             _moment = null;
-            if (_batchDepth == 0) Flush();
+            if (_batchDepth == 0) FlushSoon();
         }
     }
 
@@ -286,7 +286,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             {
                 _batchDepth = 0;
             }
-            Flush();
+            FlushSoon();
         }
     }
 
@@ -348,8 +348,20 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 _moment = now;
                 _pendingMoment = now;
             }
-            if (_batchDepth == 0) Flush();
+            if (_batchDepth == 0) FlushSoon();
         }
+    }
+
+    /// <summary>While the disk refuses writes, how many writes go by between two tries (a pause always tries).</summary>
+    public const int RetryEveryWrites = 16;
+    private int _writesSinceTry;
+
+    // Each try replays every value kept back, so while the disk refuses them a write does not try every time.
+    private void FlushSoon()
+    {
+        if (_writeProblem != PrefsWriteProblem.None && ++_writesSinceTry < RetryEveryWrites) return;
+        _writesSinceTry = 0;
+        Flush();
     }
 
     /// <summary>
