@@ -5,6 +5,7 @@ using SketchIsles.Engine;
 using SketchIsles.Scene;
 
 StartupTimes.Begin();
+GlLibrary.Install();
 // The run's settings live in its runtime: make it first, before anything sets them.
 Runtime.CreateNew();
 

@@ -304,10 +304,10 @@ internal sealed class FontLibrary : IDisposable
         GlBindTexture(GlTexture2D, 0);
     }
 
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    [System.Runtime.InteropServices.DllImport(GlLibrary.Name, EntryPoint = "glBindTexture")]
     private static extern void GlBindTexture(int target, uint texture);
 
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    [System.Runtime.InteropServices.DllImport(GlLibrary.Name, EntryPoint = "glTexParameteriv")]
     private static extern unsafe void GlTexParameteriv(int target, int name, int* values);
 
     private static unsafe (IntPtr glyphs, int count) LoadGlyphs(FaceData face, int size)

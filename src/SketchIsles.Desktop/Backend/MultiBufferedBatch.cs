@@ -27,7 +27,7 @@ internal sealed unsafe class MultiBufferedBatch : IDisposable
     /// <summary>Starts the software renderer on what is queued so far, without waiting for it.</summary>
     public static void Kick() => glFlush();
 
-    [DllImport("libGL.so.1")]
+    [DllImport(GlLibrary.Name)]
     private static extern void glFlush();
 
     public void Dispose()

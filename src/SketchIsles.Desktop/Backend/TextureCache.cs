@@ -88,12 +88,25 @@ internal sealed class TextureCache : IDisposable
     {
         uint depth = e.Target.Depth.Id;
         if (depth == 0) return;
+        if (_deleteMissing) return;
         Rlgl.FramebufferAttach(e.Target.Id, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        GlDeleteRenderbuffers(1, ref depth);
+        try
+        {
+            GlDeleteRenderbuffers(1, ref depth);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Windows' system library exports only the oldest calls: the depth buffer then stays with its target
+            _deleteMissing = true;
+            Rlgl.FramebufferAttach(e.Target.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            return;
+        }
         e.Target.Depth.Id = 0;
     }
 
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glDeleteRenderbuffers")]
+    private static bool _deleteMissing;
+
+    [System.Runtime.InteropServices.DllImport(GlLibrary.Name, EntryPoint = "glDeleteRenderbuffers")]
     private static extern void GlDeleteRenderbuffers(int count, ref uint ids);
 
     private static RenderTexture2D NewTarget(RenderTexture rt)

@@ -447,7 +447,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    [DllImport(GlLibrary.Name, EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
 
     private static bool _glClearMissing;
