@@ -29,6 +29,11 @@ public static class RemoteTuningFile
             problem($"{name}:1: larger than {RemoteConfigSettings.MaxDocumentBytes} bytes");
             return;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem($"{name}:1: cannot be read ({e.Message})");
+            return;
+        }
         if (bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         JsonDocument json;
         JsonLineMap lines;

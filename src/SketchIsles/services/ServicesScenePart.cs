@@ -64,6 +64,6 @@ public sealed class ServicesScenePart : ScenePart, IWorldSettingsSource
         work.Tutorial.OnFirstOpen += () => analytics.PostReachIsland(0, 0);
     }
 
-    // kept from an earlier load of the scene (the one-instance accessors would complain of a missing one here)
-    static bool Running<T>() where T : Component => Object.FindObjectOfType<T>(true) is { } kept && Object.IsAlive(kept);
+    // kept from an earlier load of the scene: each of these holds the run's slot of its type
+    static bool Running<T>() where T : Component => Object.IsAlive(Model.SingletonSlot.Get<T>());
 }

@@ -38,14 +38,13 @@ public class EventSender : Behaviour
     {
         base.Start();
         if (Singleton != this) return; // a duplicate on its way out
-        if (GDPRManager.IsAccepted) Progression.Initialize();
         var adManager = _ads ?? IAdManager.Instance;
         adManager?.AddOnInterstitialDismissedEventListener((_, _) => PostOnInterstitialAdEnd());
         adManager?.AddOnRewardedAdReceivedRewardEventListener((_, _) => PostOnRewardAdEnd(), 0);
         DontDestroyOnLoad(gameObject);
     }
 
-    // Switched back on when the privacy notice is accepted: the analytics start from there.
+    // Runs before Start, and again when the privacy notice is accepted: the analytics start from there.
     protected override void OnEnable()
     {
         base.OnEnable();
