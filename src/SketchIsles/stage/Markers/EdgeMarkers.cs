@@ -48,11 +48,7 @@ public class EdgeMarkers : Behaviour
     protected override void LateUpdate()
     {
         var targets = _icons != null ? _icons.Targets : Array.Empty<Transform>();
-        foreach (var gone in _markers.Keys.Where(t => !t || !targets.Contains(t)).ToList())
-        {
-            if (_markers[gone]) Destroy(_markers[gone].gameObject);
-            _markers.Remove(gone);
-        }
+        if (_markers.Count > 0) DropMarkersOfGoneTargets(targets);
         var camera = _mainCamera != null && _mainCamera ? _mainCamera : Camera.main;
         foreach (var target in targets)
         {
@@ -82,6 +78,26 @@ public class EdgeMarkers : Behaviour
             }
         }
     }
+
+    // every frame: no list or closure made unless a target went
+    void DropMarkersOfGoneTargets(IReadOnlyList<Transform> targets)
+    {
+        _gone.Clear();
+        foreach (var t in _markers.Keys)
+        {
+            bool kept = false;
+            if (t)
+                for (int i = 0; i < targets.Count && !kept; i++) kept = targets[i] == t;
+            if (!kept) _gone.Add(t);
+        }
+        foreach (var gone in _gone)
+        {
+            if (_markers[gone]) Destroy(_markers[gone].gameObject);
+            _markers.Remove(gone);
+        }
+    }
+
+    [DontCopy] readonly List<Transform> _gone = new();
 
     float Scale => _parentCanvas != null ? _parentCanvas.scaleFactor : 1f;
 
