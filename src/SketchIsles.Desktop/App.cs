@@ -40,10 +40,11 @@ public static class App
         return new Window { Host = host, Run = run };
     }
 
+    /// <param name="prefs">The run's store, opened on its data directory (the caller closes it).</param>
     /// <param name="window">The window already opened for a windowed run, or null to open it here.</param>
-    public static int Run(AppOptions options, string scene, Window? window = null)
+    public static int Run(AppOptions options, string scene, SqlitePrefs prefs, Window? window = null)
     {
-        // The window opens before anything is written, so a display that fails leaves no trace behind.
+        // A display that does not answer has ended the start before anything was written (see Program).
         DesktopHost? host = null;
         Runtime? runtime = null;
         DesktopRunOptions? run = null;
@@ -61,9 +62,6 @@ public static class App
             run = window.Run;
         }
 
-        Log.Init(options.DataDir);
-        using var prefs = new SqlitePrefs(options.DataDir);
-        StartupTimes.Mark("log, prefs opened");
         var clock = RunClock.For(prefs, options.Headless && options.Autoplay);
         // The run's clock from here on, so even the platform's first log lines carry its time.
         GameClock.Current = clock;

@@ -12,7 +12,7 @@ public sealed class ContentCheck
     /// <summary>How long its steps took.</summary>
     public readonly SketchIsles.Scene.ContentValidator.ContentCheckTimes Times = new();
 
-    /// <summary>When the check began and ended on its thread, in milliseconds since the process was created.</summary>
+    /// <summary>When the check began and ended on its thread, in milliseconds since Main began.</summary>
     public double StartedAt, EndedAt;
 
     private ContentCheck(string dir)
@@ -36,7 +36,6 @@ public sealed class ContentCheck
     public bool Passed(TextWriter errors)
     {
         var (problems, sound) = _task.GetAwaiter().GetResult();
-        StartupTimes.Mark("content checked");
         // the game builds on the tables as checked, instead of reading them again
         if (sound != null) SketchIsles.Scene.GameScene.UseCheckedContent(_dir, sound);
         if (problems.Count == 0) return true;

@@ -86,7 +86,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>How much the last screenshot's pixels vary (0: blank).</summary>
     internal float LastScreenshotDeviation;
 
-    private DesktopHost(Runtime runtime, bool audio)
+    private DesktopHost(Runtime runtime, RaylibAudio? audio)
     {
         _batch = new MultiBufferedBatch();
         _shaders = new SceneShaders();
@@ -98,7 +98,7 @@ public sealed class DesktopHost : IDisposable
         Ui = new UiPainter(_textures, text);
         Interface = new UiRenderer(Ui, _textures);
         _measurer = new RaylibTextMeasurer(text);
-        if (audio) _audio = RaylibAudio.TryOpen();
+        _audio = audio;
         Runtime = runtime;
     }
 
@@ -131,14 +131,19 @@ public sealed class DesktopHost : IDisposable
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         StartupTimes.Mark("command line, scenes registered");
+        // The sound device and the window's icon need no window: they get ready on other threads while it opens.
+        var sound = audio ? Task.Run(RaylibAudio.TryOpen) : Task.FromResult<RaylibAudio?>(null);
+        var icons = Task.Run(Os.GameIcon.PaintSet);
         Raylib.InitWindow(options.Width, options.Height, Title);
         StartupTimes.Mark("window created");
         if (!Raylib.IsWindowReady())
         {
             error = $"The window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'; run with --headless.";
+            sound.Result?.Dispose();
+            Os.GameIcon.Unload(icons.Result);
             return null;
         }
-        Os.GameIcon.SetOnWindow();
+        Os.GameIcon.SetOnWindow(icons.Result);
         StartupTimes.Mark("window icon");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to closing the window.
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -146,10 +151,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         try
         {
-            return new DesktopHost(runtime, audio);
+            return new DesktopHost(runtime, sound.Result);
         }
         catch (InvalidOperationException e)
         {
+            sound.Result?.Dispose();
             Raylib.CloseWindow();
             error = e.Message;
             return null;

@@ -72,39 +72,25 @@ if (!options.Headless && !Display.Answers(out var displayProblem))
     Console.Error.WriteLine($"{displayProblem}; run with --headless, or under a virtual screen with xvfb-run -a.");
     return 2;
 }
-// The window opens while the content is still being checked (opening writes nothing).
+// The window opens while the content is still being checked, and once the check has passed, the data directory is
+// checked and locked and the log and store opened on another thread meanwhile. A broken content writes nothing.
+var dataStart = options.Headless ? null : DataDirectoryStart.Ahead(options, contentCheck);
 App.Window? window = null;
 if (!options.Headless && (window = App.OpenWindow(options, out var windowError)) == null)
 {
+    DataDirectoryStart.Abandon(dataStart);
     Console.Error.WriteLine(windowError);
     return 2;
 }
-// The game refuses to start on broken content, with the same messages as --validate-content, before anything is
-// written; the check has been running since the content folder was known.
-if (contentCheck != null && !contentCheck.Passed(Console.Error))
+using var start = dataStart?.GetAwaiter().GetResult() ?? DataDirectoryStart.Run(options, contentCheck);
+StartupTimes.Mark(dataStart == null ? "log, prefs opened" : "log, prefs ready");
+if (start.ExitCode != 0)
 {
     window?.Dispose();
-    return 1;
+    Console.Error.Write(start.Errors);
+    return start.ExitCode;
 }
 
-if (Cli.PrepareDataDir(options.DataDir) is { } dirError)
-{
-    window?.Dispose();
-    Console.Error.WriteLine(dirError);
-    return 2;
-}
-// One game per data directory: a second one would overwrite the first one's progress.
-using var dirLock = SketchIsles.Engine.DataDirectoryLock.TryAcquire(options.DataDir);
-if (dirLock == null)
-{
-    window?.Dispose();
-    Console.Error.WriteLine($"Sketch Isles is already running with {options.DataDir}");
-    return 2;
-}
-
-// The methods the last start compiled are compiled ahead on other cores, and this start's are kept for the next.
-System.Runtime.ProfileOptimization.SetProfileRoot(options.DataDir);
-System.Runtime.ProfileOptimization.StartProfile(StartupTimes.JitProfileName);
 SketchIsles.Services.ServiceSettings.DataDirectory = options.DataDir;
 // The game's own tuning ships with the content; a source named on the command line or in the environment wins.
 SketchIsles.Services.RemoteConfigSettings.Source = SketchIsles.Services.RemoteConfigSettings.ResolveSource(
@@ -116,4 +102,4 @@ GameScene.ShowAdsDevPanel = options.DevAds;
 SketchIsles.Services.StartupSettings.ShowPrivacyNotice = !options.Headless;
 if (loadingFirst) scene = SketchIsles.Services.LoadingScene.Name;
 
-return App.Run(options, scene, window);
+return App.Run(options, scene, start.Prefs!, window);

@@ -12,29 +12,53 @@ internal static class StartupTimes
     public const string JitProfileName = "startup.jitprofile";
 
     private static Stopwatch? _watch;
-    private static double _beforeMain;
+    private static DateTime _begunUtc;
+    private static double? _beforeMain;
     private static readonly List<(string step, double ms)> _marks = new();
+    // Steps done on other threads beside the main one's (the data directory while the window opens).
+    private static readonly List<(string step, double ms)> _aside = new();
+    private static int _mainThread;
 
-    /// <summary>Called first thing in Main: the time the runtime took to get here is read from the process's start.</summary>
+    /// <summary>Called first thing in Main. Steps are timed from here; the runtime's share before it is read from
+    /// the process's start only when the times are printed (asking the system for it costs a start milliseconds).</summary>
     public static void Begin()
     {
         _watch = Stopwatch.StartNew();
+        _begunUtc = SystemClock.Instance.UtcNow;
+        _beforeMain = null;
+        _mainThread = Environment.CurrentManagedThreadId;
+        lock (_aside)
+        {
+            _marks.Clear();
+            _aside.Clear();
+        }
+    }
+
+    /// <summary>Milliseconds since Main began.</summary>
+    public static double Now => _watch?.Elapsed.TotalMilliseconds ?? 0;
+
+    /// <summary>Milliseconds from the process's creation to Main.</summary>
+    static double BeforeMain => _beforeMain ??= ReadBeforeMain();
+
+    static double ReadBeforeMain()
+    {
         try
         {
-            _beforeMain = Math.Max(0, (SystemClock.Instance.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds);
+            return Math.Max(0, (_begunUtc - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds);
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
         {
-            _beforeMain = 0;
+            return 0;
         }
-        _marks.Clear();
-        _marks.Add(("runtime start", _beforeMain));
     }
 
-    /// <summary>Milliseconds since the process was created.</summary>
-    public static double Now => _beforeMain + (_watch?.Elapsed.TotalMilliseconds ?? 0);
+    public static bool OnMainThread => Environment.CurrentManagedThreadId == _mainThread;
 
-    public static void Mark(string step) => _marks.Add((step, Now));
+    /// <summary>The end of a step; on another thread than Main's it is listed on its own line.</summary>
+    public static void Mark(string step)
+    {
+        lock (_aside) (OnMainThread ? _marks : _aside).Add((step, Now));
+    }
 
     /// <summary>The content check of this start, for its own line in the breakdown.</summary>
     public static ContentCheck? Check;
@@ -42,13 +66,16 @@ internal static class StartupTimes
     /// <summary>One line per step with its own share, then the total.</summary>
     public static void Print(TextWriter output, string what)
     {
-        double previous = 0;
-        foreach (var (step, at) in _marks)
+        double offset = BeforeMain, previous = 0;
+        foreach (var (step, at) in _marks.Prepend(("runtime start", 0)))
         {
-            output.WriteLine(FormattableString.Invariant($"  {step}: {at - previous:0} ms (at {at:0} ms)"));
-            previous = at;
+            output.WriteLine(FormattableString.Invariant($"  {step}: {at + offset - previous:0} ms (at {at + offset:0} ms)"));
+            previous = at + offset;
         }
-        output.WriteLine(FormattableString.Invariant($"startup_ms={Now:0} ({what})"));
+        lock (_aside)
+            if (_aside.Count > 0)
+                output.WriteLine("  beside them: " + string.Join(", ", _aside.Select(a => FormattableString.Invariant($"{a.step} at {a.ms + offset:0} ms"))));
+        output.WriteLine(FormattableString.Invariant($"startup_ms={Now + offset:0} ({what})"));
     }
 
     /// <summary>The finer lines: the content check on its own thread, the compiler and the collector.</summary>
@@ -56,7 +83,7 @@ internal static class StartupTimes
     {
         if (Check is { Times: var t } check)
             output.WriteLine(FormattableString.Invariant(
-                $"content check on its own thread: {check.StartedAt:0}-{check.EndedAt:0} ms (read {t.ReadMs:0}, rules {t.RulesMs:0}, models {t.ModelsMs:0})"));
+                $"content check on its own thread: {check.StartedAt + BeforeMain:0}-{check.EndedAt + BeforeMain:0} ms (read {t.ReadMs:0}, rules {t.RulesMs:0}, models {t.ModelsMs:0})"));
         output.WriteLine(FormattableString.Invariant(
             $"jit: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms on all threads; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2), paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms"));
     }

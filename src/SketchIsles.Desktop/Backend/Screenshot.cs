@@ -79,6 +79,18 @@ internal static class Display
     public static bool Answers(out string? problem)
     {
         problem = null;
+        if (_answered) return true;
+        _answered = AnswersNow(out problem);
+        return _answered;
+    }
+
+    // A display that answered once in this process is not asked again: each new connection costs the server a
+    // client set-up, and the window library opens its own right after.
+    static bool _answered;
+
+    static bool AnswersNow(out string? problem)
+    {
+        problem = null;
         if (!OperatingSystem.IsLinux()) return true;
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(x))

@@ -46,13 +46,18 @@ internal static class GameIcon
     }
 
     /// <summary>Gives the open window the icon at a few sizes (the window manager picks one).</summary>
-    public static unsafe void SetOnWindow()
+    public static unsafe void SetOnWindow(Image[] set)
     {
-        int[] sizes = [32, 48, 64, 128];
-        var images = stackalloc Image[sizes.Length];
-        for (int i = 0; i < sizes.Length; i++) images[i] = Paint(sizes[i]);
-        Raylib.SetWindowIcons(images, sizes.Length);
-        for (int i = 0; i < sizes.Length; i++) Raylib.UnloadImage(images[i]);
+        fixed (Image* images = set) Raylib.SetWindowIcons(images, set.Length);
+        Unload(set);
+    }
+
+    /// <summary>The pictures the window gets (the window manager picks one size); painting needs no window.</summary>
+    public static Image[] PaintSet() => [Paint(32), Paint(48), Paint(64), Paint(128)];
+
+    public static void Unload(Image[] set)
+    {
+        foreach (var image in set) Raylib.UnloadImage(image);
     }
 
     /// <summary>
