@@ -62,7 +62,7 @@ public sealed class Cli
     public readonly Option<string?> Scene = new("--scene") { Description = "Start the named scene (\"showcase\" shows what the renderer can do).", HelpName = "NAME" };
     public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write the window's picture to FILE.png after --frames N frames or at --seconds S, then exit.", HelpName = "FILE.png" };
     public readonly Option<string?> Frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-    public readonly Option<string?> Bench = new("--bench") { Description = "Time frames in a window and print median and 95th percentile: the showcase (no KIND), \"area\" (the fully built first area with --characters N of --points P, --frames F), \"area-empty\" (the same with nothing bought) or \"startup\" (process start to the first interactive frame).", HelpName = "KIND", Arity = ArgumentArity.ZeroOrOne };
+    public readonly Option<string?> Bench = new("--bench") { Description = "Time frames in a window and print median and 95th percentile: the showcase (no KIND), \"area\" (the fully built first area with --characters N of --points P, --frames F), \"area-empty\" (the same with nothing bought), \"session\" (the fully built area played at 60 frames a second for --seconds S, 1800 unless given, printing the memory each minute) or \"startup\" (process start to the first interactive frame).", HelpName = "KIND", Arity = ArgumentArity.ZeroOrOne };
     public readonly Option<string?> Characters = new("--characters") { Description = "With --bench area: how many drawn characters (default 30).", HelpName = "N" };
     public readonly Option<string?> Points = new("--points") { Description = "With --bench area: points of each character's figure (default 2000).", HelpName = "P" };
     public readonly Option<string?> Size = new("--size") { Description = "Window size before fitting to the screen (default 720x1280).", HelpName = "WxH" };
@@ -296,9 +296,9 @@ public sealed class Cli
             }
             o.ScreenshotPath = full;
         }
-        if (o.BenchKind is { } kind && kind != "area" && kind != "area-empty" && kind != "startup")
+        if (o.BenchKind is { } kind && kind != "area" && kind != "area-empty" && kind != "session" && kind != "startup")
         {
-            error = $"--bench takes area, area-empty or startup (or nothing for the showcase), not '{kind}'.";
+            error = $"--bench takes area, area-empty, session or startup (or nothing for the showcase), not '{kind}'.";
             return null;
         }
         if (o.Bench && o.Headless && o.BenchKind != "startup")
@@ -309,7 +309,7 @@ public sealed class Cli
         foreach (var (option, name, min, max) in new[] { (Characters, "--characters", 0, 1000), (Points, "--points", 2, 100000) })
         {
             if (r.GetValue(option) is not { } text) continue;
-            if (o.BenchKind is not ("area" or "area-empty"))
+            if (o.BenchKind is not ("area" or "area-empty" or "session"))
             {
                 error = $"{name} belongs to --bench area.";
                 return null;

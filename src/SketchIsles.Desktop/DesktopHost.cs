@@ -63,6 +63,7 @@ public sealed class DesktopHost : IDisposable
     private readonly MultiBufferedBatch _batch;
 
     internal WorldRenderer World { get; }
+    internal TextureCache Textures => _textures;
     internal UiPainter Ui { get; }
     internal UiRenderer Interface { get; }
 
@@ -144,6 +145,7 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         Os.GameIcon.SetOnWindow(icons.Result);
+        Os.StartupCodePages.Release();
         StartupTimes.Mark("window icon");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to closing the window.
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -258,6 +260,8 @@ public sealed class DesktopHost : IDisposable
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
             _allocatedAtCollect = GC.GetTotalAllocatedBytes();
         }
+        // The first frames compile the scene's shaders; the compiler's code goes again once they have.
+        if (_framesDrawn is 2 or 10 or 30 or SettlingFrames) Os.StartupCodePages.Release();
         Profile?.Add(new FrameParts(t1 - t0, t2 - t1, World.TubeTicks, World.ModelTicks, World.ScanTicks, t3 - t2, t4 - t3, World.LineRebuilds));
         if (frameNumber % 300 == 0) _textures.Sweep();
         return last;

@@ -215,6 +215,28 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>What the copies hold, for the benchmarks: pictures and render targets, and their pixels at four bytes each.</summary>
+    public string Describe()
+    {
+        long pictures = 0, managed = 0;
+        foreach (var (k, e) in _textures)
+            if (e.Owned)
+            {
+                pictures += (long)e.Texture.Width * e.Texture.Height * 4;
+                if (k is Engine.Texture2D { RawPixels: { } raw }) managed += raw.Length;
+            }
+        long targets = 0, depths = 0;
+        int withDepth = 0;
+        foreach (var (_, e) in _targetList)
+        {
+            targets += (long)e.Target.Texture.Width * e.Target.Texture.Height * 4;
+            if (e.Target.Depth.Id != 0) { depths += (long)e.Target.Texture.Width * e.Target.Texture.Height * 4; withDepth++; }
+        }
+        const double Mb = 1024 * 1024;
+        return FormattableString.Invariant(
+            $"{_textures.Count} pictures {pictures / Mb:0.0} MB (their pixels also kept in the managed heap: {managed / Mb:0.0} MB), {_targetList.Count} render targets {targets / Mb:0.0} MB, {withDepth} depth buffers {depths / Mb:0.0} MB");
+    }
+
     public void Dispose()
     {
         foreach (var e in _textures.Values) if (e.Owned) Raylib.UnloadTexture(e.Texture);

@@ -69,7 +69,44 @@ internal static class AreaBench
         Console.WriteLine($"memory: resident {afterBuild:0} MB after the scene build, {afterWarmup:0} MB after warm-up, {StatusMb("VmRSS"):0} MB at the end; " +
                           $"managed {gc.HeapSizeBytes / (1024.0 * 1024.0):0} MB after the last collection, {gc.TotalCommittedBytes / (1024.0 * 1024.0):0} MB committed; " +
                           $"native allocations {NativeInUseMb()} in use");
+        Console.WriteLine($"textures: {host.Textures.Describe()}");
         Console.WriteLine(FormattableString.Invariant($"frame_ms={median:0.00} p95_ms={p95:0.00} fps={1000 / median:0.0}"));
+        return 0;
+    }
+
+    /// <summary>
+    /// A long session on fixed content: the fully built area played as a player would see it, at 60 frames a second,
+    /// for --seconds of real time (half an hour unless given); the memory is printed every minute, and last how much
+    /// it grew after the first minute, when the scene has settled.
+    /// </summary>
+    public static int Session(DesktopHost host, AppOptions options)
+    {
+        HumanCreateFlowManager.RandomSource = Seeded(7);
+        Human.RandomSource = Seeded(8);
+        if (options.Ads == null) SketchIsles.Services.AdNetworkSettings.Mode = SketchIsles.Services.AdNetworkMode.None;
+        SketchIsles.Services.StartupSettings.ShowPrivacyNotice = false;
+        LoadArea(host, options.BenchCharacters, options.BenchPoints, full: true);
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        double seconds = options.Seconds ?? 1800;
+        var watch = Stopwatch.StartNew();
+        double afterFirstMinute = -1;
+        long frames = 0;
+        for (int minute = 1; watch.Elapsed.TotalSeconds < seconds; minute++)
+        {
+            while (watch.Elapsed.TotalSeconds < Math.Min(seconds, minute * 60.0))
+            {
+                if (host.Run(new DesktopRunOptions { Frames = 60 }) != 0) return 1;
+                frames += 60;
+            }
+            double resident = StatusMb("VmRSS");
+            if (minute == 1) afterFirstMinute = resident;
+            var gc = GC.GetGCMemoryInfo();
+            Console.WriteLine(FormattableString.Invariant(
+                $"{watch.Elapsed.TotalMinutes:0.0} min: resident {resident:0.0} MB, managed {gc.HeapSizeBytes / (1024.0 * 1024.0):0.0} MB after the last collection, native allocations {NativeInUseMb()}, {frames} frames"));
+        }
+        double end = StatusMb("VmRSS");
+        Console.WriteLine(FormattableString.Invariant(
+            $"session: {watch.Elapsed.TotalMinutes:0.0} minutes, {frames} frames; resident {afterFirstMinute:0.0} MB after the first minute, {end:0.0} MB at the end ({end - afterFirstMinute:+0.0;-0.0} MB); peak {PeakMemoryMb():0} MB"));
         return 0;
     }
 
