@@ -291,6 +291,54 @@ public class WindowTests : IDisposable
         return (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4)));
     }
 
+    /// <summary>
+    /// The data directory is opened beside the window, once the content has passed: broken content still leaves the
+    /// directory untouched, and a refused directory or a held lock still ends the start with its one line.
+    /// </summary>
+    [WindowFact]
+    public void A_windowed_start_refuses_broken_content_a_linked_directory_and_a_held_lock_as_a_headless_one_does()
+    {
+        var content = Path.Combine(_root, "content");
+        var shipped = Path.Combine(Path.GetDirectoryName(DesktopExe.Path!)!, "content");
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var to = file.Replace(shipped, content);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        File.WriteAllBytes(Path.Combine(content, "standard", "characters.csv"), []);
+        var fresh = Path.Combine(_root, "fresh");
+        var (broken, _, brokenErr) = DesktopExe.RunWindow(["--frames", "5", "--content", content, "--data-dir", fresh]);
+        Assert.Equal(1, broken);
+        Assert.Contains("standard/characters.csv:1: ", brokenErr);
+        Assert.Contains("the game cannot start", brokenErr);
+        Assert.False(Directory.Exists(fresh), "broken content wrote into the data directory");
+
+        var linked = Path.Combine(_root, "linked");
+        Directory.CreateDirectory(linked);
+        var target = Path.Combine(_root, "target.txt");
+        File.WriteAllText(target, "keep me");
+        File.CreateSymbolicLink(Path.Combine(linked, "prefs.db"), target);
+        var (refused, _, refusedErr) = DesktopExe.RunWindow(["--frames", "5", "--data-dir", linked]);
+        Assert.Equal(2, refused);
+        Assert.Contains("prefs.db is a symbolic link", refusedErr);
+        Assert.Equal("keep me", File.ReadAllText(target));
+
+        var held = Path.Combine(_root, "held");
+        Directory.CreateDirectory(held);
+        using (var dirLock = SketchIsles.Engine.DataDirectoryLock.TryAcquire(held))
+        {
+            Assert.NotNull(dirLock);
+            var (locked, _, lockedErr) = DesktopExe.RunWindow(["--frames", "5", "--data-dir", held]);
+            Assert.Equal(2, locked);
+            Assert.Contains($"Sketch Isles is already running with {held}", lockedErr);
+        }
+        var (ok, _, okErr) = DesktopExe.RunWindow(["--frames", "5", "--data-dir", held]);
+        Assert.True(ok == 0, okErr);
+        Assert.True(File.Exists(Path.Combine(held, "prefs.db")));
+        Assert.True(File.Exists(Path.Combine(held, "logs", "game.log")));
+    }
+
     [WindowFact]
     public void The_area_benchmark_times_the_game_and_writes_a_picture_at_each_zoom()
     {

@@ -17,28 +17,42 @@ internal static class StartupCodePages
     [DllImport("libc", SetLastError = true)]
     static extern int madvise(IntPtr address, nuint length, int advice);
 
+    // The library's code ranges, read once: the window has loaded the driver by the first call and it stays put.
+    static List<(long start, long length)>? _ranges;
+
     /// <summary>Unmaps the library's code; the bytes it covered, or 0 where there is none (no software driver, not Linux).</summary>
-    public static long Release(string libraryNamePart = "libLLVM")
+    public static long Release()
     {
         if (!OperatingSystem.IsLinux()) return 0;
         long released = 0;
         try
         {
-            foreach (var line in File.ReadLines("/proc/self/maps"))
-            {
-                // "7f0c2a000000-7f0c2d000000 r-xp 00400000 08:01 1234  /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1"
-                var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-                if (fields.Length < 6 || fields[1] != "r-xp" || !fields[5].Contains(libraryNamePart, StringComparison.Ordinal)) continue;
-                var range = fields[0].Split('-');
-                long start = long.Parse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-                long end = long.Parse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-                if (madvise((IntPtr)start, (nuint)(end - start), MadvDontNeed) == 0) released += end - start;
-            }
+            _ranges ??= CodeRanges(File.ReadLines("/proc/self/maps"), "libLLVM");
+            foreach (var (start, length) in _ranges)
+                if (madvise((IntPtr)start, (nuint)length, MadvDontNeed) == 0) released += length;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
-            return released;
+            _ranges = [];
         }
         return released;
+    }
+
+    /// <summary>The read-only executable mappings of the files whose name holds <paramref name="library"/>.</summary>
+    internal static List<(long start, long length)> CodeRanges(IEnumerable<string> maps, string library)
+    {
+        var ranges = new List<(long, long)>();
+        foreach (var line in maps)
+        {
+            // "7f0c2a000000-7f0c2d000000 r-xp 00400000 08:01 1234  /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1"
+            var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length < 6 || fields[1] != "r-xp" || !Path.GetFileName(fields[5]).StartsWith(library, StringComparison.Ordinal)) continue;
+            var range = fields[0].Split('-');
+            if (range.Length == 2 &&
+                long.TryParse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out long start) &&
+                long.TryParse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out long end) && end > start)
+                ranges.Add((start, end - start));
+        }
+        return ranges;
     }
 }
