@@ -54,7 +54,7 @@ public sealed class DesktopHost : IDisposable
     // A scene that has just loaded makes a lot of short-lived garbage in its first seconds (icons photographed,
     // meshes built, pictures uploaded); collecting it as it comes keeps the process's peak size down.
     private const int SettlingFrames = 240;
-    private const long SettlingGarbageBytes = 8L << 20;
+    private const long SettlingGarbageBytes = 8L << 20, HeavyBuildGarbageBytes = 32L << 20;
     private long _settleUntilFrame = SettlingFrames, _allocatedAtCollect;
 
     /// <summary>When set, each frame adds where its time went, in stopwatch ticks.</summary>
@@ -226,6 +226,18 @@ public sealed class DesktopHost : IDisposable
         if (RealInput) UpdateCursor();
         long t1 = Stopwatch.GetTimestamp();
         if (_framesDrawn == 0) StartupTimes.Mark("first update");
+        if (_collectBeforeDrawing)
+        {
+            // A new scene's first frame compiles its shaders, the moment the process is at its largest. A heavy build
+            // (a player's many drawn characters, say) leaves tens of megabytes of garbage: it goes back to the system
+            // before that frame, for a few milliseconds once per scene. A light one is not worth the wait.
+            _collectBeforeDrawing = false;
+            if (GC.GetTotalAllocatedBytes() - _allocatedAtCollect > HeavyBuildGarbageBytes)
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                _allocatedAtCollect = GC.GetTotalAllocatedBytes();
+            }
+        }
 
         // Game time can stand still (time scale 0); real time bounds the run then.
         bool last = (options.Frames is { } n && frameNumber >= n) ||
@@ -284,7 +296,13 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
-    private void OnSceneLoaded(string name) => _settleUntilFrame = _framesDrawn + SettlingFrames;
+    private void OnSceneLoaded(string name)
+    {
+        _settleUntilFrame = _framesDrawn + SettlingFrames;
+        _collectBeforeDrawing = true;
+    }
+
+    private bool _collectBeforeDrawing;
 
     public void Dispose()
     {

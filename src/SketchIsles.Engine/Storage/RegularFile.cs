@@ -20,10 +20,17 @@ public static class RegularFile
         using var file = OpenWithoutWaiting(path);
         if (!file.CanSeek) throw new IOException("not a regular file");
         if (file.Length > maxBytes) throw new TooLargeException(file.Length, maxBytes);
-        var buffer = new byte[maxBytes + 1];
+        // Sized to the file as it is (a limit's worth for every small table was megabytes of garbage a start), with
+        // a byte more to see it grow; a file that grows while being read gets a larger buffer, up to the limit.
+        var buffer = new byte[(int)Math.Min(file.Length, maxBytes) + 1];
         int total = 0, n;
-        while (total < buffer.Length && (n = file.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        if (total > maxBytes) throw new TooLargeException(total, maxBytes);
+        while ((n = file.Read(buffer, total, buffer.Length - total)) > 0)
+        {
+            total += n;
+            if (total < buffer.Length) continue;
+            if (total > maxBytes) throw new TooLargeException(total, maxBytes);
+            Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1L));
+        }
         return buffer.AsSpan(0, total).ToArray();
     }
 
