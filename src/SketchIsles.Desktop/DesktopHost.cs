@@ -272,8 +272,9 @@ public sealed class DesktopHost : IDisposable
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
             _allocatedAtCollect = GC.GetTotalAllocatedBytes();
         }
-        // The first frames compile the scene's shaders; the compiler's code goes again once they have.
-        if (_framesDrawn is 2 or 10 or 30 or SettlingFrames) Os.StartupCodePages.Release();
+        // The first frames compile the scene's shaders, and now and then a new sight compiles another: the
+        // compiler's code goes again soon after (a few hundredths of a millisecond each time).
+        if (_framesDrawn is 2 or 10 or 30 || _framesDrawn % SettlingFrames == 0) Os.StartupCodePages.Release();
         Profile?.Add(new FrameParts(t1 - t0, t2 - t1, World.TubeTicks, World.ModelTicks, World.ScanTicks, t3 - t2, t4 - t3, World.LineRebuilds));
         if (frameNumber % 300 == 0) _textures.Sweep();
         return last;

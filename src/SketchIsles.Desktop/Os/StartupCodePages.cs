@@ -7,8 +7,9 @@ namespace SketchIsles.Desktop.Os;
 /// The software OpenGL driver's compiler library (LLVM) runs thousands of start-up routines spread over its whole
 /// code when the window opens, and the kernel maps the pages around each one too: about 45 MB of its code stays
 /// resident although drawing needs a small part of it. Once the first frames have compiled their shaders, that
-/// code is unmapped from the game (it stays in the system's file cache); what the compiler uses later comes back on
-/// first use. Only read-only, executable mappings of the file are touched: they hold nothing the process wrote.
+/// code is unmapped from the game (it stays in the system's file cache); what the compiler uses later, when a new
+/// sight needs a shader of its own, comes back on first use and goes again at the next release. Only read-only,
+/// executable mappings of the file are touched: they hold nothing the process wrote.
 /// </summary>
 internal static class StartupCodePages
 {
