@@ -301,6 +301,7 @@ public sealed class DesktopHost : IDisposable
     {
         _settleUntilFrame = _framesDrawn + SettlingFrames;
         _collectBeforeDrawing = true;
+        Interface.PrepareFonts = true;
     }
 
     private bool _collectBeforeDrawing;

@@ -146,36 +146,82 @@ internal sealed class FontLibrary : IDisposable
     {
         var face = _faces[(int)faceId];
         if (face.Bytes == null) return null;
-        var icons = _faces[(int)FontFace.Icons];
-        int iconGen = faceId == FontFace.Icons ? 0 : icons.Generation;
         var key = new Key(faceId, QuantiseSize(px));
         _useClock++;
-        if (_cache.TryGetValue(key, out var entry))
+        if (Current(key) is { } entry)
         {
-            if (entry.Generation == face.Generation && entry.IconGeneration == iconGen)
-            {
-                entry.LastUse = _useClock;
-                return entry;
-            }
-            Raylib.UnloadFont(entry.Font);
-            _cache.Remove(key);
+            entry.LastUse = _useClock;
+            return entry;
         }
-        if (_cache.Count >= MaxCachedFonts) EvictOldest();
-        var made = Build(faceId, key.Size);
+        return Keep(key, Build(faceId, key.Size));
+    }
+
+    private int IconGeneration(FontFace faceId) => faceId == FontFace.Icons ? 0 : _faces[(int)FontFace.Icons].Generation;
+
+    /// <summary>The cached atlas for a key while it still holds every code point asked for; a stale one is let go.</summary>
+    private Entry? Current(Key key)
+    {
+        if (!_cache.TryGetValue(key, out var entry)) return null;
+        if (entry.Generation == _faces[(int)key.Face].Generation && entry.IconGeneration == IconGeneration(key.Face)) return entry;
+        Raylib.UnloadFont(entry.Font);
+        _cache.Remove(key);
+        return null;
+    }
+
+    private Entry? Keep(Key key, Entry? made)
+    {
+        var face = _faces[(int)key.Face];
         if (made == null)
         {
-            _warn($"Font face {faceId} failed to load at {key.Size} px; using the built-in font.");
+            _warn($"Font face {key.Face} failed to load at {key.Size} px; using the built-in font.");
             face.Bytes = null;
             return null;
         }
+        if (_cache.Count >= MaxCachedFonts) EvictOldest();
         made.Generation = face.Generation;
-        made.IconGeneration = iconGen;
+        made.IconGeneration = IconGeneration(key.Face);
         made.LastUse = _useClock;
         _cache[key] = made;
         return made;
     }
 
-    private unsafe Entry? Build(FontFace faceId, int size)
+    /// <summary>
+    /// Rasterises the atlases a frame is about to draw from that are not made yet, side by side on other threads,
+    /// then uploads them: a new scene or a new window size asks for several at once, and one after the other they
+    /// held the frame up (six of them were a third of the game's first frame).
+    /// </summary>
+    public unsafe void Prepare(IEnumerable<(FontFace face, float px)> sizes)
+    {
+        var missing = new List<Key>();
+        foreach (var (faceId, px) in sizes)
+        {
+            if (_faces[(int)faceId].Bytes == null) continue;
+            var key = new Key(faceId, QuantiseSize(px));
+            if (!missing.Contains(key) && Current(key) == null) missing.Add(key);
+        }
+        if (missing.Count < 2) return; // one is made where it is drawn
+        // more than the cache holds would only push each other out
+        if (missing.Count > MaxCachedFonts) missing.RemoveRange(MaxCachedFonts, missing.Count - MaxCachedFonts);
+        var made = new Rasterised?[missing.Count];
+        Parallel.For(0, missing.Count, i => made[i] = Rasterise(missing[i].Face, missing[i].Size));
+        _useClock++;
+        for (int i = 0; i < missing.Count; i++)
+            Keep(missing[i], made[i] is { } r ? Upload(r) : null);
+    }
+
+    private Entry? Build(FontFace faceId, int size) => Rasterise(faceId, size) is { } made ? Upload(made) : null;
+
+    /// <summary>An atlas rasterised but not yet handed to the GPU: its glyphs, their places and its pixels.</summary>
+    private unsafe readonly struct Rasterised(int size, GlyphInfo* glyphs, int count, Rectangle* recs, Raylib_cs.Image atlas)
+    {
+        public readonly int Size = size, Count = count;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Raylib_cs.Image Atlas = atlas;
+    }
+
+    /// <summary>The glyphs of a face at a size, packed into one atlas; needs no window, so it can run on any thread.</summary>
+    private unsafe Rasterised? Rasterise(FontFace faceId, int size)
     {
         var face = _faces[(int)faceId];
         var parts = new List<(IntPtr glyphs, int count)>();
@@ -208,17 +254,27 @@ internal sealed class FontLibrary : IDisposable
         // The white square: a 6-pixel glyph with no image, filled in by the packer.
         all[n++] = new GlyphInfo { Value = WhiteCodepoint, Image = new Raylib_cs.Image { Width = 6, Height = 6 }, AdvanceX = 0 };
 
-        var texture = PackAtlas(all, total, out var recs);
+        var atlas = PackAtlas(all, total, out var recs);
+        return new Rasterised(size, all, total, recs, atlas);
+    }
+
+    /// <summary>The atlas becomes a texture (on the window's thread) and the glyphs a font drawing from it.</summary>
+    private static unsafe Entry Upload(Rasterised r)
+    {
+        var texture = Raylib.LoadTextureFromImage(r.Atlas);
+        Raylib.UnloadImage(r.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        AlphaOnly(texture.Id);
         var font = new Font
         {
-            BaseSize = size,
-            GlyphCount = total,
+            BaseSize = r.Size,
+            GlyphCount = r.Count,
             GlyphPadding = Padding,
-            Glyphs = all,
-            Recs = recs,
+            Glyphs = r.Glyphs,
+            Recs = r.Recs,
             Texture = texture,
         };
-        var w = recs[total - 1];
+        var w = r.Recs[r.Count - 1];
         // Sample the middle of the square so filtering never reaches transparent neighbours.
         return new Entry { Font = font, White = new Rectangle(w.X + 2, w.Y + 2, 2, 2) };
     }
@@ -232,7 +288,7 @@ internal sealed class FontLibrary : IDisposable
     /// and two bytes a pixel; with twenty-odd sizes in use that was tens of megabytes.) The glyph images are freed:
     /// drawing needs only the atlas, the rectangles and the metrics.
     /// </summary>
-    private static unsafe Raylib_cs.Texture2D PackAtlas(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    private static unsafe Raylib_cs.Image PackAtlas(GlyphInfo* glyphs, int count, out Rectangle* recs)
     {
         long area = 0;
         int widest = 0;
@@ -285,12 +341,7 @@ internal sealed class FontLibrary : IDisposable
             glyphs[i].Image = default;
         }
 
-        var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        AlphaOnly(texture.Id);
-        return texture;
+        return new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlRed = 0x1903, GlOne = 1;

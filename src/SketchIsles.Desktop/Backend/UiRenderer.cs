@@ -49,10 +49,26 @@ internal sealed class UiRenderer
         return bold ? FontFace.Bold : FontFace.Regular;
     }
 
+    /// <summary>Set when the frame's text may need many new atlases at once (a new scene); a new window size sets it too.</summary>
+    public bool PrepareFonts = true;
+    private (int w, int h) _fontsPreparedFor;
+    private readonly List<(FontFace, float)> _textSizes = new();
+
     public void Draw()
     {
         _items.Clear();
         UISystem.current.CollectDrawItems(_items);
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (PrepareFonts || size != _fontsPreparedFor)
+        {
+            PrepareFonts = false;
+            _fontsPreparedFor = size;
+            _textSizes.Clear();
+            foreach (var item in _items)
+                if (item.kind == UIDrawKind.Text && item.lines.Count > 0 && item.fontSize > 0.5f && item.color.a > 0.001f)
+                    _textSizes.Add((FaceOf(item.font, item.fontStyle), item.fontSize));
+            _painter.Text.Fonts.Prepare(_textSizes);
+        }
         DrawnItems = 0;
         foreach (var item in _items)
         {
