@@ -145,7 +145,7 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         Os.GameIcon.SetOnWindow(icons.Result);
-        Os.StartupCodePages.Release();
+        Os.CompilerCodePages.Release();
         StartupTimes.Mark("window icon");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back), not to closing the window.
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -274,7 +274,7 @@ public sealed class DesktopHost : IDisposable
         }
         // The first frames compile the scene's shaders, and now and then a new sight compiles another: the
         // compiler's code goes again soon after (a few hundredths of a millisecond each time).
-        if (_framesDrawn is 2 or 10 or 30 || _framesDrawn % SettlingFrames == 0) Os.StartupCodePages.Release();
+        if (_framesDrawn is 2 or 10 or 30 || _framesDrawn % SettlingFrames == 0) Os.CompilerCodePages.Release();
         Profile?.Add(new FrameParts(t1 - t0, t2 - t1, World.TubeTicks, World.ModelTicks, World.ScanTicks, t3 - t2, t4 - t3, World.LineRebuilds));
         if (frameNumber % 300 == 0) _textures.Sweep();
         return last;

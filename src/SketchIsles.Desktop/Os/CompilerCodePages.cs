@@ -11,7 +11,7 @@ namespace SketchIsles.Desktop.Os;
 /// sight needs a shader of its own, comes back on first use and goes again at the next release. Only read-only,
 /// executable mappings of the file are touched: they hold nothing the process wrote.
 /// </summary>
-internal static class StartupCodePages
+internal static class CompilerCodePages
 {
     const int MadvDontNeed = 4;
 
