@@ -10,7 +10,8 @@ namespace SketchIsles.Desktop.Backend;
 /// </summary>
 internal sealed class TextPainter
 {
-    private const int MaxCachedRuns = 4096;
+    // A screen shows a few hundred lines; changing numbers (the coin count) add a run each, so the cache is kept small.
+    private const int MaxCachedRuns = 1024;
 
     private readonly FontLibrary _fonts;
     private readonly Dictionary<(string text, FontFace face, float px), Run> _runs = new();
