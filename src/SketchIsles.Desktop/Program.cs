@@ -73,7 +73,7 @@ if (!options.Headless && !Display.Answers(out var displayProblem))
     return 2;
 }
 // The window opens while the content is still being checked, and once the check has passed, the data directory is
-// checked and locked and the log and store opened on another thread meanwhile. A broken content writes nothing.
+// checked and locked and the log and store opened on another thread meanwhile. Broken content writes nothing.
 var dataStart = options.Headless ? null : DataDirectoryStart.Ahead(options, contentCheck);
 App.Window? window = null;
 if (!options.Headless && (window = App.OpenWindow(options, out var windowError)) == null)

@@ -51,8 +51,9 @@ internal static class DesktopExe
 
     /// <summary>
     /// True when the run ended because the display would not take its window: a virtual screen on a busy machine
-    /// now and then refuses a connection ("Failed to open display", "does not answer"), before the game wrote
-    /// anything. Several windows opening at once on one virtual screen show it every time.
+    /// now and then refuses a connection ("Failed to open display", "does not answer"), before the game played (the
+    /// data directory may hold an empty store and a log by then). Several windows opening at once on one virtual
+    /// screen show it every time.
     /// </summary>
     public static bool WindowRefused(int code, string stderr) =>
         code == 2 && (stderr.Contains("could not be opened on display") || stderr.Contains("does not answer"));
