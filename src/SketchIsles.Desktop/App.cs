@@ -150,7 +150,7 @@ public static class App
         GameClock.Current = clock;
         runtime.ExceptionHandler = (e, ctx) => Log.Error($"Exception in {ctx?.ToString() ?? "engine"}", e);
         if (options.BenchKind is "area" or "area-empty") return AreaBench.Run(host, options);
-        if (options.BenchKind == "session") return AreaBench.Session(host, options);
+        if (options.BenchKind == "session") return AreaBench.Session(host, options, run.StopRequested);
         if (options.BenchKind == "startup")
         {
             runtime.LoadSceneNow(scene);

@@ -311,7 +311,7 @@ public sealed class Cli
             if (r.GetValue(option) is not { } text) continue;
             if (o.BenchKind is not ("area" or "area-empty" or "session"))
             {
-                error = $"{name} belongs to --bench area.";
+                error = $"{name} belongs to --bench area, area-empty or session.";
                 return null;
             }
             if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)

@@ -358,6 +358,18 @@ public class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_session_benchmark_plays_for_its_seconds_and_ends_with_its_memory_line()
+    {
+        var (code, stdout, stderr) = DesktopExe.RunWindow(new[] { "--bench", "session", "--seconds", "3", "--characters", "2", "--points", "100",
+            "--data-dir", Path.Combine(_root, "data") });
+        Assert.True(code == 0, stderr);
+        var last = stdout.Trim().Split('\n')[^1];
+        // shorter than a minute: no growth to report, only where it ended
+        Assert.Matches(@"^session: 0\.\d minutes, \d+ frames; resident \d+\.\d MB at the end; peak \d+ MB$", last);
+        Assert.Contains("min: resident ", stdout);
+    }
+
+    [WindowFact]
     public void The_showcase_draws_a_window_picture_of_the_window_size()
     {
         var shot = Path.Combine(_root, "showcase.png");

@@ -79,7 +79,8 @@ internal static class AreaBench
     /// for --seconds of real time (half an hour unless given); the memory is printed every minute, and last how much
     /// it grew after the first minute, when the scene has settled.
     /// </summary>
-    public static int Session(DesktopHost host, AppOptions options)
+    /// <param name="stopRequested">True once Ctrl+C or SIGTERM asked the run to end: the session stops and prints what it has.</param>
+    public static int Session(DesktopHost host, AppOptions options, Func<bool>? stopRequested = null)
     {
         HumanCreateFlowManager.RandomSource = Seeded(7);
         Human.RandomSource = Seeded(8);
@@ -91,22 +92,27 @@ internal static class AreaBench
         var watch = Stopwatch.StartNew();
         double afterFirstMinute = -1;
         long frames = 0;
-        for (int minute = 1; watch.Elapsed.TotalSeconds < seconds; minute++)
+        bool Stopped() => stopRequested?.Invoke() == true;
+        for (int minute = 1; watch.Elapsed.TotalSeconds < seconds && !Stopped(); minute++)
         {
-            while (watch.Elapsed.TotalSeconds < Math.Min(seconds, minute * 60.0))
+            while (watch.Elapsed.TotalSeconds < Math.Min(seconds, minute * 60.0) && !Stopped())
             {
-                if (host.Run(new DesktopRunOptions { Frames = 60 }) != 0) return 1;
+                if (host.Run(new DesktopRunOptions { Frames = 60, StopRequested = stopRequested }) != 0) return 1;
                 frames += 60;
             }
             double resident = StatusMb("VmRSS");
-            if (minute == 1) afterFirstMinute = resident;
+            if (minute == 1 && watch.Elapsed.TotalSeconds >= 60) afterFirstMinute = resident;
             var gc = GC.GetGCMemoryInfo();
             Console.WriteLine(FormattableString.Invariant(
                 $"{watch.Elapsed.TotalMinutes:0.0} min: resident {resident:0.0} MB, managed {gc.HeapSizeBytes / (1024.0 * 1024.0):0.0} MB after the last collection, native allocations {NativeInUseMb()}, {frames} frames"));
         }
         double end = StatusMb("VmRSS");
+        string growth = afterFirstMinute < 0 ? "" : FormattableString.Invariant(
+            $"{afterFirstMinute:0.0} MB after the first minute, ");
         Console.WriteLine(FormattableString.Invariant(
-            $"session: {watch.Elapsed.TotalMinutes:0.0} minutes, {frames} frames; resident {afterFirstMinute:0.0} MB after the first minute, {end:0.0} MB at the end ({end - afterFirstMinute:+0.0;-0.0} MB); peak {PeakMemoryMb():0} MB"));
+            $"session: {watch.Elapsed.TotalMinutes:0.0} minutes, {frames} frames; resident {growth}{end:0.0} MB at the end") +
+            (afterFirstMinute < 0 ? "" : FormattableString.Invariant($" ({end - afterFirstMinute:+0.0;-0.0} MB)")) +
+            FormattableString.Invariant($"; peak {PeakMemoryMb():0} MB"));
         return 0;
     }
 
