@@ -55,6 +55,8 @@ public sealed class DesktopHost : IDisposable
     // meshes built, pictures uploaded); collecting it as it comes keeps the process's peak size down.
     private const int SettlingFrames = 240;
     private const long SettlingGarbageBytes = 8L << 20, HeavyBuildGarbageBytes = 32L << 20;
+    // about a second at the frame cap
+    private const int ReleaseCompilerFrames = 60;
     private long _settleUntilFrame = SettlingFrames, _allocatedAtCollect;
 
     /// <summary>When set, each frame adds where its time went, in stopwatch ticks.</summary>
@@ -274,7 +276,7 @@ public sealed class DesktopHost : IDisposable
         }
         // The first frames compile the scene's shaders, and now and then a new sight compiles another: the
         // compiler's code goes again soon after (a few hundredths of a millisecond each time).
-        if (_framesDrawn is 2 or 10 or 30 || _framesDrawn % SettlingFrames == 0) Os.CompilerCodePages.Release();
+        if (_framesDrawn is 2 or 10 or 30 || _framesDrawn % ReleaseCompilerFrames == 0) Os.CompilerCodePages.Release();
         Profile?.Add(new FrameParts(t1 - t0, t2 - t1, World.TubeTicks, World.ModelTicks, World.ScanTicks, t3 - t2, t4 - t3, World.LineRebuilds));
         if (frameNumber % 300 == 0) _textures.Sweep();
         return last;

@@ -76,8 +76,8 @@ internal static class AreaBench
 
     /// <summary>
     /// A long session on fixed content: the fully built area played as a player would see it, at 60 frames a second,
-    /// for --seconds of real time (half an hour unless given); the memory is printed every minute, and last how much
-    /// it grew after the first minute, when the scene has settled.
+    /// for --seconds of real time (half an hour unless given); the resident memory is printed every minute (the
+    /// median of its readings every five seconds), and last how much it grew after the first minute.
     /// </summary>
     /// <param name="stopRequested">True once Ctrl+C or SIGTERM asked the run to end: the session stops and prints what it has.</param>
     public static int Session(DesktopHost host, AppOptions options, Func<bool>? stopRequested = null)
@@ -93,14 +93,21 @@ internal static class AreaBench
         double afterFirstMinute = -1;
         long frames = 0;
         bool Stopped() => stopRequested?.Invoke() == true;
+        var readings = new List<double>();
         for (int minute = 1; watch.Elapsed.TotalSeconds < seconds && !Stopped(); minute++)
         {
+            // Read every five seconds and take the minute's median: a shader compiled a moment before one reading
+            // brings the driver's compiler back for a few seconds, which is not growth.
+            readings.Clear();
             while (watch.Elapsed.TotalSeconds < Math.Min(seconds, minute * 60.0) && !Stopped())
             {
                 if (host.Run(new DesktopRunOptions { Frames = 60, StopRequested = stopRequested }) != 0) return 1;
                 frames += 60;
+                if (frames % 300 == 0) readings.Add(StatusMb("VmRSS"));
             }
-            double resident = StatusMb("VmRSS");
+            if (readings.Count == 0) readings.Add(StatusMb("VmRSS"));
+            readings.Sort();
+            double resident = readings[readings.Count / 2];
             if (minute == 1 && watch.Elapsed.TotalSeconds >= 60) afterFirstMinute = resident;
             var gc = GC.GetGCMemoryInfo();
             Console.WriteLine(FormattableString.Invariant(
