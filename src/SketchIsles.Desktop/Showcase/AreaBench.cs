@@ -77,7 +77,7 @@ internal static class AreaBench
     /// <summary>
     /// A long session on fixed content: the fully built area played as a player would see it, at 60 frames a second,
     /// for --seconds of real time (half an hour unless given); the resident memory is printed every minute (the
-    /// median of its readings every five seconds), and last how much it grew after the first minute.
+    /// median of its last three readings, five seconds apart), and last how much it grew after the first minute.
     /// </summary>
     /// <param name="stopRequested">True once Ctrl+C or SIGTERM asked the run to end: the session stops and prints what it has.</param>
     public static int Session(DesktopHost host, AppOptions options, Func<bool>? stopRequested = null)
@@ -96,8 +96,8 @@ internal static class AreaBench
         var readings = new List<double>();
         for (int minute = 1; watch.Elapsed.TotalSeconds < seconds && !Stopped(); minute++)
         {
-            // Read every five seconds and take the minute's median: a shader compiled a moment before one reading
-            // brings the driver's compiler back for a few seconds, which is not growth.
+            // Read every five seconds and take the median of the minute's last three: a shader compiled a moment
+            // before one reading brings the driver's compiler back for a second, which is not growth.
             readings.Clear();
             while (watch.Elapsed.TotalSeconds < Math.Min(seconds, minute * 60.0) && !Stopped())
             {
@@ -106,8 +106,8 @@ internal static class AreaBench
                 if (frames % 300 == 0) readings.Add(StatusMb("VmRSS"));
             }
             if (readings.Count == 0) readings.Add(StatusMb("VmRSS"));
-            readings.Sort();
-            double resident = readings[readings.Count / 2];
+            var last = readings.Skip(Math.Max(0, readings.Count - 3)).Order().ToList();
+            double resident = last[last.Count / 2];
             if (minute == 1 && watch.Elapsed.TotalSeconds >= 60) afterFirstMinute = resident;
             var gc = GC.GetGCMemoryInfo();
             Console.WriteLine(FormattableString.Invariant(
