@@ -22,12 +22,7 @@ internal static class AreaBench
 
     public static int Run(DesktopHost host, AppOptions options)
     {
-        // The same start every run: characters stand on the same cells and wander the same way.
-        HumanCreateFlowManager.RandomSource = Seeded(7);
-        Human.RandomSource = Seeded(8);
-        if (options.Ads == null) SketchIsles.Services.AdNetworkSettings.Mode = SketchIsles.Services.AdNetworkMode.None;
-        // A player who has been this far has long answered the privacy notice.
-        SketchIsles.Services.StartupSettings.ShowPrivacyNotice = false;
+        SameStart(options);
         var build = Stopwatch.StartNew();
         bool full = options.BenchKind != "area-empty";
         LoadArea(host, options.BenchCharacters, options.BenchPoints, full);
@@ -82,10 +77,7 @@ internal static class AreaBench
     /// <param name="stopRequested">True once Ctrl+C or SIGTERM asked the run to end: the session stops and prints what it has.</param>
     public static int Session(DesktopHost host, AppOptions options, Func<bool>? stopRequested = null)
     {
-        HumanCreateFlowManager.RandomSource = Seeded(7);
-        Human.RandomSource = Seeded(8);
-        if (options.Ads == null) SketchIsles.Services.AdNetworkSettings.Mode = SketchIsles.Services.AdNetworkMode.None;
-        SketchIsles.Services.StartupSettings.ShowPrivacyNotice = false;
+        SameStart(options);
         LoadArea(host, options.BenchCharacters, options.BenchPoints, full: true);
         Raylib_cs.Raylib.SetTargetFPS(60);
         double seconds = options.Seconds ?? 1800;
@@ -121,6 +113,16 @@ internal static class AreaBench
             (afterFirstMinute < 0 ? "" : FormattableString.Invariant($" ({end - afterFirstMinute:+0.0;-0.0} MB)")) +
             FormattableString.Invariant($"; peak {PeakMemoryMb():0} MB"));
         return 0;
+    }
+
+    /// <summary>The same start every run: characters stand on the same cells and wander the same way, no ad network
+    /// unless asked for, and the privacy notice long answered (a player who has been this far has).</summary>
+    static void SameStart(AppOptions options)
+    {
+        HumanCreateFlowManager.RandomSource = Seeded(7);
+        Human.RandomSource = Seeded(8);
+        if (options.Ads == null) SketchIsles.Services.AdNetworkSettings.Mode = SketchIsles.Services.AdNetworkMode.None;
+        SketchIsles.Services.StartupSettings.ShowPrivacyNotice = false;
     }
 
     static Func<Random> Seeded(int seed)
